@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Railhaul.Desktop;
+
+/// <summary>The options the executable understands. Unknown options are an error (exit code 2).</summary>
+public sealed class CommandLine
+{
+    public bool Headless { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? Scene { get; private set; }
+    public int? Level { get; private set; }
+    public bool Autoplay { get; private set; }
+    public int? Levels { get; private set; }
+    public string? ContentDir { get; private set; }
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Railhaul: steer the engine, couple the carts, haul the ore.
+
+        Usage: Railhaul [options]
+          --headless          run without a window, stepping a fixed frame time (tests, CI)
+          --frames N          quit after N frames
+          --screenshot PATH   save the last frame as PNG (needs a window or a virtual display)
+          --data-dir DIR      folder for the preference store, the item file and the analytics outbox
+          --scene NAME        development mode: open the level scene NAME beside the persistent scene
+          --level N           start at level number N (1-based), as the test-level entry does
+          --autoplay          a built-in pilot plays through the same input a player uses
+          --levels N          with --autoplay: play N levels, print a summary and quit
+          --content DIR       content folder (default: the content folder shipped beside the game)
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="CommandLineException"/> with a message for the user.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"Option {a} needs a value");
+                return args[++i];
+            }
+            int PositiveInt()
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    throw new CommandLineException($"Option {a} needs a whole number of 1 or more, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--headless": c.Headless = true; break;
+                case "--frames": c.Frames = PositiveInt(); break;
+                case "--screenshot": c.ScreenshotPath = Value(); break;
+                case "--data-dir": c.DataDir = Value(); break;
+                case "--scene": c.Scene = Value(); break;
+                case "--level": c.Level = PositiveInt(); break;
+                case "--autoplay": c.Autoplay = true; break;
+                case "--levels": c.Levels = PositiveInt(); break;
+                case "--content": c.ContentDir = Value(); break;
+                case "--help" or "-h": c.Help = true; break;
+                default: throw new CommandLineException($"Unknown option '{a}' (see --help)");
+            }
+        }
+        return c;
+    }
+}
+
+public sealed class CommandLineException : Exception
+{
+    public CommandLineException(string message) : base(message) { }
+}

@@ -1,0 +1,29 @@
+namespace Railhaul.Engine.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The engine's console log: a development aid, nothing reads it. Tests can swap the sink.</summary>
+public static class Log
+{
+    private static Action<LogLevel, string> s_sink = DefaultSink;
+
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public static void SetSink(Action<LogLevel, string>? sink) => s_sink = sink ?? DefaultSink;
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (level < MinimumLevel) return;
+        s_sink(level, message);
+    }
+
+    private static void DefaultSink(LogLevel level, string message)
+    {
+        var w = level == LogLevel.Info ? Console.Out : Console.Error;
+        w.WriteLine(level == LogLevel.Info ? message : $"[{level}] {message}");
+    }
+}

@@ -1,0 +1,119 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Railhaul.Engine.Objects;
+
+namespace Railhaul.Engine.Events;
+
+/// <summary>
+/// Turns (target type, operation name, argument type) into a cached typed delegate, once. Operations are
+/// public or non-public instance methods with zero or one parameter, or writable properties (called with one value).
+/// </summary>
+public static class CallBinder
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<EngineObject>> s_void = new();
+
+    private static class Cache<TArg>
+    {
+        public static readonly ConcurrentDictionary<(Type, string), Action<EngineObject, TArg>> Map = new();
+    }
+
+    public static Action<EngineObject> BindVoid(Type targetType, string name)
+        => s_void.GetOrAdd((targetType, name), static k => BuildVoid(k.Item1, k.Item2));
+
+    public static Action<EngineObject, TArg> Bind<TArg>(Type targetType, string name)
+        => Cache<TArg>.Map.GetOrAdd((targetType, name), static k => Build<TArg>(k.Item1, k.Item2));
+
+    private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    private static Action<EngineObject> BuildVoid(Type type, string name)
+    {
+        var m = FindMethod(type, name, Type.EmptyTypes)
+            ?? throw new MissingOperationException(type, name, "no parameters");
+        var helper = typeof(CallBinder).GetMethod(nameof(MakeVoid), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type);
+        return (Action<EngineObject>)helper.Invoke(null, new object[] { m })!;
+    }
+
+    private static Action<EngineObject, TArg> Build<TArg>(Type type, string name)
+    {
+        var argType = typeof(TArg);
+        MethodInfo? m = FindMethod(type, name, new[] { argType });
+        if (m is null)
+        {
+            // An operation taking a wider type (object, a base class) also accepts the argument.
+            for (var t = type; t is not null && m is null; t = t.BaseType)
+                foreach (var cand in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                {
+                    var ps = cand.GetParameters();
+                    if (cand.Name == name && ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(argType)) { m = cand; break; }
+                }
+        }
+        if (m is null)
+        {
+            var prop = type.GetProperty(name, Flags);
+            if (prop?.SetMethod is not null && prop.PropertyType.IsAssignableFrom(argType)) m = prop.SetMethod;
+        }
+        if (m is null && typeof(EngineObject).IsAssignableFrom(argType))
+        {
+            // A fixed object argument bound by its declared type: accept an operation taking any engine-object type.
+            for (var t = type; t is not null && m is null; t = t.BaseType)
+                foreach (var cand in t.GetMethods(Flags | BindingFlags.DeclaredOnly))
+                {
+                    var ps = cand.GetParameters();
+                    if (cand.Name == name && ps.Length == 1 && typeof(EngineObject).IsAssignableFrom(ps[0].ParameterType)) { m = cand; break; }
+                }
+        }
+        if (m is null) throw new MissingOperationException(type, name, argType.Name);
+        var pType = m.GetParameters()[0].ParameterType;
+        var helper = typeof(CallBinder).GetMethod(nameof(MakeTyped), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type, pType, argType);
+        return (Action<EngineObject, TArg>)helper.Invoke(null, new object[] { m })!;
+    }
+
+    private static MethodInfo? FindMethod(Type type, string name, Type[] args)
+    {
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            var m = t.GetMethod(name, Flags | BindingFlags.DeclaredOnly, null, args, null);
+            if (m is not null) return m;
+        }
+        return null;
+    }
+
+    private static Action<EngineObject> MakeVoid<TTarget>(MethodInfo m) where TTarget : EngineObject
+    {
+        if (m.ReturnType == typeof(void))
+        {
+            var d = m.CreateDelegate<Action<TTarget>>();
+            return o => d((TTarget)o);
+        }
+        return o =>
+        {
+            var r = m.Invoke(o, null);
+            if (r is System.Collections.IEnumerator routine && o is Component c) c.StartRoutine(routine);
+        };
+    }
+
+    private static Action<EngineObject, TArg> MakeTyped<TTarget, TParam, TArg>(MethodInfo m) where TTarget : EngineObject
+    {
+        if (m.ReturnType == typeof(void))
+        {
+            var d = m.CreateDelegate<Action<TTarget, TParam>>();
+            if (typeof(TParam) == typeof(TArg))
+            {
+                var same = (Action<TTarget, TArg>)(object)d;
+                return (o, a) => same((TTarget)o, a);
+            }
+            return (o, a) => d((TTarget)o, (TParam)(object)a!);
+        }
+        return (o, a) =>
+        {
+            var r = m.Invoke(o, new object?[] { a });
+            if (r is System.Collections.IEnumerator routine && o is Component c) c.StartRoutine(routine);
+        };
+    }
+}
+
+public sealed class MissingOperationException : InvalidOperationException
+{
+    public MissingOperationException(Type type, string name, string args)
+        : base($"{type.Name} has no operation '{name}' taking {args}") { }
+}

@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Railhaul.Engine.Hosting;
+
+namespace Railhaul.Engine.Objects;
+
+/// <summary>
+/// Clones a template object tree: every object and component, the saved field values deep-copied
+/// (lists, arrays and plain serializable records copied; references to objects and components inside the
+/// template remapped to their clones; references outside it, and data assets, kept).
+/// </summary>
+internal sealed class ObjectCloner
+{
+    private readonly World _world;
+    private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
+
+    public ObjectCloner(World world) => _world = world;
+
+    public GameObject Clone(GameObject template, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
+    {
+        if (!template) throw new ArgumentException("Cannot clone a destroyed or missing template");
+        _map.Clear();
+        var root = CloneTree(template, parent?.GameObject.Scene ?? _world.Scenes.ActiveScene);
+        root.Name = template.Name + "(Clone)";
+        if (parent is not null)
+        {
+            if (worldPositionStays)
+            {
+                root.Transform.SetParent(parent, true);
+            }
+            else
+            {
+                var lp = root.Transform.LocalPosition; var lr = root.Transform.LocalRotation; var ls = root.Transform.LocalScale;
+                root.Transform.SetParent(parent, false);
+                root.Transform.LocalPosition = lp; root.Transform.LocalRotation = lr; root.Transform.LocalScale = ls;
+            }
+        }
+        if (position.HasValue) root.Transform.Position = position.Value;
+        if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
+
+        // Second pass: field values, now that every clone exists and references can be remapped.
+        foreach (var (src, dst) in _map)
+            if (src is Component sc && dst is Component dc && src is not Transform)
+                CopyFields(sc, dc);
+        _map.Clear();
+
+        _world.Lifecycle.ActivateNewTree(root);
+        return root;
+    }
+
+    private GameObject CloneTree(GameObject src, Scenes.Scene scene)
+    {
+        var go = new GameObject(src.Name, _world, scene)
+        {
+            Tag = src.Tag,
+            Layer = src.Layer,
+        };
+        go.SetActiveSilently(src.ActiveSelf);
+        var st = src.Transform;
+        go.Transform.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
+        go.Transform.LocalScale = st.LocalScale;
+        _map[src] = go;
+        _map[src.Transform] = go.Transform;
+        for (int i = 1; i < src.ComponentCount; i++)
+        {
+            var sc = src.ComponentAtIndex(i);
+            var dc = go.AddComponentSilently(sc.GetType());
+            dc.SetEnabledSilently(sc.Enabled);
+            _map[sc] = dc;
+        }
+        for (int i = 0; i < st.ChildCount; i++)
+        {
+            var child = CloneTree(st.GetChild(i).GameObject, scene);
+            child.Transform.SetParent(go.Transform, false);
+        }
+        return go;
+    }
+
+    private void CopyFields(object src, object dst)
+    {
+        foreach (var f in SavedFields.Of(src.GetType()))
+            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType));
+    }
+
+    private object? CopyValue(object? value, Type declared)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case EngineObject eo: return _map.TryGetValue(eo, out var mapped) ? mapped : eo;
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (type.IsArray)
+        {
+            var arr = (Array)value;
+            var elem = type.GetElementType()!;
+            var copy = Array.CreateInstance(elem, arr.Length);
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), elem), i);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)value;
+            var elem = type.GetGenericArguments()[0];
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            foreach (var item in list) copy.Add(CopyValue(item, elem));
+            return copy;
+        }
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
+        {
+            var copy = RuntimeHelpers.GetUninitializedObject(type);
+            // Run field initialisers for non-saved state (caches) by constructing when possible.
+            var ctor = type.GetConstructor(Type.EmptyTypes);
+            if (ctor is not null) copy = ctor.Invoke(null);
+            CopyFields(value, copy);
+            if (copy is ICloneRemapped r) r.OnCloned();
+            return copy;
+        }
+        return value;
+    }
+}
+
+/// <summary>Implemented by plain records that hold caches derived from their saved fields (re-derived after a clone).</summary>
+public interface ICloneRemapped
+{
+    void OnCloned();
+}

@@ -1,0 +1,50 @@
+using Railhaul.Engine.Objects;
+
+namespace Railhaul.Engine.Scenes;
+
+/// <summary>A loaded (or loading) scene: its name, build index and root objects in order.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Index in the build list; -1 for the keep-alive scene and scenes made in code.</summary>
+    public int BuildIndex { get; }
+
+    public bool IsLoaded { get; internal set; }
+
+    public int RootCount => _roots.Count;
+
+    public GameObject GetRoot(int index) => _roots[index];
+
+    public void GetRootGameObjects(List<GameObject> into) => into.AddRange(_roots);
+
+    public GameObject[] GetRootGameObjects() => _roots.ToArray();
+
+    internal void AddRoot(GameObject go)
+    {
+        go.Scene = this;
+        _roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    internal int IndexOfRoot(GameObject go) => _roots.IndexOf(go);
+
+    internal void SetRootIndex(GameObject go, int index)
+    {
+        _roots.Remove(go);
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+    }
+
+    internal List<GameObject> Roots => _roots;
+
+    public override string ToString() => Name;
+}

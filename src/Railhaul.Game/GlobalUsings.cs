@@ -1,0 +1,9 @@
+global using System.Numerics;
+global using Railhaul.Engine.Events;
+global using Railhaul.Engine.Hosting;
+global using Railhaul.Engine.Mathematics;
+global using Railhaul.Engine.Objects;
+global using Railhaul.Engine.Scenes;
+global using Railhaul.Engine.Storage;
+global using Railhaul.Engine.Timing;
+global using Railhaul.Engine.Diagnostics;
