@@ -127,6 +127,9 @@ internal sealed partial class DocumentReader
     {
         var here = new Where(parentPath.Length == 0 ? null : parentPath, null);
         RequireObject(entry, here, null, "an object entry");
+        // Name the object in key errors as soon as its name is known.
+        if (entry.TryGetProperty("name", out var nameEl) && nameEl.ValueKind == JsonValueKind.String)
+            here = new Where(parentPath.Length == 0 ? nameEl.GetString() : $"{parentPath}/{nameEl.GetString()}", null);
         CheckKeys(entry, s_objectKeys, here, "object");
 
         string? name = OptionalString(entry, "name", here);
