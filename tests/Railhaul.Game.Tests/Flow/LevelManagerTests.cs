@@ -253,7 +253,8 @@ public sealed class LevelManagerTests
     public void Inactive_manager_loads_nothing_but_still_announces_a_restart()
     {
         using var f = new LevelFlowFixture();
-        f.Manager.IsActive = false;
+        SceneData.Set(f.Manager, "isActive", false); // as scene data stores it
+        Assert.False(f.Manager.IsActive);
         f.Manager.OnFirstLoadingLevel();
         f.Manager.LoadLevel();
         f.Manager.LoadLevel("Level2");
