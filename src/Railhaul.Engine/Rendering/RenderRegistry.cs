@@ -10,6 +10,7 @@ public sealed class RenderRegistry
 {
     public readonly List<Camera> Cameras = new();
     public readonly List<Light> Lights = new();
+    public readonly List<Renderer> Renderers = new();
     public readonly List<SpriteRenderer> SpriteRenderers = new();
     public readonly List<WorldText> WorldTexts = new();
     public readonly List<ParticleSystem> ParticleSystems = new();

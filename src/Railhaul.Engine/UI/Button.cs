@@ -40,9 +40,17 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (_pressed) EndPress();
     }
 
+    /// <summary>False when a canvas group above <paramref name="go"/> (or on it) is not interactable.</summary>
+    public static bool InteractableInHierarchy(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<CanvasGroup>() is CanvasGroup g && g.Enabled && !g.interactable) return false;
+        return true;
+    }
+
     public void OnPointerDown(PointerEventData data)
     {
-        if (!interactable) return;
+        if (!interactable || !InteractableInHierarchy(GameObject)) return;
         _pressed = true;
         _restScale = Transform.LocalScale;
         Transform.LocalScale = _restScale * pressedScale;
@@ -56,7 +64,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerClick(PointerEventData data)
     {
-        if (interactable) onClick.Invoke();
+        if (interactable && InteractableInHierarchy(GameObject)) onClick.Invoke();
     }
 
     private void EndPress()
