@@ -24,7 +24,7 @@ public sealed class SceneLoadingTests : IDisposable
                     "numbers": [1, 2, 3], "words": ["a", "b"],
                     "stats": { "hp": 42 },
                     "moreStats": [ { "speed": 9 }, { "$type": "Stats", "hp": 1 } ],
-                    "pair": { "a": 1, "b": 2 },
+                    "pair": { "a": 1, "b": 2 }, "mask": ["Default", "Cart"],
                     "_secret": 7, "oldName": 0.5,
                     "other": { "ref": "leaf" },
                     "partner": { "ref": "second" },
@@ -140,6 +140,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal((10, 9f), (p.moreStats[0].hp, p.moreStats[0].speed));
         Assert.Equal(1, p.moreStats[1].hp);
         Assert.Equal(new Pair { a = 1, b = 2 }, p.pair);
+        Assert.Equal(1 | 1 << 9, p.mask.value);
         Assert.Equal(7, p.Secret);
         Assert.Equal(0.5f, p.newName);
         Assert.Equal(1, p.Hidden);
