@@ -25,7 +25,6 @@ public sealed class LoadErrorTests : IDisposable
     {
         _library = ContentLibrary.Open(_content.Root);
         _library.Install(_w.World);
-        Railhaul.Engine.Diagnostics.Log.MinimumLevel = Railhaul.Engine.Diagnostics.LogLevel.Info;
     }
 
     public void Dispose()
@@ -50,6 +49,8 @@ public sealed class LoadErrorTests : IDisposable
     {
         { "unknown component type", """{ "name": "Obj", "components": [ { "type": "NoSuchThing" } ] }""",
             new[] { "object 'Obj'", "component 'NoSuchThing'", "unknown type 'NoSuchThing'" } },
+        { "ambiguous short type name", """{ "name": "Obj", "components": [ { "type": "Twin" } ] }""",
+            new[] { "type name 'Twin' is ambiguous", "Railhaul.Engine.Tests.Data.Twin", "Railhaul.Engine.Tests.Data.Elsewhere.Twin" } },
         { "not a component", """{ "name": "Obj", "components": [ { "type": "TestAsset" } ] }""",
             new[] { "component 'TestAsset'", "is not a component" } },
         { "the transform as a component", """{ "name": "Obj", "components": [ { "type": "Transform" } ] }""",
