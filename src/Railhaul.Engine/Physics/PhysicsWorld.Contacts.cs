@@ -155,12 +155,16 @@ public sealed partial class PhysicsWorld
                 if (before == 0 && pair.Count > 0)
                 {
                     var p = pair.Points[0];
-                    var v1 = PointVelocity(b1, p); var v2 = PointVelocity(b2, p);
+                    var v1 = PreStepPointVelocity(b1, p); var v2 = PreStepPointVelocity(b2, p);
                     pair.RelativeVelocity = aIsBody1 ? v2 - v1 : v1 - v2;
                 }
             }
         }
     }
+
+    // Relative velocity is the approach before the solver pushed the bodies apart (how hard they met).
+    private static Vector3 PreStepPointVelocity(RigidBody b, Vector3 point)
+        => b.Tag is Rigidbody rb ? rb.PreStepVelocity + Vector3.Cross(rb.PreStepAngularVelocity, point - rb.PreStepPosition) : Vector3.Zero;
 
     private static Vector3 PointVelocity(RigidBody b, Vector3 point)
         => (Vector3)b.Velocity + Vector3.Cross(b.AngularVelocity, point - (Vector3)b.Position);

@@ -60,6 +60,9 @@ public sealed partial class PhysicsWorld
                 if (rb.HasMovePosition || rb.HasMoveRotation) body.SetActivationState(true);
                 if (rb.HasPending) ApplyPending(rb, body, dt);
             }
+            rb.PreStepVelocity = body.Velocity;
+            rb.PreStepAngularVelocity = body.AngularVelocity;
+            rb.PreStepPosition = body.Position;
             rb.HasMovePosition = rb.HasMoveRotation = false;
             rb.HasPending = false;
             rb.PendingForce = rb.PendingTorque = rb.PendingImpulse = rb.PendingAngularImpulse = Vector3.Zero;

@@ -33,6 +33,7 @@ public sealed class Rigidbody : Component, IMovableBody
     internal Vector3 MoveTarget;
     internal Quaternion MoveRotationTarget = Quaternion.Identity;
     internal float DampingDt = -1f;
+    internal Vector3 PreStepVelocity, PreStepAngularVelocity, PreStepPosition;
     private Vector3 _velocity, _angularVelocity;
 
     protected override bool CanBeDisabled => false;
