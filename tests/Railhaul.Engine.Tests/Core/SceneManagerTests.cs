@@ -4,6 +4,7 @@ using Railhaul.Engine.Scenes;
 
 namespace Railhaul.Engine.Tests.Core;
 
+[Collection("Log sink")]
 public sealed class SceneManagerTests : IDisposable
 {
     private readonly TestWorld _w = new();
