@@ -4,7 +4,7 @@ using Railhaul.Engine.Scenes;
 
 namespace Railhaul.Engine.Tests.Core;
 
-[Collection("Log sink")]
+[Collection(LogSinkCollection.Name)]
 public sealed class SceneManagerTests : IDisposable
 {
     private readonly TestWorld _w = new();
