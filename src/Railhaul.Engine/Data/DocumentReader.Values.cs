@@ -22,6 +22,7 @@ internal sealed partial class DocumentReader
     {
         if (fields.ValueKind != JsonValueKind.Object)
             throw Fail(where, prefix.Length == 0 ? null : prefix, $"expected an object of field values, found {Describe(fields)}");
+        CheckNoDuplicates(fields, where, prefix.Length == 0 ? null : prefix);
         var type = target.GetType();
         foreach (var p in fields.EnumerateObject())
         {
