@@ -49,6 +49,30 @@ internal sealed class ObjectCloner
         return root;
     }
 
+    /// <summary>
+    /// Copies a template into <paramref name="scene"/> under <paramref name="parent"/> keeping its name and local
+    /// pose, without any lifecycle callback: scene loading places prefab instances this way and activates the
+    /// scene as a whole afterwards.
+    /// </summary>
+    internal GameObject CloneSilently(GameObject template, Scenes.Scene scene, Transform? parent)
+    {
+        if (!template) throw new ArgumentException("Cannot clone a destroyed or missing template");
+        _map.Clear();
+        try
+        {
+            var root = CloneTree(template, scene);
+            if (parent is not null) root.Transform.SetParent(parent, false);
+            foreach (var (src, dst) in _map)
+                if (src is Component sc && dst is Component dc && src is not Transform)
+                    CopyFields(sc, dc);
+            return root;
+        }
+        finally
+        {
+            _map.Clear();
+        }
+    }
+
     private GameObject CloneTree(GameObject src, Scenes.Scene scene)
     {
         var go = new GameObject(src.Name, _world, scene)
