@@ -165,7 +165,12 @@ namespace Vantor_Template
         /// <summary>Reloads the level to play (after a pass that is the next one); raises <see cref="onRestartLevel"/> at once.</summary>
         public void OnRestartLevel()
         {
-            if (World.Current.IsDevelopmentMode)
+            if (isLevelLoading)
+            {
+                // The reload would be dropped anyway; looking up the open level now would overwrite the name the
+                // running switch compares against.
+            }
+            else if (World.Current.IsDevelopmentMode)
             {
                 currentLoadedScene = GetLoadedGameLevelName();
                 if (currentLoadedScene.Length == 0)

@@ -363,6 +363,20 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void Development_mode_restart_during_a_switch_is_dropped_but_announced()
+    {
+        using var f = new LevelFlowFixture(3, null, true, "Level1");
+        f.Manager.OnFirstLoadingLevel();
+        f.Log.Clear();
+        f.Manager.OnRestartLevel(); // reload Level1
+        for (int i = 0; i < 200 && SceneManager.Current.IsLoaded("Level1"); i++) f.Game.Frames(1);
+        f.Manager.OnRestartLevel(); // while Level1 is gone and not yet back
+        f.RunUntilIdle();
+        Assert.Equal(new[] { "Level1" }, f.LoadedLevels);
+        Assert.Equal(new[] { "fade:0.3", "restart:0", "restart:0", "loaded:0" }, f.Events);
+    }
+
+    [Fact]
     public void Development_mode_without_an_open_level_loads_as_the_game_does()
     {
         using var f = new LevelFlowFixture(3, 1, true);
