@@ -323,6 +323,22 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void A_throwing_listener_does_not_stop_the_switch_in_the_game()
+    {
+        using var f = new LevelFlowFixture();
+        f.World.RethrowExceptions = false; // as the game runs: log and go on
+        f.Manager.onChangeLevel.AddListener(_ => throw new InvalidOperationException("listener bug"));
+        var errors = CaptureErrors(() =>
+        {
+            f.Manager.OnFirstLoadingLevel();
+            f.RunUntilIdle();
+        });
+        Assert.Equal(new[] { "Level1" }, f.LoadedLevels);
+        Assert.Contains("loaded:0", f.Events);
+        Assert.Contains(errors, e => e.Contains("listener bug"));
+    }
+
+    [Fact]
     public void Deactivating_the_manager_mid_switch_abandons_the_switch()
     {
         using var f = new LevelFlowFixture();
