@@ -214,6 +214,41 @@ public sealed class SceneManagerTests : IDisposable
         Assert.Equal(new[] { "awake:A:True" }, _log);
     }
 
+    private sealed class Flags : Component
+    {
+        public bool awake, enabled;
+        protected internal override void Awake() => awake = true;
+        protected internal override void OnEnable() => enabled = true;
+    }
+
+    [Fact]
+    public void A_scene_source_outside_the_engine_builds_without_callbacks_until_activation()
+    {
+        Flags? onInactive = null, switchedOff = null, plain = null;
+        bool anyCallbackDuringBuild = false;
+        Scenes.Source = new DelegateSceneSource(scene =>
+        {
+            var root = new GameObject("root", scene);
+            plain = root.AddComponent<Flags>();
+            switchedOff = root.AddComponent<Flags>();
+            switchedOff.Enabled = false;
+            var off = new GameObject("off", scene);
+            off.Transform.SetParent(root.Transform, false);
+            off.SetActive(false);
+            onInactive = off.AddComponent<Flags>();
+            anyCallbackDuringBuild = plain.awake || switchedOff.awake || onInactive.awake;
+        });
+        Scenes.LoadSceneAsync("A");
+        _w.Frames(1);
+        Assert.False(anyCallbackDuringBuild);
+        Assert.True(plain!.awake && plain.enabled);
+        Assert.True(switchedOff!.awake);
+        Assert.False(switchedOff.enabled);
+        Assert.False(onInactive!.awake);
+        onInactive.GameObject.SetActive(true);
+        Assert.True(onInactive.awake && onInactive.enabled);
+    }
+
     [Fact]
     public void A_load_asked_while_loading_waits_for_the_next_frame()
     {
