@@ -249,6 +249,28 @@ public sealed class SceneManagerTests : IDisposable
         Assert.True(onInactive.awake && onInactive.enabled);
     }
 
+    private sealed class SpawnOnDestroy : Component
+    {
+        public List<GameObject> spawned = new();
+        protected internal override void OnDestroy() => spawned.Add(new GameObject("debris"));
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        SpawnOnDestroy? spawner = null;
+        Scenes.Source = new DelegateSceneSource(scene => spawner = new GameObject("crate", scene).AddComponent<SpawnOnDestroy>());
+        Scenes.LoadSceneAsync("A");
+        _w.Frames(1);
+        Assert.Equal("A", Scenes.ActiveScene.Name);
+        Scenes.UnloadSceneAsync("A");
+        _w.Frames(1);
+        var debris = Assert.Single(spawner!.spawned);
+        // Made in the scene that was going away: it must not linger outside every loaded scene.
+        Assert.False(debris);
+        Assert.Null(GameObject.Find("debris"));
+    }
+
     [Fact]
     public void A_load_asked_while_loading_waits_for_the_next_frame()
     {
