@@ -34,6 +34,13 @@ public abstract class Renderer : Component
         }
     }
 
+    /// <summary>Layer-independent draw order among transparent renderers at the same distance (higher on top).</summary>
+    public int sortingOrder;
+
+    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.Current.Renderers, this);
+
+    protected internal override void OnDisable() => RenderRegistry.Current.Renderers.Remove(this);
+
     /// <summary>Whether this renderer already made its own copy (nothing shared is touched through it).</summary>
     public bool HasOwnMaterial => _ownCopy is not null && ReferenceEquals(_ownCopy, sharedMaterial);
 }

@@ -7,7 +7,7 @@ namespace Railhaul.Engine.UI;
 /// and pointer input reaches them only while the group is interactable and blocks raycasts.
 /// Data only; the desktop layer draws and hit-tests by it.
 /// </summary>
-public sealed class CanvasGroup : Component
+public sealed class CanvasGroup : Component, IRaycastFilter
 {
     [Saved] private float alpha = 1f;
 
@@ -16,6 +16,8 @@ public sealed class CanvasGroup : Component
 
     /// <summary>Whether the elements under the group catch pointer hits at all (a fully transparent cover usually does not).</summary>
     public bool blocksRaycasts = true;
+
+    bool IRaycastFilter.BlocksRaycasts => blocksRaycasts;
 
     /// <summary>Opacity 0..1 applied to everything under the group; values outside are clamped.</summary>
     public float Alpha

@@ -7,11 +7,9 @@ namespace Railhaul.Engine.UI;
 /// The richer interface text: fractional size, alignment and inline markup (colour and size tags)
 /// when <see cref="richText"/> is on. Data only; the desktop layer lays it out.
 /// </summary>
-public sealed class RichText : Component
+public sealed class RichText : Graphic
 {
     public string text = "";
-
-    public Color color = Color.White;
 
     /// <summary>Size in pixels of the reference screen.</summary>
     public float fontSize = 36f;

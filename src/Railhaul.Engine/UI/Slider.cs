@@ -8,11 +8,14 @@ namespace Railhaul.Engine.UI;
 /// Setting <see cref="Value"/> clamps it and raises <see cref="onValueChanged"/> when the stored value changes.
 /// Data only; the desktop layer draws it and feeds drags into <see cref="Value"/>.
 /// </summary>
-public sealed class Slider : Component
+public sealed class Slider : Component, IPointerDownHandler, IDragHandler
 {
     [Saved] private float minValue;
     [Saved] private float maxValue = 1f;
     [Saved] private float value;
+
+    /// <summary>Whether the player can drag the value (a progress bar sets this false).</summary>
+    public bool interactable = true;
 
     /// <summary>Rounds every value to a whole number.</summary>
     public bool wholeNumbers;
@@ -43,6 +46,21 @@ public sealed class Slider : Component
     {
         get => maxValue == minValue ? 0f : (value - minValue) / (maxValue - minValue);
         set => Value = minValue + (maxValue - minValue) * Math.Clamp(value, 0f, 1f);
+    }
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData data) => DragTo(data.Position);
+
+    void IDragHandler.OnDrag(PointerEventData data) => DragTo(data.Position);
+
+    /// <summary>Sets the value from a pointer position (pixels) along the slider's rectangle, left = min.</summary>
+    private void DragTo(System.Numerics.Vector2 screen)
+    {
+        if (!interactable || !Button.InteractableInHierarchy(GameObject)) return;
+        var rt = GameObject.GetComponent<RectTransform>();
+        if (rt is null) return;
+        var r = rt.GetScreenRect();
+        if (r.Width <= 0f) return;
+        NormalizedValue = (screen.X - r.X) / r.Width;
     }
 
     public void SetValueWithoutNotify(float newValue) => SetValue(newValue, false);
