@@ -18,6 +18,7 @@ public sealed class EngineHost : IDisposable
     /// Runs one frame of <paramref name="unscaledDelta"/> seconds. The order:
     /// <list type="number">
     /// <item>Clock: unscaled delta clamped to <c>MaxFrameDelta</c>; game delta = that × time scale.</item>
+    /// <item><see cref="SystemPhase.Input"/> modules (device input, pointer events).</item>
     /// <item>Start of every component enabled since the last frame.</item>
     /// <item>Physics steps that are due (fixed-step accumulator, at most <c>MaxStepsPerFrame</c>; the backlog
     ///   beyond is dropped). Each step: every-step callbacks, routines waiting for a step,
@@ -47,6 +48,7 @@ public sealed class EngineHost : IDisposable
         clock.UnscaledTime += raw;
         double frameStartTime = clock.GameTime;
 
+        RunSystems(SystemPhase.Input, scaled);
         life.RunStarts();
 
         // Physics steps: the accumulator runs on game time; a stall is never replayed beyond the cap.
@@ -66,7 +68,14 @@ public sealed class EngineHost : IDisposable
             RunSystems(SystemPhase.PhysicsWorld, step);
             clock.InFixedStep = false;
         }
-        if (clock.FixedAccumulator >= step) clock.FixedAccumulator %= step;
+        if (clock.FixedAccumulator >= step)
+        {
+            // Drop the backlog, and move the step clock past it too: otherwise step time lags game time for good
+            // and every later physics step reports a time before its own frame.
+            double kept = clock.FixedAccumulator % step;
+            clock.FixedTime += clock.FixedAccumulator - kept;
+            clock.FixedAccumulator = kept;
+        }
 
         clock.GameTime = frameStartTime + scaled;
         life.RunUpdates();

@@ -84,9 +84,12 @@ internal sealed class Lifecycle
     }
 
     // ---- structural changes
+    // Objects of a scene that is still being built get no callbacks: ActivateNewTree runs them once the scene is in.
+    private static bool IsBuilding(GameObject go) => !go.Scene.IsLoaded;
+
     public void OnComponentAdded(Component c)
     {
-        if (!c.GameObject.ActiveInHierarchy) return;
+        if (IsBuilding(c.GameObject) || !c.GameObject.ActiveInHierarchy) return;
         Awaken(c);
         if (c.IsActiveAndEnabled) Enable(c);
     }
@@ -106,6 +109,7 @@ internal sealed class Lifecycle
 
     public void OnHierarchyActiveChanged(GameObject go, bool nowActive)
     {
+        if (IsBuilding(go)) return;
         var list = Rent();
         CollectActive(go, list, includeInactiveRoot: !nowActive);
         if (nowActive)
@@ -129,6 +133,7 @@ internal sealed class Lifecycle
 
     public void OnComponentEnabledChanged(Component c)
     {
+        if (IsBuilding(c.GameObject)) return;
         if (c.Enabled)
         {
             if (!c.GameObject.ActiveInHierarchy) return;

@@ -11,6 +11,8 @@ public enum SystemPhase
     Frame,
     /// <summary>Each frame, after the after-frame callbacks (virtual cameras).</summary>
     LateFrame,
+    /// <summary>Each frame, first, right after the clock: input devices are read and pointer events routed, so every callback of the frame sees the same input.</summary>
+    Input,
 }
 
 /// <summary>An engine module that runs at one <see cref="SystemPhase"/>.</summary>

@@ -44,7 +44,8 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && !IsAlive(this);
+    /// <summary>Identity, so engine objects are safe dictionary keys even after destruction; only a comparison with null looks at liveness.</summary>
+    public override bool Equals(object? obj) => obj is null ? !IsAlive(this) : ReferenceEquals(this, obj);
 
     public override int GetHashCode() => InstanceId;
 

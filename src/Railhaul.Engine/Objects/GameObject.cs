@@ -15,6 +15,12 @@ public sealed class GameObject : EngineObject
     /// <summary>Creates an object in the active scene of the current world.</summary>
     public GameObject(string name = "GameObject") : this(name, World.Current, null) { }
 
+    /// <summary>
+    /// Creates an object as a root of <paramref name="scene"/>. A scene source uses this while it builds a scene
+    /// that is still loading: components added then get their callbacks only when the engine activates the scene.
+    /// </summary>
+    public GameObject(string name, Scene scene) : this(name, World.Current, scene) { }
+
     internal GameObject(string name, World world, Scene? scene)
     {
         Name = name;

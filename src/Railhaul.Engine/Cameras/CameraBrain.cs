@@ -1,0 +1,97 @@
+using Railhaul.Engine.Hosting;
+using Railhaul.Engine.Rendering;
+
+namespace Railhaul.Engine.Cameras;
+
+/// <summary>
+/// Puts the main camera where the winning virtual camera is, every frame at <see cref="SystemPhase.LateFrame"/>
+/// (after every update, so targets have moved). The winner is the enabled virtual camera of highest priority
+/// (ties: the most recently enabled or raised). When the winner changes the camera blends from where it was to
+/// the new one over <see cref="BlendTime"/> seconds with an ease in and out.
+/// </summary>
+public sealed class CameraBrain : IWorldSystem
+{
+    private static long s_stamp;
+    private readonly World _world;
+    private readonly List<VirtualCamera> _cameras = new();
+    private VirtualCamera? _active;
+    private CameraState _blendFrom;
+    private float _blendElapsed;
+    private bool _blending;
+    private CameraState _output;
+
+    public CameraBrain(World world) => _world = world;
+
+    /// <summary>Seconds of a blend between two virtual cameras.</summary>
+    public float BlendTime { get; set; } = 0.5f;
+
+    /// <summary>The virtual camera shown (or being blended to), or null.</summary>
+    public VirtualCamera? ActiveCamera => _active;
+
+    public bool IsBlending => _blending;
+
+    /// <summary>The pose given to the camera in the last frame.</summary>
+    public CameraState Output => _output;
+
+    /// <summary>The brain of <paramref name="world"/>, created and plugged in on first use.</summary>
+    public static CameraBrain Of(World world) => world.GetOrAddService(w =>
+    {
+        var b = new CameraBrain(w);
+        w.AddSystem(SystemPhase.LateFrame, b);
+        return b;
+    });
+
+    internal static long NextStamp() => Interlocked.Increment(ref s_stamp);
+
+    internal static void Register(VirtualCamera v)
+    {
+        var list = Of(World.Current)._cameras;
+        if (!list.Contains(v)) list.Add(v);
+    }
+
+    internal static void Unregister(VirtualCamera v)
+    {
+        if (World.HasCurrent) World.Current.GetService<CameraBrain>()?._cameras.Remove(v);
+    }
+
+    public void Run(float deltaTime)
+    {
+        VirtualCamera? best = null;
+        for (int i = _cameras.Count - 1; i >= 0; i--)
+        {
+            var v = _cameras[i];
+            if (!v) { _cameras.RemoveAt(i); continue; }
+            if (!v.IsActiveAndEnabled) continue;
+            v.UpdateState(deltaTime);
+            if (best is null || v.priority > best.priority || (v.priority == best.priority && v.ActivationStamp > best.ActivationStamp)) best = v;
+        }
+        if (best is null) return;
+
+        if (!ReferenceEquals(best, _active))
+        {
+            if (_active is not null && BlendTime > 0f)
+            {
+                _blendFrom = _output;
+                _blendElapsed = 0f;
+                _blending = true;
+            }
+            _active = best;
+        }
+
+        var target = best.CurrentState;
+        if (_blending)
+        {
+            _blendElapsed += deltaTime;
+            float t = Math.Clamp(_blendElapsed / BlendTime, 0f, 1f);
+            float e = t * t * (3f - 2f * t);
+            _output = CameraState.Lerp(_blendFrom, target, e);
+            if (t >= 1f) _blending = false;
+        }
+        else _output = target;
+
+        var cam = Camera.Main;
+        if (cam is null) return;
+        cam.Transform.SetPositionAndRotation(_output.RawPosition, _output.RawOrientation);
+        cam.fieldOfView = _output.FieldOfView;
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Railhaul.Engine.Objects;
+
+namespace Railhaul.Engine.Cameras;
+
+/// <summary>
+/// A camera pose that the real camera can show. The <see cref="CameraBrain"/> shows the live virtual camera of
+/// highest <see cref="priority"/> (ties: the one most recently enabled or raised). Each frame it is positioned
+/// (at <see cref="follow"/> plus <see cref="followOffset"/> in world axes, approached with <see cref="positionDamping"/>;
+/// without a follow target it stays at its object's pose), then aimed (at <see cref="lookAt"/> plus
+/// <see cref="lookAtOffset"/>, with <see cref="aimDamping"/>; without a target it keeps its object's rotation);
+/// <see cref="CameraExtension"/>s on its object may overwrite the result after each stage. Its object's transform
+/// is set to the result, so scene data can read where it is.
+/// </summary>
+public sealed class VirtualCamera : Component
+{
+    public int priority = 10;
+    public Transform? follow;
+    public Transform? lookAt;
+    public Vector3 followOffset = new(0f, 5f, -10f);
+    public Vector3 lookAtOffset;
+    /// <summary>Seconds to close about two thirds of the gap to the follow point (0 = at once).</summary>
+    public float positionDamping = 0.3f;
+    /// <summary>Seconds to close about two thirds of the turn towards the look-at point (0 = at once).</summary>
+    public float aimDamping = 0.1f;
+    public float fieldOfView = 60f;
+
+    private readonly List<CameraExtension> _extensions = new(2);
+    private bool _hasState;
+    private CameraState _state;
+    internal long ActivationStamp;
+
+    public int Priority
+    {
+        get => priority;
+        set { priority = value; ActivationStamp = CameraBrain.NextStamp(); }
+    }
+
+    public Transform? Follow { get => follow; set => follow = value; }
+    public Transform? LookAt { get => lookAt; set => lookAt = value; }
+
+    /// <summary>The state computed this frame.</summary>
+    public CameraState CurrentState => _state;
+
+    protected internal override void OnEnable()
+    {
+        ActivationStamp = CameraBrain.NextStamp();
+        _hasState = false;
+        CameraBrain.Register(this);
+    }
+
+    protected internal override void OnDisable() => CameraBrain.Unregister(this);
+
+    /// <summary>Makes this camera win among equal priorities.</summary>
+    public void MoveToTopOfPrioritySubqueue() => ActivationStamp = CameraBrain.NextStamp();
+
+    /// <summary>Jumps to the target without damping in the next update (after a teleport).</summary>
+    public void ResetDamping() => _hasState = false;
+
+    /// <summary>Runs the pipeline for this frame; the brain calls it for every live virtual camera.</summary>
+    internal void UpdateState(float dt)
+    {
+        var s = _state;
+        if (!_hasState)
+        {
+            s.RawPosition = Transform.Position;
+            s.RawOrientation = Transform.Rotation;
+        }
+        s.FieldOfView = fieldOfView;
+
+        // Body
+        if (follow)
+        {
+            var target = follow!.Position + followOffset;
+            s.RawPosition = _hasState ? Damp(s.RawPosition, target, positionDamping, dt) : target;
+        }
+        else s.RawPosition = Transform.Position;
+        RunExtensions(CameraStage.Body, ref s, dt);
+
+        // Aim
+        if (lookAt)
+        {
+            var dir = lookAt!.Position + lookAtOffset - s.RawPosition;
+            if (dir.LengthSquared() > 1e-8f)
+            {
+                var want = LookRotation(Vector3.Normalize(dir));
+                s.RawOrientation = _hasState && aimDamping > 0f ? Quaternion.Slerp(s.RawOrientation, want, DampFactor(aimDamping, dt)) : want;
+            }
+        }
+        else if (!follow || !_hasState) s.RawOrientation = Transform.Rotation;
+        RunExtensions(CameraStage.Aim, ref s, dt);
+        RunExtensions(CameraStage.Finalize, ref s, dt);
+
+        _state = s;
+        _hasState = true;
+        Transform.SetPositionAndRotation(s.RawPosition, s.RawOrientation);
+    }
+
+    private void RunExtensions(CameraStage stage, ref CameraState s, float dt)
+    {
+        _extensions.Clear();
+        GameObject.GetComponents(_extensions);
+        for (int i = 0; i < _extensions.Count; i++)
+            if (_extensions[i].Enabled) _extensions[i].PostPipelineStage(this, stage, ref s, dt);
+    }
+
+    private static float DampFactor(float damping, float dt) => damping <= 0f ? 1f : 1f - MathF.Exp(-dt / damping);
+
+    private static Vector3 Damp(Vector3 from, Vector3 to, float damping, float dt) => Vector3.Lerp(from, to, DampFactor(damping, dt));
+
+    /// <summary>The rotation that turns +Z to <paramref name="forward"/> with +Y kept up (left-handed).</summary>
+    public static Quaternion LookRotation(Vector3 forward)
+    {
+        var up = MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
+        var right = Vector3.Normalize(Vector3.Cross(up, forward));
+        var realUp = Vector3.Cross(forward, right);
+        var m = new Matrix4x4(
+            right.X, right.Y, right.Z, 0,
+            realUp.X, realUp.Y, realUp.Z, 0,
+            forward.X, forward.Y, forward.Z, 0,
+            0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}
