@@ -1,0 +1,211 @@
+using System.Numerics;
+using Railhaul.Engine.Mathematics;
+using Railhaul.Engine.Objects;
+using Railhaul.Engine.Rendering;
+using Railhaul.Engine.UI;
+
+namespace Railhaul.Engine.Tweening;
+
+/// <summary>
+/// A value tween: start and end values in four lanes (or two rotations), a property that says how the target is
+/// read and written, and the target itself. Start values are read when the tween first plays (after its delay),
+/// or at once for a from-tween.
+/// </summary>
+internal sealed class TweenCore : TweenBase
+{
+    internal TweenProperty Property;
+    internal int Axis;
+    internal Vector4 From;
+    internal Vector4 To;
+    internal Quaternion RotationFrom;
+    internal Quaternion RotationTo;
+    internal Vector3 LookPoint;
+    internal Vector3 LookUp;
+    internal bool Relative;
+    internal Delegate? Getter;
+    internal Delegate? Setter;
+    internal ValueAccessor? Accessor;
+    /// <summary>The engine object whose destruction ends the tween quietly (the target, or an accessor's owner).</summary>
+    internal EngineObject? Owner;
+    private Material? _material;
+    private bool _valuesReady;
+
+    private bool IsRotation => Property is TweenProperty.Rotation or TweenProperty.LocalRotation or TweenProperty.LookAt;
+
+    private bool TargetAlive()
+    {
+        if (Owner is not null && Owner.IsDestroyed) return false;
+        if (Property == TweenProperty.BodyPosition && !((IMovableBody)Target!).IsAlive) return false;
+        if (_material is not null && _material.IsDestroyed) return false;
+        return true;
+    }
+
+    private void ResolveMaterial()
+    {
+        if (_material is null && Property is TweenProperty.RendererColor or TweenProperty.RendererAlpha)
+            _material = ((Renderer)Target!).Material; // the renderer's own copy: objects sharing the material are not touched
+    }
+
+    /// <summary>Turns the tween into a from-tween: the given value becomes the start, the current value the end, shown at once.</summary>
+    internal void MakeFrom()
+    {
+        if (Started || _valuesReady || !TargetAlive()) return;
+        ResolveMaterial();
+        if (IsRotation)
+        {
+            var current = ReadRotation();
+            RotationFrom = Property == TweenProperty.LookAt ? LookRotationFrom(current) : RotationTo;
+            RotationTo = current;
+            WriteRotation(RotationFrom);
+        }
+        else
+        {
+            var current = Read();
+            From = Relative ? current + To : To;
+            To = current;
+            Write(From);
+        }
+        _valuesReady = true;
+    }
+
+    protected override bool Startup()
+    {
+        if (!TargetAlive()) return false;
+        ResolveMaterial();
+        if (_valuesReady) return true;
+        if (IsRotation)
+        {
+            RotationFrom = ReadRotation();
+            if (Property == TweenProperty.LookAt) RotationTo = LookRotationFrom(RotationFrom);
+            else if (Relative) RotationTo = Quaternion.Normalize(RotationFrom * RotationTo);
+        }
+        else
+        {
+            From = Read();
+            if (Relative) To = From + To;
+        }
+        _valuesReady = true;
+        return true;
+    }
+
+    private Quaternion LookRotationFrom(Quaternion current)
+    {
+        var dir = LookPoint - ((Transform)Target!).Position;
+        return dir.LengthSquared() < 1e-12f ? current : EulerMath.LookRotation(dir, LookUp);
+    }
+
+    protected override bool Render(float time)
+    {
+        if (!TargetAlive()) return false;
+        float p = Duration > 0f ? time / Duration : 1f;
+        float e = p >= 1f ? 1f : p <= 0f ? 0f : EaseFunctions.Evaluate(Ease, p, Overshoot);
+        if (IsRotation)
+        {
+            WriteRotation(e == 1f ? RotationTo : e == 0f ? RotationFrom : Quaternion.Normalize(Quaternion.Slerp(RotationFrom, RotationTo, e)));
+        }
+        else
+        {
+            Write(e == 1f ? To : e == 0f ? From : From + (To - From) * e);
+        }
+        return true;
+    }
+
+    private Vector4 Read()
+    {
+        switch (Property)
+        {
+            case TweenProperty.Position: return new Vector4(((Transform)Target!).Position, 0f);
+            case TweenProperty.LocalPosition: return new Vector4(((Transform)Target!).LocalPosition, 0f);
+            case TweenProperty.PositionAxis: return new Vector4(Component(((Transform)Target!).Position), 0f, 0f, 0f);
+            case TweenProperty.LocalPositionAxis: return new Vector4(Component(((Transform)Target!).LocalPosition), 0f, 0f, 0f);
+            case TweenProperty.LocalScale: return new Vector4(((Transform)Target!).LocalScale, 0f);
+            case TweenProperty.BodyPosition: return new Vector4(((IMovableBody)Target!).Position, 0f);
+            case TweenProperty.CanvasGroupAlpha: return new Vector4(((CanvasGroup)Target!).Alpha, 0f, 0f, 0f);
+            case TweenProperty.ImageColor: return ((Image)Target!).color.ToVector4();
+            case TweenProperty.ImageAlpha: return new Vector4(((Image)Target!).color.a, 0f, 0f, 0f);
+            case TweenProperty.MaterialColor: return ((Material)Target!).color.ToVector4();
+            case TweenProperty.MaterialAlpha: return new Vector4(((Material)Target!).color.a, 0f, 0f, 0f);
+            case TweenProperty.RendererColor: return _material!.color.ToVector4();
+            case TweenProperty.RendererAlpha: return new Vector4(_material!.color.a, 0f, 0f, 0f);
+            case TweenProperty.Accessor: return Accessor!.Get(Target, Getter!);
+            default: throw new InvalidOperationException($"Tween property {Property} has no value read");
+        }
+    }
+
+    private void Write(Vector4 v)
+    {
+        switch (Property)
+        {
+            case TweenProperty.Position: ((Transform)Target!).Position = Xyz(v); break;
+            case TweenProperty.LocalPosition: ((Transform)Target!).LocalPosition = Xyz(v); break;
+            case TweenProperty.PositionAxis:
+            {
+                var t = (Transform)Target!;
+                t.Position = WithComponent(t.Position, v.X);
+                break;
+            }
+            case TweenProperty.LocalPositionAxis:
+            {
+                var t = (Transform)Target!;
+                t.LocalPosition = WithComponent(t.LocalPosition, v.X);
+                break;
+            }
+            case TweenProperty.LocalScale: ((Transform)Target!).LocalScale = Xyz(v); break;
+            case TweenProperty.BodyPosition: ((IMovableBody)Target!).MovePosition(Xyz(v)); break;
+            case TweenProperty.CanvasGroupAlpha: ((CanvasGroup)Target!).Alpha = v.X; break;
+            case TweenProperty.ImageColor: ((Image)Target!).color = ToColor(v); break;
+            case TweenProperty.ImageAlpha: ((Image)Target!).color.a = v.X; break;
+            case TweenProperty.MaterialColor: ((Material)Target!).color = ToColor(v); break;
+            case TweenProperty.MaterialAlpha: ((Material)Target!).color.a = v.X; break;
+            case TweenProperty.RendererColor: _material!.color = ToColor(v); break;
+            case TweenProperty.RendererAlpha: _material!.color.a = v.X; break;
+            case TweenProperty.Accessor: Accessor!.Set(Target, Setter!, v); break;
+            default: throw new InvalidOperationException($"Tween property {Property} has no value write");
+        }
+    }
+
+    private Quaternion ReadRotation() => Property == TweenProperty.LocalRotation ? ((Transform)Target!).LocalRotation : ((Transform)Target!).Rotation;
+
+    private void WriteRotation(Quaternion q)
+    {
+        if (Property == TweenProperty.LocalRotation) ((Transform)Target!).LocalRotation = q;
+        else ((Transform)Target!).Rotation = q;
+    }
+
+    private float Component(Vector3 v) => Axis == 0 ? v.X : Axis == 1 ? v.Y : v.Z;
+
+    private Vector3 WithComponent(Vector3 v, float value)
+    {
+        if (Axis == 0) v.X = value;
+        else if (Axis == 1) v.Y = value;
+        else v.Z = value;
+        return v;
+    }
+
+    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    private static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+
+    internal override bool Concerns(object target)
+    {
+        if (ReferenceEquals(Target, target) || ReferenceEquals(Identity, target) || ReferenceEquals(Link, target) || ReferenceEquals(Owner, target)) return true;
+        return target is GameObject go && Target is Component c && !c.IsDestroyed && ReferenceEquals(c.GameObject, go);
+    }
+
+    internal override void ResetForPool()
+    {
+        base.ResetForPool();
+        Property = default;
+        Axis = 0;
+        From = To = default;
+        RotationFrom = RotationTo = Quaternion.Identity;
+        LookPoint = default;
+        LookUp = Vector3.UnitY;
+        Relative = false;
+        Getter = Setter = null;
+        Accessor = null;
+        Owner = null;
+        _material = null;
+        _valuesReady = false;
+    }
+}

@@ -1,0 +1,23 @@
+namespace Railhaul.Engine.Tweening;
+
+/// <summary>What a value tween writes; decides how its target is read and written (a switch, no virtual call, no closure).</summary>
+internal enum TweenProperty : byte
+{
+    Position,
+    LocalPosition,
+    PositionAxis,
+    LocalPositionAxis,
+    LocalScale,
+    Rotation,
+    LocalRotation,
+    LookAt,
+    BodyPosition,
+    CanvasGroupAlpha,
+    ImageColor,
+    ImageAlpha,
+    MaterialColor,
+    MaterialAlpha,
+    RendererColor,
+    RendererAlpha,
+    Accessor,
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Railhaul.Engine.Objects;
+using Railhaul.Engine.Rendering;
+
+namespace Railhaul.Engine.Tweening;
+
+/// <summary>
+/// Entry point of the tween module for the world running on this thread: sequences, tweens of any value through a
+/// getter and setter, and kill-all. Tweens of transforms, bodies, UI and materials are extension methods
+/// (<see cref="TweenExtensions"/>). Everything made here starts by itself at the next tween update.
+/// </summary>
+public static class Tweens
+{
+    /// <summary>An empty sequence; append to it right away.</summary>
+    public static Sequence NewSequence() => new(TweenManager.Current.TakeSequence());
+
+    /// <summary>Tweens a float through <paramref name="getter"/>/<paramref name="setter"/>. Ends quietly when the getter's
+    /// object is destroyed (a lambda that only uses <c>this</c> of a component belongs to it); otherwise use SetLink.</summary>
+    public static Tween To(Func<float> getter, Action<float> setter, float endValue, float duration)
+        => Make(FuncAccessor<float, FloatLanes>.Instance, null, getter, setter, FloatLanes.ToLanes(endValue), duration, getter.Target as EngineObject);
+
+    public static Tween To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
+        => Make(FuncAccessor<Vector2, Vector2Lanes>.Instance, null, getter, setter, Vector2Lanes.ToLanes(endValue), duration, getter.Target as EngineObject);
+
+    public static Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
+        => Make(FuncAccessor<Vector3, Vector3Lanes>.Instance, null, getter, setter, Vector3Lanes.ToLanes(endValue), duration, getter.Target as EngineObject);
+
+    public static Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
+        => Make(FuncAccessor<Color, ColorLanes>.Instance, null, getter, setter, ColorLanes.ToLanes(endValue), duration, getter.Target as EngineObject);
+
+    /// <summary>
+    /// Tweens a float of <paramref name="context"/> through delegates that take it (write them <c>static</c>: then no
+    /// closure is made and the call allocates nothing). Ends quietly when the context, if an engine object, is destroyed.
+    /// </summary>
+    public static Tween To<TContext>(TContext context, Func<TContext, float> getter, Action<TContext, float> setter, float endValue, float duration) where TContext : class
+        => Make(ContextAccessor<TContext, float, FloatLanes>.Instance, context, getter, setter, FloatLanes.ToLanes(endValue), duration, context as EngineObject);
+
+    public static Tween To<TContext>(TContext context, Func<TContext, Vector2> getter, Action<TContext, Vector2> setter, Vector2 endValue, float duration) where TContext : class
+        => Make(ContextAccessor<TContext, Vector2, Vector2Lanes>.Instance, context, getter, setter, Vector2Lanes.ToLanes(endValue), duration, context as EngineObject);
+
+    public static Tween To<TContext>(TContext context, Func<TContext, Vector3> getter, Action<TContext, Vector3> setter, Vector3 endValue, float duration) where TContext : class
+        => Make(ContextAccessor<TContext, Vector3, Vector3Lanes>.Instance, context, getter, setter, Vector3Lanes.ToLanes(endValue), duration, context as EngineObject);
+
+    public static Tween To<TContext>(TContext context, Func<TContext, Color> getter, Action<TContext, Color> setter, Color endValue, float duration) where TContext : class
+        => Make(ContextAccessor<TContext, Color, ColorLanes>.Instance, context, getter, setter, ColorLanes.ToLanes(endValue), duration, context as EngineObject);
+
+    /// <summary>Stops every tween and sequence on <paramref name="target"/> where it is, without completion callbacks (see <see cref="TweenManager.KillAll(object)"/>).</summary>
+    public static int KillAll(object target) => TweenManager.Current.KillAll(target);
+
+    private static Tween Make(ValueAccessor accessor, object? context, Delegate getter, Delegate setter, Vector4 end, float duration, EngineObject? owner)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var t = Create(TweenProperty.Accessor, context, end, duration);
+        t.Accessor = accessor;
+        t.Getter = getter;
+        t.Setter = setter;
+        t.Owner = owner;
+        return new Tween(t);
+    }
+
+    /// <summary>A pooled value tween with its target, end value and length set; the caller fills the rest.</summary>
+    internal static TweenCore Create(TweenProperty property, object? target, Vector4 end, float duration)
+    {
+        var t = TweenManager.Current.TakeTween();
+        t.Property = property;
+        t.Target = target;
+        t.Owner = target as EngineObject;
+        t.To = end;
+        t.Duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
+        return t;
+    }
+}

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using Railhaul.Engine.Analytics;
+using Railhaul.Engine.Diagnostics;
+
+namespace Railhaul.Engine.Tests.Analytics;
+
+[Collection("Log sink")]
+public sealed class DeliveryTests : IDisposable
+{
+    private const string Key = "0123456789abcdef0123456789abcdef";
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly AnalyticsDeliveryOptions Fast = new()
+    {
+        BatchDelay = TimeSpan.Zero,
+        PollInterval = TimeSpan.FromMilliseconds(100),
+        InitialRetryDelay = TimeSpan.FromMilliseconds(40),
+        MaxRetryDelay = TimeSpan.FromMilliseconds(160),
+        RequestTimeout = TimeSpan.FromSeconds(5),
+    };
+
+    private readonly TempFolder _dir = new();
+    private readonly List<string> _log = new();
+
+    public DeliveryTests() => Log.SetSink((_, m) => { lock (_log) _log.Add(m); });
+
+    public void Dispose()
+    {
+        Log.SetSink(null);
+        _dir.Dispose();
+    }
+
+    private EventAnalyticsClient Client(Uri? server, AnalyticsDeliveryOptions? options = null)
+    {
+        var c = new EventAnalyticsClient(_dir.Path, null, options ?? Fast) { ServerAddress = server?.ToString(), LoggingEnabled = true };
+        c.Initialize(Key);
+        return c;
+    }
+
+    private static string[] EventIds(string body)
+        => JsonDocument.Parse(body).RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("id").GetString()!).ToArray();
+
+    private static Dictionary<string, object?> Level(int id) => new() { ["level"] = id };
+
+    [Fact]
+    public void Delivers_after_a_failure_with_the_key_and_moves_the_cursor()
+    {
+        using var server = new LoopbackServer(i => i == 0 ? 503 : 200);
+        using (var client = Client(server.Address))
+        {
+            client.LogEvent("Level Started", Level(0));
+            client.LogEvent("Level Completed", Level(0));
+            Assert.True(client.WaitForDelivery(Patience));
+            Assert.Equal(2, client.DeliveredCount);
+        }
+
+        var requests = server.Requests;
+        Assert.True(requests.Count >= 2, "the first request failed, so there must be a retry");
+        Assert.All(requests, r => Assert.Equal("POST", r.Method));
+        Assert.All(requests, r => Assert.Equal(Key, r.ApiKey));
+        var recorded = AnalyticsOutbox.ReadAllRecords(Path.Combine(_dir.Path, "analytics", EventAnalyticsClient.OutboxFileName))
+            .Select(r => JsonDocument.Parse(r).RootElement.GetProperty("id").GetString()!).ToArray();
+        var delivered = requests.Skip(1).SelectMany(r => EventIds(r.Body)).ToArray();
+        Assert.Equal(recorded, delivered);
+
+        // A new run over the same data folder sends nothing twice.
+        using var again = Client(server.Address);
+        Assert.True(again.WaitForDelivery(Patience));
+        Thread.Sleep(150);
+        Assert.Equal(requests.Count, server.Requests.Count);
+    }
+
+    [Fact]
+    public void Events_close_together_share_a_batch_and_earlier_runs_are_sent_too()
+    {
+        using (var offline = Client(null))
+            for (int i = 0; i < 7; i++) offline.LogEvent("Level Started", Level(i));
+
+        using var server = new LoopbackServer(_ => 200);
+        using var client = Client(server.Address, new AnalyticsDeliveryOptions
+        {
+            BatchSize = 3, BatchDelay = TimeSpan.Zero, PollInterval = TimeSpan.FromMilliseconds(100),
+            InitialRetryDelay = TimeSpan.FromMilliseconds(40), MaxRetryDelay = TimeSpan.FromMilliseconds(160),
+        });
+        Assert.True(client.WaitForDelivery(Patience));
+        Assert.Equal(new[] { 3, 3, 1 }, server.Requests.Select(r => EventIds(r.Body).Length));
+    }
+
+    [Fact]
+    public void A_rejected_batch_is_skipped_so_later_events_still_go()
+    {
+        using var server = new LoopbackServer(i => i == 0 ? 400 : 200);
+        using var client = Client(server.Address);
+        client.LogEvent("first", Level(1));
+        Assert.True(server.WaitForRequests(1, Patience));
+        client.LogEvent("second", Level(2));
+        Assert.True(client.WaitForDelivery(Patience));
+        Assert.Equal(2, server.Requests.Count);
+        Assert.Single(EventIds(server.Requests[1].Body));
+        client.FlushNotices();
+        lock (_log) Assert.Contains(_log, l => l.Contains("rejected a batch of 1"));
+    }
+
+    [Fact]
+    public void A_refused_key_stops_delivery_and_keeps_the_events()
+    {
+        using var server = new LoopbackServer(_ => 401);
+        using var client = Client(server.Address);
+        client.LogEvent("Level Started", Level(0));
+        Assert.False(client.WaitForDelivery(TimeSpan.FromSeconds(3)));
+        Thread.Sleep(200);
+        Assert.Single(server.Requests);
+        Assert.Single(AnalyticsOutbox.ReadAllRecords(client.Outbox.Path));
+        Assert.Equal(0, client.Outbox.ReadDeliveredOffset());
+    }
+
+    [Fact]
+    public void Recording_never_waits_for_the_server()
+    {
+        using var server = new LoopbackServer(_ => 200, answerDelay: TimeSpan.FromSeconds(2));
+        using var client = Client(server.Address);
+        client.LogEvent("warm up", Level(0));
+        Assert.True(server.WaitForRequests(1, Patience));
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < 20; i++) client.LogEvent("Level Started", Level(i));
+        sw.Stop();
+        Assert.True(sw.ElapsedMilliseconds < 500, $"20 events took {sw.ElapsedMilliseconds} ms while the server was slow");
+        Assert.Equal(21, AnalyticsOutbox.ReadAllRecords(client.Outbox.Path).Count);
+    }
+
+    [Fact]
+    public void The_key_reaches_neither_the_outbox_nor_the_log()
+    {
+        // A failing server and an unreachable one, with the client's logging on: the noisiest case.
+        using var failing = new LoopbackServer(_ => 500);
+        using (var client = Client(failing.Address))
+        {
+            client.LogEvent("Level Started", Level(0));
+            Assert.True(failing.WaitForRequests(3, Patience));
+            client.FlushNotices();
+        }
+        using (var unreachable = Client(new Uri("http://127.0.0.1:1/collect")))
+        {
+            unreachable.LogEvent("Level Completed", Level(0));
+            Thread.Sleep(300);
+            unreachable.FlushNotices();
+        }
+
+        string log;
+        lock (_log) log = string.Join("\n", _log);
+        Assert.Contains("failed", log);
+        Assert.Contains("recorded 'Level Started'", log);
+        Assert.DoesNotContain(Key, log, StringComparison.OrdinalIgnoreCase);
+        foreach (var file in Directory.GetFiles(Path.Combine(_dir.Path, "analytics")))
+            Assert.DoesNotContain(Key, File.ReadAllText(file, Encoding.UTF8), StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(Key, failing.Requests[0].ApiKey);
+    }
+
+    [Fact]
+    public void A_bad_key_keeps_events_local_and_says_so_without_the_key()
+    {
+        using var server = new LoopbackServer(_ => 200);
+        const string badKey = "NOT-A-KEY-0123456789abcdef012345";
+        using var client = new EventAnalyticsClient(_dir.Path, null, Fast) { ServerAddress = server.Address.ToString() };
+        client.Initialize(badKey);
+        client.LogEvent("Level Started", Level(0));
+        Thread.Sleep(200);
+        Assert.Empty(server.Requests);
+        Assert.False(client.IsDelivering);
+        Assert.Single(AnalyticsOutbox.ReadAllRecords(client.Outbox.Path));
+        lock (_log)
+        {
+            Assert.Contains(_log, l => l.Contains("not 32 lowercase hexadecimal digits"));
+            Assert.DoesNotContain(_log, l => l.Contains(badKey));
+        }
+    }
+}
