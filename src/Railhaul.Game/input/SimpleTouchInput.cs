@@ -1,6 +1,7 @@
 using System.Globalization;
 using Event_System;
 using Railhaul.Engine.Input;
+using Vantor_Template;
 
 /// <summary>
 /// Turns the first finger into steering values: every frame while it is down, how far it is from where it
@@ -9,7 +10,7 @@ using Railhaul.Engine.Input;
 /// </summary>
 public class SimpleTouchInput : Component
 {
-    private const string SensitivityKey = "DevMenu_Sensitive";
+    private const string SensitivityKey = PlayerPrefsKeys.DevMenuSensitive;
 
     /// <summary>Authored; the logic always runs once per frame.</summary>
     public UpdateType updateType = UpdateType.Update;
