@@ -1,11 +1,52 @@
+using Railhaul.Engine.Data;
+
 namespace Railhaul.Desktop;
 
-/// <summary>Runs the game without a window at a fixed frame time.</summary>
+/// <summary>
+/// Runs the game without a window at a fixed 1/60 s per frame: <c>--frames N</c> frames, or until
+/// <see cref="DefaultFrameCap"/>. Prints each scene as it loads and, at the end, the level that was loaded.
+/// Exit code 0 on success; 1 when content fails to load or no level was loaded.
+/// </summary>
 internal static class HeadlessRunner
 {
-    public static int Run(CommandLine options)
+    public const float FrameTime = 1f / 60f;
+
+    /// <summary>Ten minutes of game: nothing in the game asks to quit, so an open-ended run stops here.</summary>
+    public const int DefaultFrameCap = 60 * 60 * 10;
+
+    public static int Run(CommandLine options) => Run(options, Console.Out, Console.Error);
+
+    internal static int Run(CommandLine options, TextWriter output, TextWriter errors)
     {
-        Console.Error.WriteLine("The headless game is not assembled yet");
-        return 1;
+        GameSession session;
+        try
+        {
+            session = GameSession.Start(options, output);
+        }
+        catch (Exception e) when (e is DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Cannot start: {e.Message}");
+            return 1;
+        }
+        using (session)
+        {
+            int frames = options.Frames ?? DefaultFrameCap;
+            for (int i = 0; i < frames; i++)
+            {
+                session.Frame(FrameTime);
+                if (session.LoadError is not null)
+                {
+                    errors.WriteLine(session.LoadError.Message);
+                    return 1;
+                }
+            }
+            if (session.LastLoadedLevel is not { } level)
+            {
+                errors.WriteLine($"No level was loaded in {frames} frames (scenes loaded: {string.Join(", ", session.LoadedScenes)})");
+                return 1;
+            }
+            output.WriteLine($"Ran {frames} frames; level: {level.Scene} (level id {level.LevelId})");
+            return 0;
+        }
     }
 }

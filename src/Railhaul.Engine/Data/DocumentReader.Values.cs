@@ -78,6 +78,7 @@ internal sealed partial class DocumentReader
             return v.Length == 3 ? EulerMath.FromEuler(new Vector3(v[0], v[1], v[2])) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
         }
         if (type == typeof(Color)) return ReadColor(el, where, field);
+        if (type == typeof(LayerMask)) return ReadLayerMask(el, where, field);
         if (type == typeof(SceneReference)) return ReadSceneReference(el, where, field);
         if (typeof(InspectorEventBase).IsAssignableFrom(type)) return ReadEvent(el, type, existing as InspectorEventBase, where, field);
         if (typeof(EngineObject).IsAssignableFrom(type)) return ReadReference(el, type, where, field);
@@ -156,6 +157,25 @@ internal sealed partial class DocumentReader
         }
         var v = ReadFloats(el, 3, 4, where, field, form);
         return new Color(v[0], v[1], v[2], v.Length == 4 ? v[3] : 1f);
+    }
+
+    /// <summary>A list of layer names or numbers, "Everything", "Nothing", or the mask's number.</summary>
+    private LayerMask ReadLayerMask(JsonElement el, Where where, string field)
+    {
+        switch (el.ValueKind)
+        {
+            case JsonValueKind.Number:
+                if (el.TryGetInt32(out int n)) return new LayerMask(n);
+                if (el.TryGetUInt32(out uint u)) return new LayerMask(unchecked((int)u));
+                break;
+            case JsonValueKind.String when el.GetString() == "Everything": return new LayerMask(Layers.Everything);
+            case JsonValueKind.String when el.GetString() == "Nothing": return new LayerMask(0);
+            case JsonValueKind.Array:
+                int mask = 0, i = 0;
+                foreach (var item in el.EnumerateArray()) mask |= 1 << ReadLayer(item, where, $"{field}[{i++}]");
+                return new LayerMask(mask);
+        }
+        throw Expected("a list of layers, \"Everything\", \"Nothing\" or a mask number", el, where, field);
     }
 
     private SceneReference? ReadSceneReference(JsonElement el, Where where, string field)

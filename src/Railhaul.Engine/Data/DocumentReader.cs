@@ -184,21 +184,21 @@ internal sealed partial class DocumentReader
         if (entry.TryGetProperty("active", out var a)) _activeFlags.Add((go, (bool)ReadValue(a, typeof(bool), null, where, "active")!));
     }
 
-    private int ReadLayer(JsonElement el, Where where)
+    private int ReadLayer(JsonElement el, Where where, string field = "layer")
     {
         if (el.ValueKind == JsonValueKind.Number && el.TryGetInt32(out int n))
         {
-            if (n is < 0 or >= Layers.Count) throw Fail(where, "layer", $"layer {n} is outside 0..{Layers.Count - 1}");
+            if (n is < 0 or >= Layers.Count) throw Fail(where, field, $"layer {n} is outside 0..{Layers.Count - 1}");
             return n;
         }
         if (el.ValueKind == JsonValueKind.String)
         {
             var name = el.GetString()!;
             int l = Layers.NameToLayer(name);
-            if (l < 0) throw Fail(where, "layer", $"unknown layer '{name}'");
+            if (l < 0) throw Fail(where, field, $"unknown layer '{name}'");
             return l;
         }
-        throw Fail(where, "layer", $"expected a layer name or number, found {Describe(el)}");
+        throw Fail(where, field, $"expected a layer name or number, found {Describe(el)}");
     }
 
     private void AddComponent(GameObject go, JsonElement entry, Where objectWhere)

@@ -68,7 +68,14 @@ public sealed class EngineHost : IDisposable
             RunSystems(SystemPhase.PhysicsWorld, step);
             clock.InFixedStep = false;
         }
-        if (clock.FixedAccumulator >= step) clock.FixedAccumulator %= step;
+        if (clock.FixedAccumulator >= step)
+        {
+            // Drop the backlog, and move the step clock past it too: otherwise step time lags game time for good
+            // and every later physics step reports a time before its own frame.
+            double kept = clock.FixedAccumulator % step;
+            clock.FixedTime += clock.FixedAccumulator - kept;
+            clock.FixedAccumulator = kept;
+        }
 
         clock.GameTime = frameStartTime + scaled;
         life.RunUpdates();

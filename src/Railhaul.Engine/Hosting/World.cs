@@ -14,7 +14,7 @@ public sealed class World
 {
     [ThreadStatic] private static World? t_current;
 
-    private readonly List<(float Due, EngineObject Obj)> _timedDestroys = new();
+    private readonly List<(double Due, EngineObject Obj)> _timedDestroys = new();
     private readonly List<EngineObject> _pendingDestroys = new();
     private readonly HashSet<EngineObject> _queued = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SystemPhase, List<IWorldSystem>> _systems = new();
@@ -87,7 +87,7 @@ public sealed class World
     {
         if (delay > 0f)
         {
-            _timedDestroys.Add(((float)(Clock.GameTime + delay), obj));
+            _timedDestroys.Add((Clock.GameTime + delay, obj));
             return;
         }
         if (_queued.Add(obj)) _pendingDestroys.Add(obj);

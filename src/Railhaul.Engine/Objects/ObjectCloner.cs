@@ -101,6 +101,20 @@ internal sealed class ObjectCloner
         return go;
     }
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> s_holdsReferences = new();
+
+    /// <summary>True for serializable structs with a saved field that is (or holds) a reference.</summary>
+    private static bool HoldsReferences(Type type) => s_holdsReferences.GetOrAdd(type, static t =>
+    {
+        if (t.IsPrimitive || t.IsEnum || !t.IsDefined(typeof(SerializableAttribute), false)) return false;
+        foreach (var f in SavedFields.Of(t))
+        {
+            var ft = f.FieldType;
+            if (!ft.IsValueType || (ft != t && HoldsReferences(ft))) return true;
+        }
+        return false;
+    });
+
     private void CopyFields(object src, object dst)
     {
         foreach (var f in SavedFields.Of(src.GetType()))
@@ -116,7 +130,15 @@ internal sealed class ObjectCloner
             case EngineObject eo: return _map.TryGetValue(eo, out var mapped) ? mapped : eo;
         }
         var type = value.GetType();
-        if (type.IsValueType) return value;
+        if (type.IsValueType)
+        {
+            // A plain struct copies by value; a data struct that holds references (a weighted link to a
+            // transform) is copied field by field so the references inside get remapped too.
+            if (!HoldsReferences(type)) return value;
+            var boxed = RuntimeHelpers.GetUninitializedObject(type);
+            CopyFields(value, boxed);
+            return boxed;
+        }
         if (type.IsArray)
         {
             var arr = (Array)value;

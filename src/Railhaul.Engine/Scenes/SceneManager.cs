@@ -69,6 +69,9 @@ public sealed class SceneManager
 
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>Raised when a scene's data failed to build (nothing of it was kept); the exception names why.</summary>
+    public event Action<string, Exception>? SceneLoadFailed;
+
     public int GetBuildIndex(string name) => _buildList.IndexOf(name);
 
     public SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Additive)
@@ -186,6 +189,7 @@ public sealed class SceneManager
             foreach (var r in scene.Roots.ToArray()) _world.Lifecycle.DiscardUnactivated(r);
             op.Error = e;
             Log.Error($"Loading scene '{op.SceneName}' failed: {e.Message}");
+            SceneLoadFailed?.Invoke(op.SceneName, e);
             op.Complete();
             return;
         }

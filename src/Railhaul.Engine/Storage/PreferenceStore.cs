@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Railhaul.Engine.Diagnostics;
@@ -85,16 +86,17 @@ public sealed class PreferenceStore
                 _values[key] = type switch
                 {
                     "int" => (Kind.Int, (long)val, 0, null),
-                    "float" => (Kind.Float, 0, (double)val, null),
+                    "float" => (Kind.Float, 0, ReadFloat(val), null),
                     "string" => (Kind.Text, 0, 0, (string?)val ?? ""),
                     _ => throw new JsonException($"entry '{key}' has unknown type '{type}'"),
                 };
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or InvalidCastException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever makes the file unreadable (bad JSON, a duplicate key, a wrong value kind), it is kept for a person to look at.
             _values.Clear();
-            var aside = $"{_path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            var aside = FreeAsideName(_path);
             try
             {
                 File.Move(_path, aside, overwrite: false);
@@ -103,6 +105,22 @@ public sealed class PreferenceStore
             catch (IOException) { }
             Log.Warning($"Preference store '{_path}' was unreadable ({e.Message}); moved aside to '{aside}', starting with defaults");
         }
+    }
+
+    private static double ReadFloat(JsonNode val)
+    {
+        if (val is JsonValue v && v.TryGetValue(out string? text))
+            return double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        return (double)val;
+    }
+
+    /// <summary>A name beside the store that no earlier recovery has taken.</summary>
+    private static string FreeAsideName(string path)
+    {
+        var stem = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var name = stem;
+        for (int i = 2; File.Exists(name); i++) name = $"{stem}-{i}";
+        return name;
     }
 
     private void Save()
@@ -114,7 +132,8 @@ public sealed class PreferenceStore
             root[key] = v.Kind switch
             {
                 Kind.Int => new JsonObject { ["type"] = "int", ["value"] = v.I },
-                Kind.Float => new JsonObject { ["type"] = "float", ["value"] = v.F },
+                // JSON has no NaN or infinity: those are written as their invariant text.
+                Kind.Float => new JsonObject { ["type"] = "float", ["value"] = double.IsFinite(v.F) ? JsonValue.Create(v.F) : JsonValue.Create(v.F.ToString(CultureInfo.InvariantCulture)) },
                 _ => new JsonObject { ["type"] = "string", ["value"] = v.S },
             };
         }

@@ -37,8 +37,19 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>The manager of <paramref name="world"/>, made and plugged in on first use.</summary>
     public static TweenManager Of(World world) => world.GetOrAddService(static w => new TweenManager(w));
 
+    [ThreadStatic] private static TweenManager? t_current;
+
     /// <summary>The manager of the world running on this thread.</summary>
-    public static TweenManager Current => Of(World.Current);
+    public static TweenManager Current
+    {
+        get
+        {
+            var world = World.Current;
+            var cached = t_current;
+            if (cached is not null && ReferenceEquals(cached._world, world)) return cached;
+            return t_current = Of(world);
+        }
+    }
 
     /// <summary>Roots (tweens and sequences not inside a sequence) that have not ended.</summary>
     public int ActiveCount => CountActive(_frame) + CountActive(_physics) + CountActive(_pending);

@@ -40,6 +40,7 @@ public class Probe : Component
     public Stats stats = new();
     public Stats[] moreStats = Array.Empty<Stats>();
     public Pair pair;
+    public LayerMask mask;
     public GameObject? other;
     public Probe? partner;
     public Transform? anchor;

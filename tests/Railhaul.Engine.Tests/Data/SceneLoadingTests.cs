@@ -24,7 +24,7 @@ public sealed class SceneLoadingTests : IDisposable
                     "numbers": [1, 2, 3], "words": ["a", "b"],
                     "stats": { "hp": 42 },
                     "moreStats": [ { "speed": 9 }, { "$type": "Stats", "hp": 1 } ],
-                    "pair": { "a": 1, "b": 2 },
+                    "pair": { "a": 1, "b": 2 }, "mask": ["Default", "Cart"],
                     "_secret": 7, "oldName": 0.5,
                     "other": { "ref": "leaf" },
                     "partner": { "ref": "second" },
@@ -80,7 +80,10 @@ public sealed class SceneLoadingTests : IDisposable
         ("Resources/Stuff/A.asset.json", """{ "type": "TestAsset", "fields": { "value": 1, "next": { "asset": "Stuff/B" } } }"""),
         ("Resources/Stuff/B.asset.json", """{ "type": "TestAsset", "fields": { "value": 2, "next": { "asset": "Stuff/A" }, "icon": { "sprite": "Resources/Images/UI/coin.png" } } }"""),
         ("Resources/Stuff/Deeper/C.asset.json", """{ "type": "OtherAsset", "fields": { "text": "c" } }"""),
-        ("Resources/Images/UI/coin.png", "not really a png"));
+        ("Resources/Images/UI/coin.png", "not really a png"),
+        ("prefabs/Stack.prefab.json", """{ "name": "Stack", "children": [ { "prefab": "prefabs/Crate", "name": "Inner", "position": [0, 2, 0], "overrides": [ { "component": "Probe", "fields": { "count": 99 } } ] } ] }"""),
+        ("prefabs/Big Crate.prefab.json", """{ "prefab": "prefabs/Crate", "name": "Big Crate", "scale": [3, 3, 3], "overrides": [ { "component": "Probe", "fields": { "label": "big" } } ] }"""),
+        ("Resources/Things/Ball.prefab.json", """{ "name": "Ball", "components": [ { "type": "Probe", "fields": { "count": 5 } } ] }"""));
 
     private readonly TestWorld _w = new();
     private readonly ContentLibrary _library;
@@ -140,6 +143,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal((10, 9f), (p.moreStats[0].hp, p.moreStats[0].speed));
         Assert.Equal(1, p.moreStats[1].hp);
         Assert.Equal(new Pair { a = 1, b = 2 }, p.pair);
+        Assert.Equal(1 | 1 << 9, p.mask.value);
         Assert.Equal(7, p.Secret);
         Assert.Equal(0.5f, p.newName);
         Assert.Equal(1, p.Hidden);
@@ -228,6 +232,32 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal("Crate(Clone)", clone.Name);
         Assert.Same(clone.Transform.Find("Lid"), clone.GetComponent<Probe>()!.anchor);
         Assert.Equal(1, CountProbes());
+    }
+
+    [Fact]
+    public void Prefabs_may_place_other_prefabs_and_be_variants_of_them()
+    {
+        var stack = EngineObject.Instantiate(_library.LoadPrefab("prefabs/Stack"));
+        var inner = stack.Transform.Find("Inner")!;
+        var innerProbe = inner.GameObject.GetComponent<Probe>()!;
+        Assert.Equal((99, "crate"), (innerProbe.count, innerProbe.label));
+        Assert.Same(inner.Find("Lid"), innerProbe.anchor);
+        Assert.Equal(new Vector3(0, 2, 0), inner.LocalPosition);
+
+        var big = EngineObject.Instantiate(_library.LoadPrefab("prefabs/Big Crate"));
+        Assert.Equal(("Big Crate(Clone)", "big", 1), (big.Name, big.GetComponent<Probe>()!.label, big.GetComponent<Probe>()!.count));
+        Assert.Equal(new Vector3(3, 3, 3), big.Transform.LocalScale);
+        Assert.Equal(1, _library.LoadPrefab("prefabs/Crate").GetComponent<Probe>()!.count); // the template itself is untouched
+    }
+
+    [Fact]
+    public void Prefabs_under_Resources_are_found_by_resource_path()
+    {
+        var ball = Resources.Load<GameObject>("Things/Ball")!;
+        Assert.Same(ball, Resources.Load<GameObject>("Things/Ball"));
+        Assert.Same(ball.GetComponent<Probe>(), Resources.Load<Probe>("Things/Ball"));
+        Assert.Equal(new[] { "Ball" }, Resources.LoadAll<GameObject>("Things").Select(g => g.Name));
+        Assert.Null(EngineObject.FindFirstObjectOfType<Probe>(includeInactive: true)); // a template is in no scene
     }
 
     [Fact]

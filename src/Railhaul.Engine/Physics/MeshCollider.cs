@@ -1,0 +1,92 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using Railhaul.Engine.Diagnostics;
+using Railhaul.Engine.Objects;
+
+namespace Railhaul.Engine.Physics;
+
+/// <summary>
+/// A collider shaped by a <see cref="ColliderMesh"/>. Convex: the convex hull of the mesh's vertices (works on
+/// moving bodies and as a trigger). Not convex: the mesh's triangles, for static and kinematic colliders only; on
+/// a dynamic body it falls back to the hull. Replacing <see cref="SharedMesh"/> rebuilds the shape at once.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    [Saved] private ColliderMesh? _sharedMesh;
+    [Saved] private bool _convex;
+    private int _builtVersion = -1;
+    private bool _warnedDynamic;
+
+    public ColliderMesh? SharedMesh
+    {
+        get => _sharedMesh;
+        set { _sharedMesh = value; ShapeChanged(); }
+    }
+
+    public bool Convex
+    {
+        get => _convex;
+        set
+        {
+            if (_convex == value) return;
+            _convex = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Rebuilds the shape after the mesh's data was changed in place.</summary>
+    public void RefreshMesh() => ShapeChanged();
+
+    internal bool MeshOutOfDate => _sharedMesh is not null && !_sharedMesh.IsDestroyed && _sharedMesh.Version != _builtVersion;
+
+    internal override void BuildParts(Vector3 scale, List<ShapePart> into)
+    {
+        var mesh = _sharedMesh;
+        if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) { _builtVersion = -1; return; }
+        _builtVersion = mesh.Version;
+        var verts = mesh.Vertices;
+        var scaled = new JVector[verts.Length];
+        var offset = Center * scale;
+        for (int i = 0; i < verts.Length; i++) scaled[i] = verts[i] * scale;
+
+        var rb = AttachedRigidbody;
+        bool dynamicHost = rb is not null && !rb.IsKinematic;
+        bool asHull = _convex || dynamicHost;
+        if (!_convex && dynamicHost && !_warnedDynamic)
+        {
+            _warnedDynamic = true;
+            Log.Warning($"Mesh collider on '{Name}': a dynamic body cannot carry a non-convex mesh; using its convex hull");
+        }
+        if (asHull)
+        {
+            if (verts.Length < 4 || IsFlat(scaled)) return;
+            into.Add(new ShapePart(new PointCloudShape(scaled), offset, Quaternion.Identity));
+            return;
+        }
+        if (mesh.TriangleCount == 0) return;
+        TriangleMesh tm;
+        try { tm = TriangleMesh.Create<JVector>(scaled, mesh.Triangles, true); }
+        catch (Exception e) when (e is ArgumentException or TriangleMesh.DegenerateTriangleException)
+        {
+            Log.Warning($"Mesh collider on '{Name}': mesh '{mesh.Name}' has no usable triangles ({e.Message})");
+            return;
+        }
+        for (int i = 0; i < tm.Indices.Length; i++)
+            into.Add(new ShapePart(new TriangleShape(tm, i), offset, Quaternion.Identity));
+    }
+
+    private static bool IsFlat(JVector[] v)
+    {
+        var a = v[0];
+        for (int i = 1; i < v.Length; i++)
+            for (int j = i + 1; j < v.Length; j++)
+            {
+                var n = JVector.Cross(v[i] - a, v[j] - a);
+                if (n.LengthSquared() < 1e-12f) continue;
+                for (int k = j + 1; k < v.Length; k++)
+                    if (MathF.Abs(JVector.Dot(n, v[k] - a)) > 1e-6f) return false;
+            }
+        return true;
+    }
+}

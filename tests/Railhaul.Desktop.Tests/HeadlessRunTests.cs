@@ -1,0 +1,96 @@
+using Railhaul.Desktop;
+
+namespace Railhaul.Desktop.Tests;
+
+/// <summary>The shipped content, run headless in-process as the CI smoke run does.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "railhaul-data-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+
+    private (int Exit, string Output, string Errors) Run(params string[] args)
+    {
+        var options = CommandLine.Parse(["--headless", "--data-dir", _dataDir, .. args]);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int exit = HeadlessRunner.Run(options, output, errors);
+        return (exit, output.ToString(), errors.ToString());
+    }
+
+    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    [Fact]
+    public void The_game_loads_its_first_level_passes_it_and_loads_the_next()
+    {
+        var (exit, output, errors) = Run("--frames", "300");
+        Assert.True(exit == 0, errors);
+        var lines = Lines(output);
+        Assert.Equal("Scene loaded: Persistent", lines[0]);
+        Assert.Contains("Level loaded: Level 1 (level id 0)", lines);
+        Assert.Contains("Level loaded: Level 2 (level id 1)", lines);
+        Assert.StartsWith("Ran 300 frames; level: Level", lines[^1]);
+    }
+
+    [Fact]
+    public void The_level_reached_is_kept_in_the_data_folder_for_the_next_run()
+    {
+        Assert.Equal(0, Run("--frames", "200").Exit); // passes Level 1
+        var (exit, output, _) = Run("--frames", "60");
+        Assert.Equal(0, exit);
+        Assert.Contains("Level loaded: Level 2 (level id 1)", Lines(output));
+    }
+
+    [Fact]
+    public void Development_mode_adopts_the_level_scene_opened_beside_the_persistent_scene()
+    {
+        var (exit, output, errors) = Run("--frames", "30", "--scene", "Level 3");
+        Assert.True(exit == 0, errors);
+        var lines = Lines(output);
+        // Adopted, not loaded by the manager: the level is there before the first frame of play, with the stored id.
+        Assert.Equal(new[] { "Scene loaded: Persistent", "Scene loaded: Level 3", "Level loaded: Level 3 (level id 0)" }, lines[..3]);
+    }
+
+    [Theory]
+    [InlineData("--scene", "Nowhere", "'Nowhere' is not a level scene")]
+    [InlineData("--scene", "Persistent", "'Persistent' is not a level scene")]
+    [InlineData("--content", "/nonexistent/railhaul-content", "does not exist")]
+    public void Bad_options_stop_before_the_first_frame(string option, string value, string expected)
+    {
+        var (exit, _, errors) = Run(option, value);
+        Assert.Equal(1, exit);
+        Assert.Contains(expected, errors);
+    }
+
+    [Fact]
+    public void Bad_content_exits_non_zero_with_the_message()
+    {
+        var content = Path.Combine(Path.GetTempPath(), "railhaul-content-" + Guid.NewGuid().ToString("N"));
+        CopyDirectory(GameSession.DefaultContentDirectory, content);
+        try
+        {
+            var persistent = Path.Combine(content, "scenes", "Persistent.scene.json");
+            File.WriteAllText(persistent, File.ReadAllText(persistent).Replace("\"OnFirstLoadingLevel\"", "\"OnFirstLoading\""));
+            var (exit, _, errors) = Run("--frames", "10", "--content", content);
+            Assert.Equal(1, exit);
+            Assert.Contains("scenes/Persistent.scene.json", errors);
+            Assert.Contains("LevelManager has no operation 'OnFirstLoading'", errors);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
