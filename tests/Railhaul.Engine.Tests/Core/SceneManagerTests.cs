@@ -4,6 +4,7 @@ using Railhaul.Engine.Scenes;
 
 namespace Railhaul.Engine.Tests.Core;
 
+[Collection(LogSinkCollection.Name)]
 public sealed class SceneManagerTests : IDisposable
 {
     private readonly TestWorld _w = new();
