@@ -91,8 +91,15 @@ public static class ContentTypes
         }
     }
 
+    private static volatile bool s_assembliesChanged = true;
+
+    static ContentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => s_assembliesChanged = true;
+
     private static void EnsureIndexed()
     {
+        // Listing the loaded assemblies costs more than a look-up: do it only when one was loaded since.
+        if (!s_assembliesChanged && s_indexedAssemblyCount >= 0) return;
+        s_assembliesChanged = false;
         var loaded = AppDomain.CurrentDomain.GetAssemblies();
         if (loaded.Length == s_indexedAssemblyCount) return;
         var engine = typeof(ContentTypes).Assembly;
