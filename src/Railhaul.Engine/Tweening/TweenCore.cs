@@ -121,8 +121,8 @@ internal sealed class TweenCore : TweenBase
             case TweenProperty.LocalScale: return new Vector4(((Transform)Target!).LocalScale, 0f);
             case TweenProperty.BodyPosition: return new Vector4(((IMovableBody)Target!).Position, 0f);
             case TweenProperty.CanvasGroupAlpha: return new Vector4(((CanvasGroup)Target!).Alpha, 0f, 0f, 0f);
-            case TweenProperty.ImageColor: return ((Image)Target!).color.ToVector4();
-            case TweenProperty.ImageAlpha: return new Vector4(((Image)Target!).color.a, 0f, 0f, 0f);
+            case TweenProperty.GraphicColor: return ((Graphic)Target!).color.ToVector4();
+            case TweenProperty.GraphicAlpha: return new Vector4(((Graphic)Target!).color.a, 0f, 0f, 0f);
             case TweenProperty.MaterialColor: return ((Material)Target!).color.ToVector4();
             case TweenProperty.MaterialAlpha: return new Vector4(((Material)Target!).color.a, 0f, 0f, 0f);
             case TweenProperty.RendererColor: return _material!.color.ToVector4();
@@ -153,8 +153,8 @@ internal sealed class TweenCore : TweenBase
             case TweenProperty.LocalScale: ((Transform)Target!).LocalScale = Xyz(v); break;
             case TweenProperty.BodyPosition: ((IMovableBody)Target!).MovePosition(Xyz(v)); break;
             case TweenProperty.CanvasGroupAlpha: ((CanvasGroup)Target!).Alpha = v.X; break;
-            case TweenProperty.ImageColor: ((Image)Target!).color = ToColor(v); break;
-            case TweenProperty.ImageAlpha: ((Image)Target!).color.a = v.X; break;
+            case TweenProperty.GraphicColor: ((Graphic)Target!).color = ToColor(v); break;
+            case TweenProperty.GraphicAlpha: ((Graphic)Target!).color.a = v.X; break;
             case TweenProperty.MaterialColor: ((Material)Target!).color = ToColor(v); break;
             case TweenProperty.MaterialAlpha: ((Material)Target!).color.a = v.X; break;
             case TweenProperty.RendererColor: _material!.color = ToColor(v); break;
