@@ -15,12 +15,10 @@ internal sealed class TweenCore : TweenBase
 {
     internal TweenProperty Property;
     internal int Axis;
+    // Start and end values. Rotations keep their quaternions in the same lanes, and a look-at tween keeps its point
+    // (in To) and up hint (in From) there until it starts: a smaller object is a faster update of many tweens.
     internal Vector4 From;
     internal Vector4 To;
-    internal Quaternion RotationFrom;
-    internal Quaternion RotationTo;
-    internal Vector3 LookPoint;
-    internal Vector3 LookUp;
     internal bool Relative;
     internal Delegate? Getter;
     internal Delegate? Setter;
@@ -29,6 +27,24 @@ internal sealed class TweenCore : TweenBase
     internal EngineObject? Owner;
     private Material? _material;
     private bool _valuesReady;
+
+    internal Quaternion RotationFrom
+    {
+        get => new(From.X, From.Y, From.Z, From.W);
+        set => From = new Vector4(value.X, value.Y, value.Z, value.W);
+    }
+
+    internal Quaternion RotationTo
+    {
+        get => new(To.X, To.Y, To.Z, To.W);
+        set => To = new Vector4(value.X, value.Y, value.Z, value.W);
+    }
+
+    internal void SetLookTarget(Vector3 point, Vector3 up)
+    {
+        To = new Vector4(point, 0f);
+        From = new Vector4(up, 0f);
+    }
 
     private bool IsRotation => Property is TweenProperty.Rotation or TweenProperty.LocalRotation or TweenProperty.LookAt;
 
@@ -54,9 +70,10 @@ internal sealed class TweenCore : TweenBase
         if (IsRotation)
         {
             var current = ReadRotation();
-            RotationFrom = Property == TweenProperty.LookAt ? LookRotationFrom(current) : RotationTo;
+            var start = Property == TweenProperty.LookAt ? LookRotationFrom(current) : RotationTo;
+            RotationFrom = start;
             RotationTo = current;
-            WriteRotation(RotationFrom);
+            WriteRotation(start);
         }
         else
         {
@@ -75,9 +92,12 @@ internal sealed class TweenCore : TweenBase
         if (_valuesReady) return true;
         if (IsRotation)
         {
-            RotationFrom = ReadRotation();
-            if (Property == TweenProperty.LookAt) RotationTo = LookRotationFrom(RotationFrom);
-            else if (Relative) RotationTo = Quaternion.Normalize(RotationFrom * RotationTo);
+            var current = ReadRotation();
+            var end = Property == TweenProperty.LookAt ? LookRotationFrom(current)
+                : Relative ? Quaternion.Normalize(current * RotationTo)
+                : RotationTo;
+            RotationFrom = current;
+            RotationTo = end;
         }
         else
         {
@@ -90,8 +110,8 @@ internal sealed class TweenCore : TweenBase
 
     private Quaternion LookRotationFrom(Quaternion current)
     {
-        var dir = LookPoint - ((Transform)Target!).Position;
-        return dir.LengthSquared() < 1e-12f ? current : EulerMath.LookRotation(dir, LookUp);
+        var dir = new Vector3(To.X, To.Y, To.Z) - ((Transform)Target!).Position;
+        return dir.LengthSquared() < 1e-12f ? current : EulerMath.LookRotation(dir, new Vector3(From.X, From.Y, From.Z));
     }
 
     protected override bool Render(float time)
@@ -198,9 +218,6 @@ internal sealed class TweenCore : TweenBase
         Property = default;
         Axis = 0;
         From = To = default;
-        RotationFrom = RotationTo = Quaternion.Identity;
-        LookPoint = default;
-        LookUp = Vector3.UnitY;
         Relative = false;
         Getter = Setter = null;
         Accessor = null;

@@ -58,8 +58,7 @@ public static class TweenExtensions
     public static Tween TweenLookAt(this Transform transform, Vector3 worldPoint, float duration, Vector3? up = null)
     {
         var t = Tweens.Create(TweenProperty.LookAt, transform, default, duration);
-        t.LookPoint = worldPoint;
-        t.LookUp = up ?? Vector3.UnitY;
+        t.SetLookTarget(worldPoint, up ?? Vector3.UnitY);
         return new Tween(t);
     }
 
