@@ -74,6 +74,22 @@ public sealed partial class PhysicsWorld
                 rb.DampingDt = dt;
             }
         }
+        SyncStaticColliders();
+    }
+
+    /// <summary>Moves static colliders whose transforms game code moved, and teleports such bodies (before a step or a query).</summary>
+    private void SyncMovedTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Transform.Version != rb.SyncedVersion) Teleport(rb);
+        }
+        SyncStaticColliders();
+    }
+
+    private void SyncStaticColliders()
+    {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
