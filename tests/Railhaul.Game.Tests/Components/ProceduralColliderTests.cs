@@ -104,6 +104,18 @@ public sealed class ProceduralColliderTests : IDisposable
     }
 
     [Fact]
+    public void A_clone_builds_its_own_mesh_and_leaves_the_template_its_own()
+    {
+        var template = new GameObject("Fan").AddComponent<FanCylinderCollider>();
+        var templateMesh = template.Mesh!;
+        var clone = EngineObject.Instantiate(template);
+        _w.Frames(1);
+        Assert.True(templateMesh, "the template's mesh survives the clone's build");
+        Assert.Same(templateMesh, template.Mesh);
+        Assert.NotSame(templateMesh, clone.Mesh);
+    }
+
+    [Fact]
     public void Cone_trigger_reports_what_lies_in_its_field_of_view()
     {
         var eye = new GameObject("Eye");
