@@ -15,7 +15,7 @@ public sealed class InputSystemTests : IDisposable
     public void Dispose() => _w.Dispose();
 
     /// <summary>Records what a component sees in its Update each frame.</summary>
-    private sealed class Probe : Component
+    private sealed class TouchProbe : Component
     {
         public readonly List<(int Count, TouchPhase Phase, Vector2 Pos, bool Down, bool Held, bool Up)> Frames = new();
 
@@ -29,7 +29,7 @@ public sealed class InputSystemTests : IDisposable
     [Fact]
     public void The_primary_button_is_one_finger_through_its_whole_life()
     {
-        var probe = new GameObject("probe").AddComponent<Probe>();
+        var probe = new GameObject("probe").AddComponent<TouchProbe>();
         _w.Frames(1);                                   // no touch
         _src.Press(100, 200); _w.Frames(1);             // began
         _w.Frames(1);                                   // stationary
@@ -50,7 +50,7 @@ public sealed class InputSystemTests : IDisposable
     [Fact]
     public void Losing_focus_while_pressed_cancels_the_touch_and_releases_the_button()
     {
-        var probe = new GameObject("probe").AddComponent<Probe>();
+        var probe = new GameObject("probe").AddComponent<TouchProbe>();
         _src.Press(10, 10); _w.Frames(2);
         _src.Cancel(); _w.Frames(1);
         _w.Frames(1);
