@@ -94,6 +94,8 @@ public static class ContentTypes
                 if (!typeof(Objects.EngineObject).IsAssignableFrom(t) && !t.IsDefined(typeof(SerializableAttribute), false)) continue;
                 var full = t.FullName.Replace('+', '.');
                 byFull.TryAdd(full, t);
+                // Nested types (helpers private to a class, test fixtures) answer to their full name only.
+                if (t.IsNested) continue;
                 if (!byShort.TryGetValue(t.Name, out var list)) byShort[t.Name] = list = new List<Type>(1);
                 list.Add(t);
             }

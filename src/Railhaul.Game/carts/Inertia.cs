@@ -1,0 +1,61 @@
+using Railhaul.Engine.Tweening;
+
+/// <summary>
+/// Makes a cart chase what it is tied to (the cart ahead, or the vehicle's hitch point) with a short lag.
+/// Every frame it starts a new chase from where the body is towards the tied object's position plus
+/// <see cref="offsetToTied"/>, run in the physics step through the body's move-to-position; older chases are
+/// left running and the newest one decides, so the cart keeps easing towards a target that moves on.
+/// </summary>
+public sealed class Inertia : Component
+{
+    public Transform? tiedTo;
+    /// <summary>Start delay of each chase, seconds.</summary>
+    public float delay;
+    /// <summary>Length of each chase, seconds.</summary>
+    public float animationDuration = 0.2f;
+    /// <summary>Added to the tied object's world position; world space, not turned with the tied object.</summary>
+    public Vector3 offsetToTied = new(0f, 0f, 2f);
+
+    private IMovableBody? _rigidbody;
+
+    /// <summary>The chase started last.</summary>
+    public Sequence sequence;
+    public bool useDebug;
+
+    private float _sequenceStepTime = float.NaN;
+
+    protected override void Awake() => _rigidbody = GetComponent<IMovableBody>();
+
+    /// <summary>Every frame while tied: one more chase, started now, first advanced in the next physics step.</summary>
+    protected override void Update()
+    {
+        if (!tiedTo) return;
+        if (useDebug) Log.Info("sequence");
+        var body = _rigidbody;
+        if (body is null || !body.IsAlive) return;
+
+        // A chase made since the last physics step has not moved anything yet, and this one would overrule it in
+        // every step from its first on; dropping it changes nothing and keeps the count bounded when frames
+        // outnumber steps (a paused game makes frames but no steps).
+        if (_sequenceStepTime == Time.FixedTime) sequence.Kill();
+
+        var target = tiedTo!.Position + offsetToTied;
+        var move = body.TweenMovePosition(target, animationDuration).SetDelay(delay);
+        sequence = Tweens.NewSequence()
+            .Append(move)
+            .SetEase(Ease.Linear)
+            .SetUpdate(TweenUpdateMode.Physics)
+            .SetTarget(this);
+        _sequenceStepTime = Time.FixedTime;
+    }
+
+    /// <summary>
+    /// Stops chasing where the body is now: every chase of this cart ends without completing, so a decoupled
+    /// cart is at once left to the physics. Called on decoupling.
+    /// </summary>
+    public void StopAnimation()
+    {
+        sequence.Kill();
+        Tweens.KillAll(this);
+    }
+}
