@@ -7,3 +7,4 @@ global using Railhaul.Engine.Scenes;
 global using Railhaul.Engine.Storage;
 global using Railhaul.Engine.Timing;
 global using Railhaul.Engine.Diagnostics;
+global using Railhaul.Engine.Physics;

@@ -280,6 +280,18 @@ internal sealed partial class DocumentReader
         foreach (var p in el.EnumerateObject())
             if (Array.IndexOf(allowed, p.Name) < 0)
                 throw Fail(where, null, $"unknown key '{p.Name}' in {what} (known: {string.Join(", ", allowed)})");
+        CheckNoDuplicates(el, where, null);
+    }
+
+    /// <summary>JSON lets a key appear twice and quietly keeps one; in a hand-written file that is a mistake.</summary>
+    private void CheckNoDuplicates(JsonElement el, Where where, string? field)
+    {
+        int n = 0;
+        foreach (var _ in el.EnumerateObject()) n++;
+        if (n < 2) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in el.EnumerateObject())
+            if (!seen.Add(p.Name)) throw Fail(where, field, $"key '{p.Name}' is written twice");
     }
 
     private string? OptionalString(JsonElement el, string key, Where where)

@@ -98,3 +98,6 @@ public class OtherAsset : DataAsset
 {
     public string text = "";
 }
+
+/// <summary>Two components of one short name in different namespaces: the short name is ambiguous.</summary>
+public class Twin : Component { }

@@ -1,0 +1,21 @@
+/// <summary>Every physics step, sets the rigid body's velocity to <see cref="relativeVelocity"/> turned by the inverse of the object's rotation.</summary>
+public class ConstantVelocity : DisableableBehaviour
+{
+    private Rigidbody? _rigidbody;
+    public Vector3 relativeVelocity;
+
+    protected override void Awake() => _rigidbody = GetComponent<Rigidbody>();
+
+    protected override void FixedUpdate()
+    {
+        if (!isActive) return;
+        if (PhysicsUse.Body(this, _rigidbody, "the physics step") is { } rb)
+            rb.Velocity = Vector3.Transform(relativeVelocity, Quaternion.Inverse(Transform.Rotation));
+    }
+
+    /// <summary>Stops the body once; while active the next step sets the velocity again.</summary>
+    public void Stop()
+    {
+        if (PhysicsUse.Body(this, _rigidbody, nameof(Stop)) is { } rb) rb.Velocity = Vector3.Zero;
+    }
+}

@@ -1,0 +1,41 @@
+namespace CustomPrimitiveColliders
+{
+    /// <summary>Base of the components that build a solid's mesh at run time and install it on a convex trigger mesh collider of their object.</summary>
+    public abstract class BaseCustomCollider : Component
+    {
+        private MeshCollider? m_meshCollider;
+
+        /// <summary>The object's mesh collider (found or added on first use), always convex and a trigger.</summary>
+        protected MeshCollider meshCollider
+        {
+            get
+            {
+                if (!m_meshCollider)
+                {
+                    var found = GetComponent<MeshCollider>();
+                    m_meshCollider = found ? found : GameObject.AddComponent<MeshCollider>();
+                    m_meshCollider!.Convex = true;
+                    m_meshCollider.IsTrigger = true;
+                }
+                return m_meshCollider!;
+            }
+        }
+
+        /// <summary>The collider's current mesh (null before the first build).</summary>
+        public ColliderMesh? Mesh => m_meshCollider ? m_meshCollider!.SharedMesh : null;
+
+        /// <summary>Replaces the collider's mesh by <paramref name="mesh"/>, destroying the previous one (a mesh is never shared).</summary>
+        protected void Install(ColliderMesh mesh)
+        {
+            var collider = meshCollider;
+            var old = collider.SharedMesh;
+            if (old)
+            {
+                collider.SharedMesh = null;
+                old!.Clear();
+                EngineObject.Destroy(old);
+            }
+            collider.SharedMesh = mesh;
+        }
+    }
+}
