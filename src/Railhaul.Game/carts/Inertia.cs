@@ -18,8 +18,8 @@ public sealed class Inertia : Component
 
     private IMovableBody? _rigidbody;
 
-    /// <summary>The chase started last.</summary>
-    public Sequence sequence;
+    /// <summary>The chase started last (run time only).</summary>
+    [NonSerialized] public Sequence sequence;
     public bool useDebug;
 
     private float _sequenceStepTime = float.NaN;
