@@ -268,4 +268,27 @@ public sealed class ChaseTests
         Assert.True(m.MaxGap < Offset.Length() + 0.11f * speed + 0.6f, $"train stretched to {m.MaxGap}");
         m.AssertSmooth();
     }
+
+    [Theory]
+    [InlineData(0f, 0.2f)]
+    [InlineData(0.1f, 0.3f)]
+    public void When_the_cart_ahead_is_destroyed_the_chase_ends_within_one_chase_length(float delay, float duration)
+    {
+        using var w = new GameTestWorld();
+        KinematicTestBody.Install(w.World);
+        var (carts, inertias, _, _) = BuildTrain(3, 10f);
+        foreach (var i in inertias) { i.delay = delay; i.animationDuration = duration; }
+        w.Host.RunFor(1f, GameTestWorld.Frame);
+        var body = carts[2].GetComponent<KinematicTestBody>()!;
+
+        EngineObject.Destroy(carts[1].GameObject);
+        w.Frames(1);
+        int calls = body.MoveCalls;
+        w.Host.RunFor(delay + duration + 0.05f, GameTestWorld.Frame);
+        Assert.True(body.MoveCalls > calls, "the chases already running play out");
+        calls = body.MoveCalls;
+        w.Host.RunFor(0.5f, GameTestWorld.Frame);
+        Assert.Equal(calls, body.MoveCalls);
+        Assert.True(carts[0].GetComponent<KinematicTestBody>()!.MoveCalls > 0);
+    }
 }

@@ -124,14 +124,66 @@ public sealed class TrainRunTests
 
         carts[1].Disconnect();
         var cutAt = carts[1].Transform.Position;
-        w.Host.RunFor(1f, GameTestWorld.Frame);
+        var body = carts[1].GetComponent<Rigidbody>()!;
+        // Let go with the speed the train gave it, then only the track's friction acts: it rolls on, slowing down.
+        Assert.InRange(body.Velocity.Z, 0.8f * driver.speed, 1.2f * driver.speed);
+        float lastSpeed = body.Velocity.Z;
+        for (int f = 0; f < 60; f++)
+        {
+            w.Frames(1);
+            Assert.True(body.Velocity.Z <= lastSpeed + 1e-3f, $"the cut cart was pulled along: {lastSpeed} -> {body.Velocity.Z}");
+            lastSpeed = body.Velocity.Z;
+        }
 
         Assert.Equal([carts[0].GameObject], scene.Train);
-        // The front cart rides on; the decoupled ones were let go at once (no chase pulls them after the train).
         Near(3.5f + 0.105f * driver.speed, scene.Vehicle.Transform.Position.Z - carts[0].Transform.Position.Z);
-        Assert.True(carts[1].Transform.Position.Z - cutAt.Z < 1f, $"cut cart dragged on to {carts[1].Transform.Position}");
+        Assert.True(carts[1].Transform.Position.Z - cutAt.Z > 1f, "rolled on");
+        Assert.True(carts[0].Transform.Position.Z - carts[1].Transform.Position.Z > 2f + 0.105f * driver.speed + 1f, "left behind");
         Assert.False(carts[1].isConnected);
         Assert.False(carts[2].isConnected);
         Assert.True(carts[1].isAllowedConnecting); // its cool-down is over
+    }
+
+    [Fact]
+    public void At_the_finish_the_whole_moving_train_is_counted_once_rolls_into_the_line_and_is_paid()
+    {
+        using var w = new GameTestWorld();
+        var (scene, driver) = BuildRun();
+        var holder = new GameObject("money holder").AddComponent<MoneyHelper>();
+        var paid = new List<int>();
+        holder.onChangeMoney.AddListener(paid.Add);
+        var carts = new[]
+        {
+            FreeCart(scene, "a", new Vector3(0f, 0f, 8f), ItemType.Ore),
+            FreeCart(scene, "b", new Vector3(0f, 0f, 16f), ItemType.Gold),
+            FreeCart(scene, "c", new Vector3(0f, 0f, 24f), ItemType.DiamondSword),
+        };
+
+        var line = new GameObject("finish line");
+        line.Transform.Position = new Vector3(0f, 0.5f, 50f);
+        var score = line.AddComponent<Score>();
+        score.liftingDuration = 1f;
+        for (int i = 0; i < 12; i++)
+        {
+            var step = new GameObject($"step {i}");
+            step.Transform.Position = new Vector3(4f, 1f + i, 52f);
+            step.AddComponent<ScoreElement>();
+            score.allPrefabs.Add(step);
+        }
+        var earned = new List<int>();
+        score.onEarnMoney.AddListener(earned.Add);
+        var rules = Detector(line, new Vector3(12f, 3f, 0.5f));
+        Rule(rules, GameTag.Cart).AddListener(score.OnCartTouchFinish);
+        Rule(rules, GameTag.Player).AddListener(score.TouchPlayer);
+        w.Frames(1);
+        paid.Clear();
+
+        // The vehicle crosses the line and drives on; its train follows it in.
+        w.Host.RunFor(9f, GameTestWorld.Frame);
+
+        Assert.Equal([220], earned);           // 10 + 50 + 160, counted while still coupled
+        Assert.All(carts, c => Assert.False(c)); // each rolled into the line and was taken out
+        Assert.Empty(scene.Train);
+        Assert.Equal([220], paid);
     }
 }
