@@ -3,7 +3,7 @@ using Railhaul.Engine.Objects;
 
 namespace Railhaul.Engine.Physics;
 
-/// <summary>Two layers whose colliders pass through each other (triggers between them still report).</summary>
+/// <summary>Two layers whose colliders neither collide nor report trigger overlaps with each other.</summary>
 [Serializable]
 public sealed class IgnoredLayerPair
 {
