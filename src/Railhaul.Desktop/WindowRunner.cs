@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Railhaul.Desktop.Autoplay;
 using Railhaul.Desktop.Platform;
 using Railhaul.Desktop.Rendering;
 using Railhaul.Engine.Audio;
@@ -49,9 +50,12 @@ internal static class WindowRunner
         try
         {
             renderer = new FrameRenderer(content);
+            // Under --autoplay the pilot is the input device; the real one still gives screen size and keys.
+            IInputSource device = options.Autoplay ? new AutoPilot(input) : input;
             session = GameSession.Start(options, Console.Out, world =>
             {
-                InputSystem.Install(world, input);
+                if (options.Autoplay) world.Random = new Random(HeadlessRunner.AutoplaySeed);
+                InputSystem.Install(world, device);
                 PointerRouter.Install(world);
                 audio = StartAudio(world, content);
             });
@@ -100,6 +104,8 @@ internal static class WindowRunner
         double workTotal = 0, intervalTotal = 0;
         long measured = 0, drawCallsTotal = 0;
         bool uncapped = Environment.GetEnvironmentVariable("RAILHAUL_UNCAPPED") == "1";
+        // Autoplay steps a fixed 1/60 s per drawn frame, like a recording, so frame N always shows the same moment.
+        var monitor = options.Autoplay ? new AutoplayMonitor(options.Levels ?? 0, HeadlessRunner.AutoplayLevelTimeLimit, Console.Out) : null;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -115,13 +121,27 @@ internal static class WindowRunner
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
-            float dt = Raylib.GetFrameTime();
+            float dt = monitor is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime();
             work.Restart();
             if (!paused) session.Frame(dt);
             if (session.LoadError is not null)
             {
                 Console.Error.WriteLine(session.LoadError.Message);
                 return 1;
+            }
+            if (monitor is not null)
+            {
+                monitor.AfterFrame();
+                if (monitor.Failure is not null)
+                {
+                    Console.Error.WriteLine(monitor.Failure);
+                    return 1;
+                }
+                if (monitor.IsDone)
+                {
+                    Console.WriteLine(monitor.Summary);
+                    break;
+                }
             }
             audio?.Update();
 

@@ -24,21 +24,22 @@ public sealed class HeadlessRunTests : IDisposable
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     [Fact]
-    public void The_game_loads_its_first_level_passes_it_and_loads_the_next()
+    public void Without_a_player_the_first_level_waits_for_its_tap()
     {
         var (exit, output, errors) = Run("--frames", "300");
         Assert.True(exit == 0, errors);
         var lines = Lines(output);
         Assert.Equal("Scene loaded: Persistent", lines[0]);
         Assert.Contains("Level loaded: Level 1 (level id 0)", lines);
-        Assert.Contains("Level loaded: Level 2 (level id 1)", lines);
-        Assert.StartsWith("Ran 300 frames; level: Level", lines[^1]);
+        Assert.DoesNotContain("Level loaded: Level 2 (level id 1)", lines);
+        Assert.Equal("Ran 300 frames; level: Level 1 (level id 0)", lines[^1]);
     }
 
     [Fact]
     public void The_level_reached_is_kept_in_the_data_folder_for_the_next_run()
     {
-        Assert.Equal(0, Run("--frames", "200").Exit); // passes Level 1
+        var first = Run("--autoplay", "--levels", "1"); // the pilot passes Level 1
+        Assert.True(first.Exit == 0, first.Errors);
         var (exit, output, _) = Run("--frames", "60");
         Assert.Equal(0, exit);
         Assert.Contains("Level loaded: Level 2 (level id 1)", Lines(output));
@@ -57,12 +58,15 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_start_level_is_loaded_first_without_changing_the_stored_level()
     {
-        var (exit, output, errors) = Run("--frames", "200", "--level", "3");
+        var (exit, output, errors) = Run("--autoplay", "--levels", "1", "--level", "3");
         Assert.True(exit == 0, errors);
         var lines = Lines(output);
         Assert.DoesNotContain("Scene loaded: Level 1", lines.Take(3));
         Assert.Equal("Level loaded: Level 3 (level id 0)", lines[2]);
-        Assert.Contains("Level loaded: Level 2 (level id 1)", lines); // passing it advances from the stored id
+        Assert.Contains(lines, l => l.StartsWith("autoplay: Level 3 (level id 0) passed", StringComparison.Ordinal));
+        // Passing it advanced the stored id from 0, so the next run plays the second level.
+        var next = Run("--frames", "60");
+        Assert.Contains("Level loaded: Level 2 (level id 1)", Lines(next.Output));
     }
 
     [Theory]

@@ -98,7 +98,7 @@ public sealed class AutoplayMonitor
         int earned = Math.Max(0, _earnedThisLevel);
         Earned.Add(earned);
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"autoplay: {_levelScene} (level id {id}) passed in {Time.GameTime - _levelStartedAt:0.0} s, earned {earned}, money {MoneyHelper.Money} [{Situation()}]"));
+            $"autoplay: {_levelScene} (level id {id}) passed in {Time.GameTime - _levelStartedAt:0.0} s, earned {earned}, money {MoneyHelper.Money}"));
     }
 
     private string Situation()
