@@ -114,8 +114,9 @@ internal static class WindowRunner
 
             bool focused = Raylib.IsWindowFocused();
             everFocused |= focused;
-            // A window that never had focus (a virtual display without a window manager) keeps running.
-            bool paused = everFocused && !focused;
+            // A window that never had focus (a virtual display without a window manager) keeps running, and so
+            // does autoplay, which needs no player at the window.
+            bool paused = monitor is null && everFocused && !focused;
             input.Suspended = paused;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();

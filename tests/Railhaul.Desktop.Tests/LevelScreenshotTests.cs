@@ -6,6 +6,7 @@ namespace Railhaul.Desktop.Tests;
 /// The window under autoplay (a fixed 1/60 s per drawn frame, so frame N always shows the same moment): the first
 /// level in play and its score view, each saved and checked to be a drawn scene rather than a blank or one-colour frame.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class LevelScreenshotTests : IDisposable
 {
     // Frame 700: about eleven seconds into Level 1, the train on the track. Frame 1500: the vehicle crossed the
@@ -84,4 +85,11 @@ public sealed class LevelScreenshotTests : IDisposable
         Assert.True(Measure(Path.Combine(_dir, "level-1-play.png"), 200, 960, Blue).Share < score.Share / 3,
             "the view in play already shows as much of the scale's blue as the score view");
     }
+}
+
+/// <summary>Tests that open a window take turns: a window that loses focus to another one pauses.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
 }
