@@ -53,13 +53,15 @@ public sealed class FrameLevelBenchmark : IBenchmark
             host.RunFrames(10, Frame);
 
             var physics = PhysicsWorld.Of(world);
-            double solver = 0, physicsTotal = 0;
+            double solver = 0, physicsTotal = 0, prepare = 0, poses = 0, contacts = 0;
+            long solverBytes = 0, adapterBytes = 0;
             int steps = 0;
             var (times, bytes) = Measure.Sample(() =>
             {
                 host.RunFrame(Frame);
                 var t = physics.LastTimings;
-                solver += t.Solver;
+                solver += t.Solver; prepare += t.Prepare; poses += t.Poses; contacts += t.Contacts;
+                solverBytes += t.SolverBytes; adapterBytes += t.AdapterBytes;
                 physicsTotal += t.Prepare + t.Solver + t.Poses + t.Contacts;
                 steps++;
             }, Warmup, Samples);
@@ -72,7 +74,9 @@ public sealed class FrameLevelBenchmark : IBenchmark
             Console.WriteLine($"level: {level}, {Carts} carts coupled at the start, {train} at the end, vehicle at z {player.Transform.Position.Z:0} after the run, " +
                               $"{physics.BodyCount} bodies, {TweenManager.Current.ActiveCount} tweens running");
             Console.WriteLine($"per frame: median {median:F0} us, p95 {p95:F0} us, max {times[^1]:F0} us; " +
-                              $"physics (all steps of the frame) {physicsTotal / steps * 1000:F0} us, of which the solver {solver / steps * 1000:F0} us");
+                              $"physics (all steps of the frame) {physicsTotal / steps * 1000:F0} us: preparation {prepare / steps * 1000:F0}, " +
+                              $"solver {solver / steps * 1000:F0}, poses {poses / steps * 1000:F0}, contacts {contacts / steps * 1000:F0} us");
+            Console.WriteLine($"physics allocations: solver {solverBytes / Samples} bytes/frame, adapter {adapterBytes / Samples} bytes/frame");
             Console.WriteLine($"allocated: {bytes} bytes over {Samples} frames ({perFrameBytes:F1} bytes/frame)");
             return $"frame-level: median {median / 1000:F3} ms, p95 {p95 / 1000:F3} ms, {perFrameBytes:F0} bytes/frame ({level}, {Carts} carts)";
         }
