@@ -52,6 +52,8 @@ public sealed class FrameLevelBenchmark : IBenchmark
             Resources.Load<GameEvent>("Channels/Run Started")!.Raise(0f);
             host.RunFrames(10, Frame);
 
+            if (Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
+                foreach (var l in FindAll<Loader>()) l.StopAllRoutines();
             var physics = PhysicsWorld.Of(world);
             double solver = 0, physicsTotal = 0, prepare = 0, poses = 0, contacts = 0;
             long solverBytes = 0, adapterBytes = 0;
