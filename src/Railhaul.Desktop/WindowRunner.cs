@@ -179,6 +179,37 @@ internal static class WindowRunner
         return Path.Combine(dir, $"Railhaul-{DateTime.Now:yyyyMMdd-HHmmss}.png");
     }
 
+    /// <summary>
+    /// For <c>--headless --screenshot PATH</c>: draws the world's current frame once in a hidden window of the
+    /// size the world's screen has, and saves it. Needs a display (a virtual one will do); returns false without one.
+    /// </summary>
+    internal static bool SaveHeadlessScreenshot(World world, string contentDir, string path, TextWriter errors)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(w, h, "Railhaul");
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine("--screenshot needs a display to draw on (a virtual one will do); none is available");
+            return false;
+        }
+        try
+        {
+            using var renderer = new FrameRenderer(ContentRoot.Find(contentDir));
+            Raylib.BeginDrawing();
+            renderer.Render(world);
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(path);
+            Raylib.EndDrawing();
+            return true;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     /// <summary>Saves the frame drawn so far (the batch must be flushed) as PNG at <paramref name="path"/>.</summary>
     private static void SaveScreenshot(string path)
     {
