@@ -138,7 +138,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _transparent.AsSpan(0, _transparentCount).Sort(s_backToFrontCompare);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _transparentCount; i++) DrawRuns(_transparent, i, 1, stats);
+        for (int i = 0; i < _transparentCount; i++) DrawRuns(_transparent, i, i + 1, stats);
         DrawParticles(registry, cam, camRot, stats);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
