@@ -100,6 +100,11 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(edgeDiffers < 20, "the PLAY button's empty end is not plain background");
 
         Assert.Contains("Screenshot saved to", output);
+
+        // The window's own report: drawing the scene makes no garbage frame after frame.
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"allocated (\d+) B/frame");
+        Assert.True(m.Success, output);
+        Assert.True(int.Parse(m.Groups[1].Value) <= 16, $"the frame loop allocates: {m.Value}");
     }
 
     [DisplayFact]
