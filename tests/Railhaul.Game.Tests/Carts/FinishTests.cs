@@ -168,6 +168,23 @@ public sealed class FinishTests
     }
 
     [Fact]
+    public void The_money_is_paid_even_if_the_rising_money_model_is_destroyed_on_the_way()
+    {
+        using var w = StartWorld(5);
+        var s = new FinishScene();
+        var carts = s.Train.Couple(ItemType.Gold);
+        w.Frames(1);
+        s.Score.OnCartTouchFinish(carts[0].GameObject);
+        s.Score.TouchPlayer(s.Train.Vehicle);
+        w.Host.RunFor(1.5f, GameTestWorld.Frame);
+
+        EngineObject.Destroy(s.MoneyModel);
+        w.Host.RunFor(3f, GameTestWorld.Frame);
+
+        Assert.Equal(55, MoneyHelper.Money);
+    }
+
+    [Fact]
     public void Carts_driving_into_the_line_are_counted_by_its_contact_rule()
     {
         using var w = StartWorld(0);
