@@ -194,6 +194,8 @@ public sealed class TrainRunTests
         const int CargoLayer = 11;
         var (scene, _) = BuildRun();
         Physics.IgnoreLayerCollision(CargoLayer, CartLayer);
+        // The decorative stream falls through, so no loose piece piles up where the carts pass.
+        Physics.IgnoreLayerCollision(CargoLayer, TrackLayer);
         var carts = new[]
         {
             FreeCart(scene, "a", new Vector3(0f, 0f, 6f), ItemType.Empty),
