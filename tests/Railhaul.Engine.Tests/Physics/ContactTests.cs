@@ -71,6 +71,20 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void Kinematic_trigger_moved_over_a_static_collider_reports_it()
+    {
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(5f, 0f, 0f);
+        wall.AddComponent<BoxCollider>();
+        var sensor = PhysicsScene.Box("Sensor", Vector3.Zero);
+        sensor.IsKinematic = true;
+        sensor.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var log = sensor.GameObject.AddComponent<ContactLog>();
+        for (int i = 1; i <= 50; i++) { sensor.MovePosition(new Vector3(i * 0.2f, 0f, 0f)); _w.Steps(1); }
+        Assert.Equal(new[] { "TriggerEnter Wall", "TriggerExit Wall" }, log.Entries.Where(e => !e.Contains("Stay")));
+    }
+
+    [Fact]
     public void Sleeping_body_inside_a_static_trigger_keeps_staying()
     {
         PhysicsScene.Ground();
