@@ -1,11 +1,185 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Railhaul.Desktop.Platform;
+using Railhaul.Desktop.Rendering;
+using Railhaul.Engine.Audio;
+using Railhaul.Engine.Data;
+using Railhaul.Engine.Diagnostics;
+using Railhaul.Engine.Hosting;
+using Railhaul.Engine.Input;
+using Railhaul.Engine.Timing;
+using Railhaul.Engine.UI;
+
 namespace Railhaul.Desktop;
 
-/// <summary>Runs the game in a desktop window.</summary>
+/// <summary>
+/// Runs the game in a portrait window (540×960, resizable, vsync): the mouse is the finger, the game pauses
+/// while the window has lost focus, F11 toggles full screen, F12 saves a screenshot into the user's pictures
+/// folder (or the data folder), Escape or closing the window quits.
+/// </summary>
 internal static class WindowRunner
 {
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+
     public static int Run(CommandLine options)
     {
-        Console.Error.WriteLine("The window is not built yet; use --headless");
-        return 1;
+        string content;
+        try { content = ContentRoot.Find(options.ContentDir ?? (Directory.Exists(GameSession.DefaultContentDirectory) ? GameSession.DefaultContentDirectory : null)); }
+        catch (DirectoryNotFoundException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Railhaul");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window (is there a display? use --headless without one)");
+            return 1;
+        }
+        Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+
+        var input = new RaylibInputSource();
+        RaylibAudioPlayer? audio = null;
+        FrameRenderer? renderer = null;
+        GameSession? session = null;
+        int exit;
+        try
+        {
+            renderer = new FrameRenderer(content);
+            session = GameSession.Start(options, Console.Out, world =>
+            {
+                InputSystem.Install(world, input);
+                PointerRouter.Install(world);
+                audio = StartAudio(world, content);
+            });
+            exit = Loop(options, session, renderer, input, audio);
+        }
+        catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot start: {e.Message}");
+            exit = 1;
+        }
+        finally
+        {
+            session?.Dispose();
+            renderer?.Dispose();
+            audio?.Dispose();
+            if (audio is not null) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+        }
+        return exit;
+    }
+
+    private static RaylibAudioPlayer? StartAudio(World world, string content)
+    {
+        // Without a sound device raylib only warns; keep its log quiet and run silently.
+        var level = TraceLogLevel.None;
+        Raylib.SetTraceLogLevel(level);
+        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Info("No sound device: the game runs silently");
+            return null;
+        }
+        var player = new RaylibAudioPlayer(content);
+        world.SetService<IAudioPlayer>(player);
+        return player;
+    }
+
+    private static int Loop(CommandLine options, GameSession session, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio)
+    {
+        var world = session.World;
+        int targetFps = -1;
+        long frames = 0;
+        bool everFocused = false;
+        var work = new Stopwatch();
+        double workTotal = 0, intervalTotal = 0;
+        long measured = 0, drawCallsTotal = 0;
+        bool uncapped = Environment.GetEnvironmentVariable("RAILHAUL_UNCAPPED") == "1";
+
+        while (!Raylib.WindowShouldClose())
+        {
+            int wanted = uncapped ? 0 : Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
+            if (wanted != targetFps) { Raylib.SetTargetFPS(wanted); targetFps = wanted; }
+
+            bool focused = Raylib.IsWindowFocused();
+            everFocused |= focused;
+            // A window that never had focus (a virtual display without a window manager) keeps running.
+            bool paused = everFocused && !focused;
+            input.Suspended = paused;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            float dt = Raylib.GetFrameTime();
+            work.Restart();
+            if (!paused) session.Frame(dt);
+            if (session.LoadError is not null)
+            {
+                Console.Error.WriteLine(session.LoadError.Message);
+                return 1;
+            }
+            audio?.Update();
+
+            Raylib.BeginDrawing();
+            renderer.Render(world);
+            frames++;
+            bool last = options.Frames is int n && frames >= n;
+            Rlgl.DrawRenderBatchActive();
+            work.Stop();
+            if (frames > 10) { workTotal += work.Elapsed.TotalMilliseconds; intervalTotal += dt * 1000.0; drawCallsTotal += renderer.Stats.DrawCalls; measured++; }
+            if (shot) SaveScreenshot(DefaultScreenshotPath(options));
+            if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        if (options.Frames is not null && measured > 0)
+        {
+            Console.WriteLine($"frames: {frames}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
+                              $"update+draw {workTotal / measured:0.00} ms/frame, frame interval {intervalTotal / measured:0.00} ms, " +
+                              $"draw calls {drawCallsTotal / (double)measured:0.#}/frame ({renderer.Stats.MeshCalls} mesh, {renderer.Stats.BatchCalls} 2D; {renderer.Stats.MeshInstances} meshes)");
+        }
+        return 0;
+    }
+
+    private static void ToggleFullScreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            int m = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(DefaultWidth, DefaultHeight);
+        }
+    }
+
+    private static string DefaultScreenshotPath(CommandLine options)
+    {
+        var dir = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir))
+            dir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Railhaul");
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, $"Railhaul-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+    }
+
+    /// <summary>Saves the frame drawn so far (the batch must be flushed) as PNG at <paramref name="path"/>.</summary>
+    private static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Console.WriteLine($"Screenshot saved to {full}");
+        else Console.Error.WriteLine($"Could not save the screenshot to {full}");
     }
 }

@@ -99,7 +99,7 @@ public abstract class AnalyticsClient : IWorldSystem, IDisposable
             _delivery?.Notify();
             if (LoggingEnabled) Log.Info(Redact($"Analytics ({_serviceName}): recorded {description}"));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        catch (Exception e)
         {
             // Analytics must never disturb the game: a full disk or a bad value costs this event only.
             Log.Warning(Redact($"Analytics ({_serviceName}): could not record {description}: {e.Message}"));

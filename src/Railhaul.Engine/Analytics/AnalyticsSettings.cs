@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Railhaul.Engine.Data;
 using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Hosting;
 
@@ -27,8 +28,12 @@ public sealed class AnalyticsSettings
     /// <summary>Settings of the progression service (its key is optional).</summary>
     public AnalyticsEndpoint Progression { get; } = new();
 
-    /// <summary>The settings of the current world: the ones the host registered, else read from its data folder.</summary>
-    public static AnalyticsSettings Current => World.Current.GetOrAddService(w => Load(null, w.PersistentDataPath));
+    /// <summary>
+    /// The settings of the current world: the ones the host registered, else read on first use from the world's
+    /// content folder (if a content library is installed), its data folder and the environment.
+    /// </summary>
+    public static AnalyticsSettings Current
+        => World.Current.GetOrAddService(static w => Load(w.GetService<ContentLibrary>()?.Root, w.PersistentDataPath));
 
     /// <summary>Reads the settings files and the environment. Bad entries are logged (never with a key's value) and skipped.</summary>
     public static AnalyticsSettings Load(string? contentDirectory, string? dataDirectory, Func<string, string?>? environment = null)

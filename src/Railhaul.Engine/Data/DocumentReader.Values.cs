@@ -22,6 +22,7 @@ internal sealed partial class DocumentReader
     {
         if (fields.ValueKind != JsonValueKind.Object)
             throw Fail(where, prefix.Length == 0 ? null : prefix, $"expected an object of field values, found {Describe(fields)}");
+        CheckNoDuplicates(fields, where, prefix.Length == 0 ? null : prefix);
         var type = target.GetType();
         foreach (var p in fields.EnumerateObject())
         {
@@ -222,7 +223,7 @@ internal sealed partial class DocumentReader
         EngineObject found;
         if (el.TryGetProperty("ref", out var refEl))
         {
-            CheckKeys(el, new[] { "ref", "path", "component", "index" }, where with { }, "reference");
+            CheckKeys(el, new[] { "ref", "path", "component", "index" }, where, "reference");
             var id = refEl.ValueKind == JsonValueKind.String ? refEl.GetString()! : throw Fail(where, field, $"\"ref\" needs an id, found {Describe(refEl)}");
             what = $"'{id}'";
             found = _ids.TryGetValue(id, out var obj) ? obj : throw Fail(where, field, $"no object or component with id '{id}' in this file");

@@ -35,7 +35,11 @@ public class InspectorEvent : InspectorEventBase
             catch (Exception e) { Report(call, e); }
         }
         var listeners = _listeners;
-        for (int i = 0; i < listeners.Length; i++) listeners[i]();
+        for (int i = 0; i < listeners.Length; i++)
+        {
+            try { listeners[i](); }
+            catch (Exception e) { ReportListener(listeners[i], e); }
+        }
     }
 
     protected override Delegate BindEventArgument(Type targetType, string method) => CallBinder.BindVoid(targetType, method);
@@ -74,7 +78,11 @@ public class InspectorEvent<T> : InspectorEventBase
             catch (Exception e) { Report(call, e); }
         }
         var listeners = _listeners;
-        for (int i = 0; i < listeners.Length; i++) listeners[i](argument);
+        for (int i = 0; i < listeners.Length; i++)
+        {
+            try { listeners[i](argument); }
+            catch (Exception e) { ReportListener(listeners[i], e); }
+        }
     }
 
     protected override Delegate BindEventArgument(Type targetType, string method) => CallBinder.Bind<T>(targetType, method);

@@ -67,6 +67,14 @@ public abstract class InspectorEventBase
         return true;
     }
 
+    /// <summary>A code listener that throws is treated as a configured call that throws: the others still run.</summary>
+    protected static void ReportListener(Delegate listener, Exception e)
+    {
+        var name = $"{listener.Method.DeclaringType?.Name}.{listener.Method.Name}";
+        if (World.HasCurrent && World.Current.RethrowExceptions) throw new InvalidOperationException($"Event listener {name} threw: {e.Message}", e);
+        Log.Error($"Event listener {name} threw: {e}");
+    }
+
     protected static void Report(EventCall call, Exception e)
     {
         if (World.HasCurrent && World.Current.RethrowExceptions) throw new InvalidOperationException($"Event call {call} threw", e);

@@ -85,6 +85,9 @@ public sealed class GameObject : EngineObject
     private void AttachNew(Component c)
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'");
+        // Inside the object's own destruction (an OnDestroy): the new component would miss the teardown and run on as a ghost.
+        if ((Transform.State & ComponentState.Destroying) != 0)
+            throw new InvalidOperationException($"Cannot add {c.GetType().Name} to '{Name}': the object is being destroyed");
         c.Attach(this);
         ComponentList.Add(c);
         World.Lifecycle.OnComponentAdded(c);

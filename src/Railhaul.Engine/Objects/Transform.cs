@@ -242,7 +242,10 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        // Avoid a general inverse where scale is uniform-safe: undo translation, rotation, then scale.
+        // The full inverse: under a rotated child of a non-uniformly scaled parent the world matrix is skewed,
+        // and undoing rotation and scale one by one lands somewhere else.
+        if (Matrix4x4.Invert(LocalToWorldMatrix, out var inverse)) return Vector3.Transform(world, inverse);
+        // A zero scale has no inverse: undo translation and rotation, and the scale where it can be undone.
         var p = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
         var s = LossyScale;
         return new Vector3(SafeDiv(p.X, s.X), SafeDiv(p.Y, s.Y), SafeDiv(p.Z, s.Z));

@@ -154,8 +154,18 @@ public sealed class SceneManager
 
     private void Unload(Scene scene)
     {
-        var roots = scene.Roots.ToArray();
-        foreach (var r in roots) _world.Lifecycle.DestroyNow(r);
+        // OnDestroy may make new objects, and while this scene is active they land in it: take them along too,
+        // or they would live on outside every loaded scene. Bounded, in case each OnDestroy makes another.
+        for (int pass = 0; pass < 8 && scene.RootCount > 0; pass++)
+        {
+            var roots = scene.Roots.ToArray();
+            foreach (var r in roots) _world.Lifecycle.DestroyNow(r);
+        }
+        if (scene.RootCount > 0)
+        {
+            Log.Error($"Unloading scene '{scene.Name}': objects kept making new objects while being destroyed; the last {scene.RootCount} are dropped without callbacks");
+            foreach (var r in scene.Roots.ToArray()) _world.Lifecycle.DiscardUnactivated(r);
+        }
         scene.IsLoaded = false;
         _loaded.Remove(scene);
         if (ActiveScene == scene)

@@ -32,6 +32,7 @@ public sealed class PointerRouter : IWorldSystem
         if (existing is not null) return existing;
         var r = new PointerRouter(world);
         world.SetService(r);
+        if (world.GetService<IWorldRaycaster>() is null) world.SetService<IWorldRaycaster>(new PhysicsPointerRaycaster(world));
         world.AddSystem(SystemPhase.Input, r);
         return r;
     }

@@ -86,4 +86,21 @@ public sealed class RectTransform : Component
         var c = Canvas;
         return GetCanvasRect().Scaled(c is not null ? c.ScaleFactor : 1f);
     }
+
+    /// <summary>Moves the element (through <see cref="anchoredPosition"/>) so that its pivot sits on a screen point in pixels.</summary>
+    public void SetScreenPosition(Vector2 screen)
+    {
+        var c = Canvas;
+        float scale = c is not null ? c.ScaleFactor : 1f;
+        var parent = Transform.Parent;
+        UIRect pr;
+        if (parent is null) pr = c is not null ? c.CanvasRect : new UIRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        else if (parent.GameObject.GetComponent<Canvas>() is Canvas pc) pr = pc.CanvasRect;
+        else if (parent.GameObject.GetComponent<RectTransform>() is RectTransform prt) pr = prt.GetCanvasRect();
+        else pr = ParentFallback(parent);
+        var aMin = new Vector2(pr.X + pr.Width * anchorMin.X, pr.Y + pr.Height * anchorMin.Y);
+        var aMax = new Vector2(pr.X + pr.Width * anchorMax.X, pr.Y + pr.Height * anchorMax.Y);
+        var anchorRef = aMin + (aMax - aMin) * pivot;
+        anchoredPosition = screen / scale - anchorRef;
+    }
 }

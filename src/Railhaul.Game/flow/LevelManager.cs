@@ -53,7 +53,6 @@ namespace Vantor_Template
 
         private int _currentLevelId;
 
-        private RoutineHandle _switch;
         private WaitForSeconds? _fadeWait;
 
         /// <summary>Number of levels passed so far. Every change is stored at once and mirrored into <see cref="GameStates.currentLevelId"/>.</summary>
@@ -84,19 +83,6 @@ namespace Vantor_Template
             CurrentLevelId = Prefs.GetInt(PlayerPrefsConstants.CurrentLevel.Key(), 0);
         }
 
-        /// <summary>
-        /// Deactivating the manager's object stops its switch routine; the switch is then abandoned, or the manager
-        /// would refuse every later request. Switching the component off alone lets a running switch finish.
-        /// </summary>
-        protected override void OnDisable()
-        {
-            if (isLevelLoading && !GameObject.ActiveInHierarchy)
-            {
-                World.Current.Routines.Stop(_switch);
-                isLevelLoading = false;
-            }
-        }
-
         // ---- public operations (called from scene data)
 
         /// <summary>Loads the level to play for the current id.</summary>
@@ -118,8 +104,7 @@ namespace Vantor_Template
                 return;
             }
             if (!GameObject.ActiveInHierarchy) return;
-            var handle = StartRoutine(SceneSwitch(sceneTo));
-            if (World.Current.Routines.IsRunning(handle)) _switch = handle;
+            StartRoutine(SceneSwitch(sceneTo));
         }
 
         /// <summary>First loading when the persistent scene has started: loads (or, in development mode, adopts) the level to play.</summary>
@@ -165,7 +150,12 @@ namespace Vantor_Template
         /// <summary>Reloads the level to play (after a pass that is the next one); raises <see cref="onRestartLevel"/> at once.</summary>
         public void OnRestartLevel()
         {
-            if (World.Current.IsDevelopmentMode)
+            if (isLevelLoading)
+            {
+                // The reload would be dropped anyway; looking up the open level now would overwrite the name the
+                // running switch compares against.
+            }
+            else if (World.Current.IsDevelopmentMode)
             {
                 currentLoadedScene = GetLoadedGameLevelName();
                 if (currentLoadedScene.Length == 0)
@@ -236,42 +226,49 @@ namespace Vantor_Template
         {
             if (isLevelLoading) yield break;
             isLevelLoading = true;
-            onFadeOut.Invoke(_fadeOutDuration);
-
-            if (_fadeWait is null || _fadeWait.Seconds != _fadeOutDuration) _fadeWait = new WaitForSeconds(_fadeOutDuration);
-            yield return _fadeWait;
-
-            var scenes = SceneManager.Current;
-            if (isGameLevelLoaded)
+            try
             {
-                if (scenes.IsLoaded(currentLoadedScene))
+                onFadeOut.Invoke(_fadeOutDuration);
+
+                if (_fadeWait is null || _fadeWait.Seconds != _fadeOutDuration) _fadeWait = new WaitForSeconds(_fadeOutDuration);
+                yield return _fadeWait;
+
+                var scenes = SceneManager.Current;
+                if (isGameLevelLoaded)
                 {
-                    var unload = scenes.UnloadSceneAsync(currentLoadedScene);
-                    while (!unload.IsDone) yield return null;
+                    if (scenes.IsLoaded(currentLoadedScene))
+                    {
+                        var unload = scenes.UnloadSceneAsync(currentLoadedScene);
+                        while (!unload.IsDone) yield return null;
+                    }
+                    // The old level is gone (or was gone already): no level is loaded until the new one is in.
+                    isGameLevelLoaded = false;
                 }
-                // The old level is gone (or was gone already): no level is loaded until the new one is in.
-                isGameLevelLoaded = false;
+
+                var load = scenes.LoadSceneAsync(toScene, LoadSceneMode.Additive);
+                while (!load.IsDone) yield return null;
+
+                if (load.Error is not null)
+                {
+                    // Bad scene data: nothing of it stays, and the manager is ready for another request.
+                    Log.Error($"LevelManager on '{Name}': loading level scene '{toScene}' failed: {load.Error.Message}");
+                    currentLoadedScene = "";
+                    yield break;
+                }
+
+                if (toScene != currentLoadedScene) onChangeLevel.Invoke(_currentLevelId);
+                MakeActive(toScene);
+                currentLoadedScene = toScene;
+                isGameLevelLoaded = true;
+                _alreadyPassedLevel = false;
+                onLoadedLevel.Invoke(_currentLevelId);
             }
-
-            var load = scenes.LoadSceneAsync(toScene, LoadSceneMode.Additive);
-            while (!load.IsDone) yield return null;
-
-            if (load.Error is not null)
+            finally
             {
-                // Bad scene data: nothing of it stays, and the manager is ready for another request.
-                Log.Error($"LevelManager on '{Name}': loading level scene '{toScene}' failed: {load.Error.Message}");
-                currentLoadedScene = "";
+                // Also when the routine is stopped midway (the manager's object deactivated or destroyed) or fails:
+                // a switch that cannot finish must not refuse every later request.
                 isLevelLoading = false;
-                yield break;
             }
-
-            if (toScene != currentLoadedScene) onChangeLevel.Invoke(_currentLevelId);
-            MakeActive(toScene);
-            currentLoadedScene = toScene;
-            isGameLevelLoaded = true;
-            _alreadyPassedLevel = false;
-            onLoadedLevel.Invoke(_currentLevelId);
-            isLevelLoading = false;
         }
 
         private static void MakeActive(string sceneName)

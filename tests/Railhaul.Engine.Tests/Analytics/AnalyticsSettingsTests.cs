@@ -54,6 +54,21 @@ public sealed class AnalyticsSettingsTests : IDisposable
         Assert.Equal("http://env.example/p", s.Progression.ServerAddress!.ToString());
     }
 
+    [Fact]
+    public void A_world_reads_its_content_and_data_folders_once()
+    {
+        File.WriteAllText(Path.Combine(_content.Path, "analytics.json"), """{ "progression": { "serverAddress": "http://content.example/p" } }""");
+        File.WriteAllText(Path.Combine(_data.Path, "analytics.json"), $$"""{ "events": { "apiKey": "{{KeyB}}" } }""");
+        using var w = new TestWorld();
+        w.World.PersistentDataPath = _data.Path;
+        Railhaul.Engine.Data.ContentLibrary.Open(_content.Path).Install(w.World);
+
+        var s = AnalyticsSettings.Current;
+        Assert.Equal("http://content.example/p", s.Progression.ServerAddress!.ToString());
+        Assert.Equal(KeyB, s.Events.ApiKey);
+        Assert.Same(s, AnalyticsSettings.Current);
+    }
+
     [Theory]
     [InlineData("""{ "events": { "apiKey": "7D2E9A0C5B1F4E83A6C0D9B27F15E4A8" } }""", "API key")]
     [InlineData("""{ "events": { "apiKey": "secret-but-wrong" } }""", "API key")]

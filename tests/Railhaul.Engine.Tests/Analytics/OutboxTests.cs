@@ -61,6 +61,17 @@ public sealed class OutboxTests : IDisposable
     }
 
     [Fact]
+    public void An_unwritable_data_folder_costs_the_event_but_never_throws()
+    {
+        string blocked = Path.Combine(_dir.Path, "not-a-folder");
+        File.WriteAllText(blocked, "a file where the data folder should be");
+        using var client = new EventAnalyticsClient(blocked);
+        client.LogEvent("Level Started", new Dictionary<string, object?> { ["level"] = 0 });
+        using var progression = new ProgressionAnalyticsClient(blocked);
+        progression.AddProgressionEvent(ProgressionStatus.Start, "Level Started", "0");
+    }
+
+    [Fact]
     public void A_torn_last_line_costs_nothing_but_itself()
     {
         var outbox = new AnalyticsOutbox(Path.Combine(_dir.Path, "o.jsonl"));

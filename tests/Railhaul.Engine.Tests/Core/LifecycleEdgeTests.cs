@@ -131,6 +131,25 @@ public sealed class LifecycleEdgeTests : IDisposable
     }
 
     [Fact]
+    public void A_component_cannot_be_added_to_an_object_that_is_being_destroyed()
+    {
+        Probe? ghost = null;
+        Exception? refused = null;
+        var p = Make("a", p => p.onDestroy = self =>
+        {
+            try { ghost = self.GameObject.AddComponent<Probe>(); }
+            catch (InvalidOperationException e) { refused = e; }
+        });
+        EngineObject.Destroy(p.GameObject);
+        _w.Frames(1);
+        Log.Clear();
+        _w.Frames(2);
+        Assert.Null(ghost);
+        Assert.Contains("being destroyed", refused!.Message);
+        Assert.Empty(Log); // nothing of the object runs any more
+    }
+
+    [Fact]
     public void Destroying_a_component_leaves_its_object()
     {
         var go = new GameObject("g");

@@ -1,9 +1,9 @@
-using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Objects;
 using Railhaul.Engine.Scenes;
 
 namespace Railhaul.Engine.Tests.Core;
 
+[Collection(LogSinkCollection.Name)]
 public sealed class SceneManagerTests : IDisposable
 {
     private readonly TestWorld _w = new();
@@ -185,22 +185,15 @@ public sealed class SceneManagerTests : IDisposable
     [Fact]
     public void A_scene_whose_data_fails_leaves_nothing_behind_and_reports_why()
     {
-        var errors = new List<string>();
-        Log.SetSink((level, m) => { if (level == LogLevel.Error) errors.Add(m); });
-        SceneOperation op;
-        try
-        {
-            op = Scenes.LoadSceneAsync("Broken");
-            _w.Frames(2);
-        }
-        finally { Log.SetSink(null); }
+        // The log sink is process-wide and other test classes run in parallel: the error is checked on the operation.
+        var op = Scenes.LoadSceneAsync("Broken");
+        _w.Frames(2);
         Assert.True(op.IsDone);
         Assert.NotNull(op.Error);
         Assert.Contains("object 'x'", op.Error!.Message);
         Assert.False(Scenes.IsLoaded("Broken"));
         Assert.Null(GameObject.Find("half"));
         Assert.Empty(_log); // nothing of it ever woke
-        Assert.Contains(errors, m => m.Contains("Broken"));
     }
 
     [Fact]
@@ -220,6 +213,63 @@ public sealed class SceneManagerTests : IDisposable
         Scenes.LoadSceneAsync("A");
         _w.Frames(1);
         Assert.Equal(new[] { "awake:A:True" }, _log);
+    }
+
+    private sealed class Flags : Component
+    {
+        public bool awake, enabled;
+        protected internal override void Awake() => awake = true;
+        protected internal override void OnEnable() => enabled = true;
+    }
+
+    [Fact]
+    public void A_scene_source_outside_the_engine_builds_without_callbacks_until_activation()
+    {
+        Flags? onInactive = null, switchedOff = null, plain = null;
+        bool anyCallbackDuringBuild = false;
+        Scenes.Source = new DelegateSceneSource(scene =>
+        {
+            var root = new GameObject("root", scene);
+            plain = root.AddComponent<Flags>();
+            switchedOff = root.AddComponent<Flags>();
+            switchedOff.Enabled = false;
+            var off = new GameObject("off", scene);
+            off.Transform.SetParent(root.Transform, false);
+            off.SetActive(false);
+            onInactive = off.AddComponent<Flags>();
+            anyCallbackDuringBuild = plain.awake || switchedOff.awake || onInactive.awake;
+        });
+        Scenes.LoadSceneAsync("A");
+        _w.Frames(1);
+        Assert.False(anyCallbackDuringBuild);
+        Assert.True(plain!.awake && plain.enabled);
+        Assert.True(switchedOff!.awake);
+        Assert.False(switchedOff.enabled);
+        Assert.False(onInactive!.awake);
+        onInactive.GameObject.SetActive(true);
+        Assert.True(onInactive.awake && onInactive.enabled);
+    }
+
+    private sealed class SpawnOnDestroy : Component
+    {
+        public List<GameObject> spawned = new();
+        protected internal override void OnDestroy() => spawned.Add(new GameObject("debris"));
+    }
+
+    [Fact]
+    public void Objects_made_while_a_scene_unloads_go_with_it()
+    {
+        SpawnOnDestroy? spawner = null;
+        Scenes.Source = new DelegateSceneSource(scene => spawner = new GameObject("crate", scene).AddComponent<SpawnOnDestroy>());
+        Scenes.LoadSceneAsync("A");
+        _w.Frames(1);
+        Assert.Equal("A", Scenes.ActiveScene.Name);
+        Scenes.UnloadSceneAsync("A");
+        _w.Frames(1);
+        var debris = Assert.Single(spawner!.spawned);
+        // Made in the scene that was going away: it must not linger outside every loaded scene.
+        Assert.False(debris);
+        Assert.Null(GameObject.Find("debris"));
     }
 
     [Fact]

@@ -25,7 +25,6 @@ public sealed class LoadErrorTests : IDisposable
     {
         _library = ContentLibrary.Open(_content.Root);
         _library.Install(_w.World);
-        Railhaul.Engine.Diagnostics.Log.MinimumLevel = Railhaul.Engine.Diagnostics.LogLevel.Info;
     }
 
     public void Dispose()
@@ -50,6 +49,8 @@ public sealed class LoadErrorTests : IDisposable
     {
         { "unknown component type", """{ "name": "Obj", "components": [ { "type": "NoSuchThing" } ] }""",
             new[] { "object 'Obj'", "component 'NoSuchThing'", "unknown type 'NoSuchThing'" } },
+        { "ambiguous short type name", """{ "name": "Obj", "components": [ { "type": "Twin" } ] }""",
+            new[] { "type name 'Twin' is ambiguous", "Railhaul.Engine.Tests.Data.Twin", "Railhaul.Engine.Tests.Data.Elsewhere.Twin" } },
         { "not a component", """{ "name": "Obj", "components": [ { "type": "TestAsset" } ] }""",
             new[] { "component 'TestAsset'", "is not a component" } },
         { "the transform as a component", """{ "name": "Obj", "components": [ { "type": "Transform" } ] }""",
@@ -114,6 +115,10 @@ public sealed class LoadErrorTests : IDisposable
             new[] { "field 'onPing[0]'", "no \"target\"" } },
         { "call target missing", Probe("\"onPing\": [ { \"target\": { \"ref\": \"gone\" }, \"method\": \"Ping\" } ]"),
             new[] { "field 'onPing[0].target'", "no object or component with id 'gone'" } },
+        { "field written twice", Probe("\"count\": 1, \"count\": 2"),
+            new[] { "component 'Probe'", "key 'count' is written twice" } },
+        { "object key written twice", """{ "name": "Obj", "position": [0, 0, 0], "position": [1, 0, 0] }""",
+            new[] { "object 'Obj'", "key 'position' is written twice" } },
         { "misspelt object key", """{ "name": "Obj", "postion": [0, 0, 0] }""",
             new[] { "object 'Obj'", "unknown key 'postion'" } },
         { "unknown layer", """{ "name": "Obj", "layer": "Nope" }""",

@@ -45,6 +45,9 @@ public sealed class SceneLoadingTests : IDisposable
                     ],
                   } },
                 { "type": "Counter" },
+                { "type": "Shadowed" },
+                { "type": "Railhaul.Engine.Tests.Data.Elsewhere.Shadowed" },
+                { "type": "Railhaul.Engine.Tests.Data.Elsewhere.Twin" },
               ],
               "children": [
                 { "name": "Arm", "position": [0, 1, 0], "children": [ { "name": "Hand" } ] },
@@ -126,6 +129,10 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.False(leaf.ActiveSelf);
         Assert.Equal(9, leaf.Layer);
         Assert.False(scene.GetRoot(1).GetComponent<Probe>()!.Enabled);
+        // Short names: the global-namespace class wins; full names pick the others.
+        Assert.NotNull(hub.GetComponent<global::Shadowed>());
+        Assert.NotNull(hub.GetComponent<Elsewhere.Shadowed>());
+        Assert.NotNull(hub.GetComponent<Elsewhere.Twin>());
     }
 
     [Fact]

@@ -323,6 +323,22 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void A_throwing_listener_does_not_stop_the_switch_in_the_game()
+    {
+        using var f = new LevelFlowFixture();
+        f.World.RethrowExceptions = false; // as the game runs: log and go on
+        f.Manager.onChangeLevel.AddListener(_ => throw new InvalidOperationException("listener bug"));
+        var errors = CaptureErrors(() =>
+        {
+            f.Manager.OnFirstLoadingLevel();
+            f.RunUntilIdle();
+        });
+        Assert.Equal(new[] { "Level1" }, f.LoadedLevels);
+        Assert.Contains("loaded:0", f.Events);
+        Assert.Contains(errors, e => e.Contains("listener bug"));
+    }
+
+    [Fact]
     public void Deactivating_the_manager_mid_switch_abandons_the_switch()
     {
         using var f = new LevelFlowFixture();
@@ -360,6 +376,20 @@ public sealed class LevelManagerTests
         Assert.Equal(new[] { "Level2" }, f.LoadedLevels);
         Assert.False(root);
         Assert.Equal(new[] { "fade:0.3", "restart:0", "loaded:0" }, f.Events);
+    }
+
+    [Fact]
+    public void Development_mode_restart_during_a_switch_is_dropped_but_announced()
+    {
+        using var f = new LevelFlowFixture(3, null, true, "Level1");
+        f.Manager.OnFirstLoadingLevel();
+        f.Log.Clear();
+        f.Manager.OnRestartLevel(); // reload Level1
+        for (int i = 0; i < 200 && SceneManager.Current.IsLoaded("Level1"); i++) f.Game.Frames(1);
+        f.Manager.OnRestartLevel(); // while Level1 is gone and not yet back
+        f.RunUntilIdle();
+        Assert.Equal(new[] { "Level1" }, f.LoadedLevels);
+        Assert.Equal(new[] { "fade:0.3", "restart:0", "restart:0", "loaded:0" }, f.Events);
     }
 
     [Fact]

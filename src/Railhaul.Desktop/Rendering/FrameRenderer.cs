@@ -1,0 +1,68 @@
+using Raylib_cs;
+using Railhaul.Engine.Hosting;
+using Railhaul.Engine.Rendering;
+using ECamera = Railhaul.Engine.Rendering.Camera;
+
+namespace Railhaul.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of a world: every enabled camera by depth (before-render hooks, 3D view, after-render
+/// hooks), the world texts of the main camera, then the UI. Owns the GPU caches.
+/// </summary>
+internal sealed class FrameRenderer : IDisposable
+{
+    private readonly GpuMeshes _meshes;
+    private readonly GpuTextures _textures;
+    private readonly FontSet _fonts;
+    private readonly WorldRenderer _world;
+    private readonly UIRenderer _ui;
+    private readonly List<ECamera> _cameras = new(4);
+
+    public FrameRenderer(string contentRoot)
+    {
+        _meshes = new GpuMeshes(contentRoot);
+        _textures = new GpuTextures(contentRoot);
+        _fonts = new FontSet(contentRoot);
+        _world = new WorldRenderer(contentRoot, _meshes, _textures);
+        _ui = new UIRenderer(_fonts, _textures);
+    }
+
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Draws between BeginDrawing and EndDrawing (the caller's).</summary>
+    public void Render(World world)
+    {
+        Stats.Reset();
+        var registry = RenderRegistry.Of(world);
+        _cameras.Clear();
+        foreach (var c in registry.Cameras)
+            if (c && c.IsActiveAndEnabled) _cameras.Add(c);
+        for (int i = 1; i < _cameras.Count; i++)
+        {
+            var c = _cameras[i];
+            int j = i - 1;
+            while (j >= 0 && _cameras[j].depth > c.depth) { _cameras[j + 1] = _cameras[j]; j--; }
+            _cameras[j + 1] = c;
+        }
+        if (_cameras.Count == 0) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            var cam = _cameras[i];
+            if (i == 0 || cam.clearBackground) Raylib.ClearBackground(RlConvert.ToRl(cam.backgroundColor.WithAlpha(1f)));
+            cam.NotifyBeforeRender();
+            _world.Render(world, cam, Stats);
+            cam.NotifyAfterRender();
+        }
+        var main = ECamera.Main;
+        if (main is not null) _ui.RenderWorldTexts(world, main, Stats);
+        _ui.Render(world, Stats);
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _fonts.Dispose();
+        _textures.Dispose();
+        _meshes.Dispose();
+    }
+}

@@ -1,0 +1,19 @@
+namespace Railhaul.Desktop.Rendering;
+
+/// <summary>What the last frame cost the GPU side: draw calls as the renderer submitted them.</summary>
+internal sealed class FrameStats
+{
+    /// <summary>Mesh draw calls (one per run of instances sharing mesh and material).</summary>
+    public int MeshCalls;
+    /// <summary>Meshes drawn (instances over all calls).</summary>
+    public int MeshInstances;
+    /// <summary>2D batch breaks: texture or clipping changes in the UI and overlay pass, each a draw call of raylib's batch.</summary>
+    public int BatchCalls;
+
+    public int DrawCalls => MeshCalls + BatchCalls;
+
+    public void Reset()
+    {
+        MeshCalls = MeshInstances = BatchCalls = 0;
+    }
+}

@@ -1,0 +1,18 @@
+using Railhaul.Engine.Hosting;
+
+namespace Railhaul.Engine.Input;
+
+/// <summary>A device that can vibrate; none on the desktop.</summary>
+public interface IHaptics
+{
+    void Vibrate();
+}
+
+/// <summary>One short vibration of the device, through the world's <see cref="IHaptics"/>; nothing happens without one (the desktop).</summary>
+public static class Haptics
+{
+    public static void Vibrate()
+    {
+        if (World.HasCurrent) World.Current.GetService<IHaptics>()?.Vibrate();
+    }
+}

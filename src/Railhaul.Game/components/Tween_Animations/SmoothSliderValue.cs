@@ -1,0 +1,22 @@
+using Railhaul.Engine.Tweening;
+using Railhaul.Engine.UI;
+
+/// <summary>Moves a UI slider smoothly to a value, through its value property so that its change notifications fire.</summary>
+public class SmoothSliderValue : TweenAnimation
+{
+    public Slider? slider;
+
+    /// <summary>Kills the running slide and slides from the current value to <paramref name="value"/> over <see cref="TweenAnimation.time"/>.</summary>
+    public void SetValueSmoothly(float value)
+    {
+        sequence.Kill();
+        if (!slider)
+        {
+            Log.Error($"SmoothSliderValue on '{GameObject.Name}' has no slider");
+            return;
+        }
+        sequence = Tweens.NewSequence()
+            .Append(Tweens.To(slider!, static s => s.Value, static (s, v) => s.Value = v, value, time))
+            .SetEase(ease);
+    }
+}

@@ -1,0 +1,21 @@
+/// <summary>Answers one <see cref="SpriteGameEvent"/> while enabled: registers itself when enabled, unregisters when disabled.</summary>
+public class SpriteGameEventListener : Component
+{
+    public SpriteGameEvent? Event;
+
+    public Event_System.SpriteEvent Response = new();
+
+    protected override void OnEnable()
+    {
+        if (Event) Event!.RegisterListener(this);
+        else Log.Error($"{GetType().Name} on '{GameObject.Name}' names no event channel");
+    }
+
+    protected override void OnDisable()
+    {
+        if (Event) Event!.UnregisterListener(this);
+    }
+
+    /// <summary>Called by the channel during a raise: invokes <see cref="Response"/> with the value.</summary>
+    public virtual void OnEventRaised(Railhaul.Engine.Rendering.Sprite value) => Response.Invoke(value);
+}

@@ -1,0 +1,15 @@
+/// <summary>Belongs to its <see cref="ThingRuntimeSet"/> while enabled.</summary>
+public class Thing : Component
+{
+    public ThingRuntimeSet? RuntimeSet;
+
+    protected override void OnEnable()
+    {
+        if (RuntimeSet) RuntimeSet!.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (RuntimeSet) RuntimeSet!.Remove(this);
+    }
+}

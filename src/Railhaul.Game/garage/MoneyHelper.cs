@@ -1,0 +1,44 @@
+using Event_System;
+using Vantor_Template;
+
+/// <summary>
+/// The player's money for the whole process (also while no holder exists), announced by the holder in the loaded
+/// scenes on every change and stored under the preference key "Money". A holder that starts reloads it from the store.
+/// </summary>
+public class MoneyHelper : Component
+{
+    public static int money;
+    public IntEvent onChangeMoney = new();
+    private static MoneyHelper? _instance;
+    // The world the stored holder was found in: a holder of an earlier world (a finished test) does not count.
+    private static World? _instanceWorld;
+
+    /// <summary>The holder in the loaded scenes (looked up again when the stored one is gone), or null.</summary>
+    public static MoneyHelper? Instance
+    {
+        get
+        {
+            if (!_instance || !ReferenceEquals(_instanceWorld, World.Current))
+            {
+                _instance = FindFirstObjectOfType<MoneyHelper>();
+                _instanceWorld = World.Current;
+            }
+            return _instance ? _instance : null;
+        }
+    }
+
+    public static int Money
+    {
+        get => money;
+        set
+        {
+            money = value;
+            // Without a holder in the loaded scenes nothing is announced, but the amount is still kept and stored.
+            var holder = Instance;
+            if (holder is not null) holder.onChangeMoney.Invoke(value);
+            Prefs.SetInt(PlayerPrefsConstants.Money.Key(), value);
+        }
+    }
+
+    protected override void Start() => Money = Prefs.GetInt(PlayerPrefsConstants.Money.Key(), 0);
+}
