@@ -278,8 +278,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         c.Registered = false;
         _colliders.Remove(c);
-        if (c.IsTrigger) _triggers.Remove(c);
-        else _triggers.Remove(c);
+        _triggers.Remove(c); // also when it stopped being a trigger since it was listed
     }
 
     internal void RebuildCollider(Collider c, bool endContacts)
