@@ -85,6 +85,21 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void Scaling_a_collider_object_resizes_its_shape()
+    {
+        var zone = PhysicsScene.Trigger("Zone", Vector3.Zero, Vector3.One);
+        var log = zone.GameObject.AddComponent<ContactLog>();
+        var ball = PhysicsScene.Ball("Ball", new Vector3(2f, 0f, 0f), 0.25f);
+        ball.UseGravity = false;
+        _w.Steps(3);
+        Assert.Empty(log.Entries);
+        zone.Transform.LocalScale = new Vector3(4f);
+        _w.Steps(2);
+        Assert.Equal("TriggerEnter Ball", log.Entries[0]);
+        Assert.Equal(4f, zone.Bounds.Size.X, 2);
+    }
+
+    [Fact]
     public void Sleeping_body_inside_a_static_trigger_keeps_staying()
     {
         PhysicsScene.Ground();
