@@ -47,7 +47,7 @@ namespace Vantor_Template
 
         private static Transform? FindByTag(GameTag tag)
         {
-            var go = GameObject.FindWithTag(tag.ToString());
+            var go = GameObject.FindWithTag(tag.Name());
             return go ? go!.Transform : null;
         }
     }
