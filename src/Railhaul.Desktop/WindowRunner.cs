@@ -3,6 +3,7 @@ using Raylib_cs;
 using Railhaul.Desktop.Platform;
 using Railhaul.Desktop.Rendering;
 using Railhaul.Engine.Audio;
+using Railhaul.Engine.Data;
 using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Input;
@@ -23,7 +24,7 @@ internal static class WindowRunner
     public static int Run(CommandLine options)
     {
         string content;
-        try { content = ContentRoot.Find(options.ContentDir); }
+        try { content = ContentRoot.Find(options.ContentDir ?? (Directory.Exists(GameSession.DefaultContentDirectory) ? GameSession.DefaultContentDirectory : null)); }
         catch (DirectoryNotFoundException e)
         {
             Console.Error.WriteLine(e.Message);
@@ -40,27 +41,30 @@ internal static class WindowRunner
         }
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
 
-        var world = new World();
-        using var host = new EngineHost(world);
         var input = new RaylibInputSource();
-        InputSystem.Install(world, input);
-        PointerRouter.Install(world);
-        RaylibAudioPlayer? audio = StartAudio(world, content);
-        int exit = 0;
+        RaylibAudioPlayer? audio = null;
         FrameRenderer? renderer = null;
+        GameSession? session = null;
+        int exit;
         try
         {
             renderer = new FrameRenderer(content);
-            DemoScene.Build(world, content);
-            exit = Loop(options, host, renderer, input, audio);
+            session = GameSession.Start(options, Console.Out, world =>
+            {
+                InputSystem.Install(world, input);
+                PointerRouter.Install(world);
+                audio = StartAudio(world, content);
+            });
+            exit = Loop(options, session, renderer, input, audio);
         }
-        catch (Exception e) when (e is FileNotFoundException or InvalidOperationException)
+        catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine($"Cannot start: {e.Message}");
             exit = 1;
         }
         finally
         {
+            session?.Dispose();
             renderer?.Dispose();
             audio?.Dispose();
             if (audio is not null) Raylib.CloseAudioDevice();
@@ -86,9 +90,9 @@ internal static class WindowRunner
         return player;
     }
 
-    private static int Loop(CommandLine options, EngineHost host, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio)
+    private static int Loop(CommandLine options, GameSession session, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio)
     {
-        var world = host.World;
+        var world = session.World;
         int targetFps = -1;
         long frames = 0;
         bool everFocused = false;
@@ -113,7 +117,12 @@ internal static class WindowRunner
 
             float dt = Raylib.GetFrameTime();
             work.Restart();
-            if (!paused) host.RunFrame(dt);
+            if (!paused) session.Frame(dt);
+            if (session.LoadError is not null)
+            {
+                Console.Error.WriteLine(session.LoadError.Message);
+                return 1;
+            }
             audio?.Update();
 
             Raylib.BeginDrawing();

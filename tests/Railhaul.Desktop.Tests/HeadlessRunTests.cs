@@ -54,7 +54,19 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(new[] { "Scene loaded: Persistent", "Scene loaded: Level 3", "Level loaded: Level 3 (level id 0)" }, lines[..3]);
     }
 
+    [Fact]
+    public void A_start_level_is_loaded_first_without_changing_the_stored_level()
+    {
+        var (exit, output, errors) = Run("--frames", "200", "--level", "3");
+        Assert.True(exit == 0, errors);
+        var lines = Lines(output);
+        Assert.DoesNotContain("Scene loaded: Level 1", lines.Take(3));
+        Assert.Equal("Level loaded: Level 3 (level id 0)", lines[2]);
+        Assert.Contains("Level loaded: Level 2 (level id 1)", lines); // passing it advances from the stored id
+    }
+
     [Theory]
+    [InlineData("--level", "4", "--level 4: the level list has 3 levels")]
     [InlineData("--scene", "Nowhere", "'Nowhere' is not a level scene")]
     [InlineData("--scene", "Persistent", "'Persistent' is not a level scene")]
     [InlineData("--content", "/nonexistent/railhaul-content", "does not exist")]

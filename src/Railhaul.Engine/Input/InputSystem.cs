@@ -30,6 +30,12 @@ public sealed class InputSystem : IWorldSystem
             return existing;
         }
         var system = new InputSystem(source);
+        // Know the screen size before the first frame, for layout done in Awake.
+        var first = new InputSnapshot();
+        source.Read(first);
+        system._current.ScreenWidth = first.ScreenWidth;
+        system._current.ScreenHeight = first.ScreenHeight;
+        system._current.PointerPosition = first.PointerPosition;
         world.SetService(system);
         world.AddSystem(SystemPhase.Input, system);
         return system;

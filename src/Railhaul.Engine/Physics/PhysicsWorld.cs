@@ -40,6 +40,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _engine = engine;
         _world = new Jitter2.World { Gravity = new JVector(0f, -9.81f, 0f) };
         _world.NarrowPhaseFilter = new ContactFilter(this);
+        _world.BroadPhaseFilter = new TriggerPairFilter();
         InitQueries();
     }
 

@@ -121,6 +121,12 @@ public sealed class Rigidbody : Component, IMovableBody
         }
     }
 
+    /// <summary>
+    /// Velocity at the start of the last physics step, before the solver resolved that step's contacts: in a
+    /// collision callback this is how the body came in.
+    /// </summary>
+    public Vector3 VelocityBeforeStep => Body is not null ? PreStepVelocity : _velocity;
+
     /// <summary>Angular velocity in radians per second, world axes.</summary>
     public Vector3 AngularVelocity
     {

@@ -8,7 +8,7 @@ namespace Railhaul.Engine.Rendering;
 /// Materials are shared between renderers; <see cref="Renderer.Material"/> gives a renderer its own copy
 /// so that a change (a tint, a fade) touches that renderer only. Data only.
 /// </summary>
-public sealed class Material : EngineObject
+public sealed class Material : DataAsset
 {
     public Material() { }
 

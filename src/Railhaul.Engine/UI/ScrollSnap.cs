@@ -167,6 +167,8 @@ public sealed class ScrollSnap : Component, IPointerDownHandler, IBeginDragHandl
     protected internal override void Update()
     {
         if (_current >= PanelCount) _current = PanelCount - 1;
+        // Panels placed under the content directly (not through AddPanel) into an empty view.
+        if (_current < 0 && PanelCount > 0 && !_dragging && !_snapping) { _position = 0; Layout(); Settle(0); }
         if (_snapping)
         {
             _snapTime += Time.UnscaledDeltaTime;

@@ -1,5 +1,3 @@
-using Event_System;
-
 namespace Vantor_Template
 {
     /// <summary>
@@ -11,7 +9,7 @@ namespace Vantor_Template
     {
         public Transform? target;
         public Transform? viewer;
-        public Vector3Event onTargetMove = new();
+        public Vector3GameEvent? onTargetMove;
         public float minDistance;
 
         public void SetTarget(GameObject go)
@@ -21,9 +19,9 @@ namespace Vantor_Template
 
         protected override void Update()
         {
-            if (!target || !viewer) return;
+            if (!target || !viewer || !onTargetMove) return;
             if (Vector3.Distance(viewer!.Position, target!.Position) < minDistance) return;
-            onTargetMove.Invoke(new Vector3(0f, -SignedAngle(viewer.Forward, target.Position - viewer.Position), 0f));
+            onTargetMove!.Raise(new Vector3(0f, -SignedAngle(viewer.Forward, target.Position - viewer.Position), 0f));
         }
 
         /// <summary>Signed angle in degrees from <paramref name="forward"/> to <paramref name="toTarget"/> on the x-z plane, counter-clockwise (x right, z up) positive.</summary>

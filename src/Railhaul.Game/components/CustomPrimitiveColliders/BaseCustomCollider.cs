@@ -4,6 +4,9 @@ namespace CustomPrimitiveColliders
     public abstract class BaseCustomCollider : Component
     {
         private MeshCollider? m_meshCollider;
+        // The mesh this component built last: only that one is ours to destroy (a clone starts out holding its
+        // template's mesh, which it must leave alone).
+        private ColliderMesh? _builtMesh;
 
         /// <summary>The object's mesh collider (found or added on first use), always convex and a trigger.</summary>
         protected MeshCollider meshCollider
@@ -32,10 +35,14 @@ namespace CustomPrimitiveColliders
             if (old)
             {
                 collider.SharedMesh = null;
-                old!.Clear();
-                EngineObject.Destroy(old);
+                if (ReferenceEquals(old, _builtMesh))
+                {
+                    old!.Clear();
+                    EngineObject.Destroy(old);
+                }
             }
             collider.SharedMesh = mesh;
+            _builtMesh = mesh;
         }
     }
 }

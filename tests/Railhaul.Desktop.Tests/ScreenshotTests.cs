@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Railhaul.Desktop.Tests;
+
+/// <summary>
+/// The real executable draws the demo scene in its 540×960 window and saves the last frame; the picture must
+/// show a lit scene (not blank, not one colour) with the UI's text on its buttons.
+/// </summary>
+public sealed class ScreenshotTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railhaul-shot-" + Guid.NewGuid().ToString("N"));
+
+    public ScreenshotTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    private (int Exit, string Output) RunGame(params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Railhaul.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Path.Combine(_dir, "data"));
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("The game did not finish its frames in 2 minutes"); }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private sealed class Picture : IDisposable
+    {
+        private readonly Image _image;
+
+        public Picture(string path)
+        {
+            _image = Raylib.LoadImage(path);
+            Assert.True(_image.Width > 0, $"{path} is not a readable PNG");
+        }
+
+        public int Width => _image.Width;
+        public int Height => _image.Height;
+
+        public Raylib_cs.Color At(int x, int y) => Raylib.GetImageColor(_image, x, y);
+
+        public void Dispose() => Raylib.UnloadImage(_image);
+    }
+
+    private static int Distance(Raylib_cs.Color a, Raylib_cs.Color b) => Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    [DisplayFact]
+    public void The_demo_scene_draws_a_lit_world_and_readable_ui_text()
+    {
+        var shot = Path.Combine(_dir, "demo.png");
+        var (exit, output) = RunGame("--scene", "Demo", "--frames", "30", "--screenshot", shot);
+        Assert.True(exit == 0, output);
+        Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+
+        using var pic = new Picture(shot);
+        Assert.Equal((540, 960), (pic.Width, pic.Height));
+
+        // The 3D view (upper half, above the garage panel): many colours, lit faces of differing brightness.
+        var colours = new HashSet<uint>();
+        long sum = 0, sumSq = 0; int n = 0;
+        for (int y = 150; y < 540; y += 3)
+            for (int x = 0; x < pic.Width; x += 3)
+            {
+                var c = pic.At(x, y);
+                colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                int l = c.R + c.G + c.B;
+                sum += l; sumSq += (long)l * l; n++;
+            }
+        double mean = (double)sum / n, sd = Math.Sqrt((double)sumSq / n - mean * mean);
+        Assert.True(colours.Count > 200, $"the 3D view has only {colours.Count} colours");
+        Assert.True(sd > 40, $"the 3D view is nearly uniform (brightness sd {sd:0.0})");
+
+        // The PLAY button (bottom centre, 520×120 reference units at half scale): its text is white on green.
+        // Its left end holds no text and gives the background.
+        var background = pic.At(150, 890);
+        Assert.True(background.G > background.R + 60, $"the PLAY button's background is not green: {background}");
+        int textPixels = 0, total = 0;
+        for (int y = 866; y < 916; y++)
+            for (int x = 220; x < 320; x++)
+            {
+                total++;
+                var c = pic.At(x, y);
+                if (Distance(c, background) > 150 && c.R > 200 && c.G > 200 && c.B > 200) textPixels++;
+            }
+        double share = (double)textPixels / total;
+        Assert.True(share is > 0.05 and < 0.6, $"white text covers {share:P0} of the PLAY label's box; expected the glyphs of a word");
+        int edgeDiffers = 0;
+        for (int y = 866; y < 916; y++)
+            for (int x = 146; x < 170; x++)
+                if (Distance(pic.At(x, y), background) > 60) edgeDiffers++;
+        Assert.True(edgeDiffers < 20, "the PLAY button's empty end is not plain background");
+
+        Assert.Contains("Screenshot saved to", output);
+    }
+
+    [DisplayFact]
+    public void A_screenshot_path_in_a_missing_folder_is_created()
+    {
+        var shot = Path.Combine(_dir, "deep", "er", "frame.png");
+        var (exit, output) = RunGame("--scene", "Demo", "--frames", "3", "--screenshot", shot);
+        Assert.True(exit == 0, output);
+        Assert.True(File.Exists(shot), output);
+    }
+}
