@@ -259,10 +259,16 @@ public sealed class ChaseTests
         var recorder = new GameObject("recorder").AddComponent<Recorder>();
         recorder.tracked = [hitch, .. carts];
 
-        w.Host.RunFor(6f, GameTestWorld.Frame);
+        float leastUpright = 1f;
+        for (int f = 0; f < 360; f++)
+        {
+            w.Frames(1);
+            foreach (var c in carts) leastUpright = MathF.Min(leastUpright, Vector3.Dot(c.Up, Vector3.UnitY));
+        }
 
         var m = Measure(recorder, count);
-        _out.WriteLine($"{speed} u/s with physics: {m}");
+        _out.WriteLine($"{speed} u/s with physics: {m}, least upright {leastUpright:F4}");
+        Assert.True(leastUpright > 0.98f, $"a cart tipped over: up·Y {leastUpright}");
         Assert.True(m.LowestY > 0.4f, $"a cart sank into the track: y {m.LowestY}");
         Assert.True(m.MinOrderGap > 1.45f, $"carts ran into each other: gap along the track {m.MinOrderGap}");
         Assert.True(m.MaxGap < Offset.Length() + 0.11f * speed + 0.6f, $"train stretched to {m.MaxGap}");
