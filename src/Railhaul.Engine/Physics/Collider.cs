@@ -20,6 +20,7 @@ public abstract class Collider : Component
     internal bool OwnsHost;
     internal bool Registered;
     internal int SyncedVersion = -1;
+    internal Vector3 BuiltScale;
     internal PhysicsWorld? PhysicsWorld;
     private Rigidbody? _attached;
 
