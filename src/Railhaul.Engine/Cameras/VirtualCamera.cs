@@ -66,6 +66,8 @@ public sealed class VirtualCamera : Component
             s.RawPosition = Transform.Position;
             s.RawOrientation = Transform.Rotation;
         }
+        // Without a look-at target the camera keeps its object's rotation (which scene data or a tween may turn).
+        if (!lookAt) s.RawOrientation = Transform.Rotation;
         s.FieldOfView = fieldOfView;
 
         // Body
@@ -87,7 +89,6 @@ public sealed class VirtualCamera : Component
                 s.RawOrientation = _hasState && aimDamping > 0f ? Quaternion.Slerp(s.RawOrientation, want, DampFactor(aimDamping, dt)) : want;
             }
         }
-        else if (!follow || !_hasState) s.RawOrientation = Transform.Rotation;
         RunExtensions(CameraStage.Aim, ref s, dt);
         RunExtensions(CameraStage.Finalize, ref s, dt);
 
