@@ -350,6 +350,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
         c.Host = host;
         c.SyncedVersion = t.Version;
+        c.MovedStep = StepCount + 1;
         for (int i = 0; i < _parts.Count; i++)
         {
             var p = _parts[i];
