@@ -106,6 +106,7 @@ public sealed class BodyTests : IDisposable
         _w.Steps(5);
         ball.IsKinematic = true;
         var at = ball.Position;
+        ball.Velocity = new Vector3(0f, 7f, 0f); // ignored
         _w.Steps(5);
         Assert.Equal(at, ball.Position);
         ball.MovePosition(at + Vector3.UnitZ);
