@@ -179,7 +179,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var body = rb.Body!;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (!rb.IsKinematic) UpdateMass(rb);
+        if (rb.IsKinematic)
+        {
+            // A kinematic body moves only when told to; Jitter would carry on with the velocity it had.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.KinematicDriven = false;
+        }
+        else UpdateMass(rb);
         // Non-convex meshes depend on the host's motion type.
         for (int i = 0; i < rb.Colliders.Count; i++)
             if (rb.Colliders[i] is MeshCollider { Convex: false } m) RebuildCollider(m, endContacts: false);
@@ -350,6 +357,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
         c.Host = host;
         c.SyncedVersion = t.Version;
+        c.MovedStep = StepCount + 1;
         for (int i = 0; i < _parts.Count; i++)
         {
             var p = _parts[i];

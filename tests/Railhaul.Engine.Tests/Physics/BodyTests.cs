@@ -98,6 +98,27 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_moving_body_made_kinematic_stops_and_moves_only_when_told()
+    {
+        var ball = PhysicsScene.Ball("Ball", Vector3.Zero);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(3f, 0f, 0f);
+        _w.Steps(5);
+        ball.IsKinematic = true;
+        var at = ball.Position;
+        ball.Velocity = new Vector3(0f, 7f, 0f); // ignored
+        _w.Steps(5);
+        Assert.Equal(at, ball.Position);
+        ball.MovePosition(at + Vector3.UnitZ);
+        _w.Steps(1);
+        Assert.Equal(at.Z + 1f, ball.Position.Z, 3);
+        ball.IsKinematic = false;
+        ball.AddForce(Vector3.UnitX, ForceMode.VelocityChange);
+        _w.Steps(1);
+        Assert.Equal(1f, ball.Velocity.X, 2);
+    }
+
+    [Fact]
     public void Centre_of_mass_offset_keeps_the_transform_where_it_is()
     {
         var rb = PhysicsScene.Box("Car", new Vector3(1f, 2f, 3f));
