@@ -46,6 +46,7 @@ internal static class HeadlessRunner
                 return 1;
             }
             output.WriteLine($"Ran {frames} frames; level: {level.Scene} (level id {level.LevelId})");
+            if (options.ScreenshotPath is string shot && !WindowRunner.SaveHeadlessScreenshot(session.World, session.Content.Root, shot, errors)) return 1;
             return 0;
         }
     }

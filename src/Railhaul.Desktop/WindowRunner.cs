@@ -98,7 +98,7 @@ internal static class WindowRunner
         bool everFocused = false;
         var work = new Stopwatch();
         double workTotal = 0, intervalTotal = 0;
-        long measured = 0, drawCallsTotal = 0;
+        long measured = 0, drawCallsTotal = 0, allocatedTotal = 0;
         bool uncapped = Environment.GetEnvironmentVariable("RAILHAUL_UNCAPPED") == "1";
 
         while (!Raylib.WindowShouldClose())
@@ -116,6 +116,7 @@ internal static class WindowRunner
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             float dt = Raylib.GetFrameTime();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
             if (!paused) session.Frame(dt);
             if (session.LoadError is not null)
@@ -131,7 +132,14 @@ internal static class WindowRunner
             bool last = options.Frames is int n && frames >= n;
             Rlgl.DrawRenderBatchActive();
             work.Stop();
-            if (frames > 10) { workTotal += work.Elapsed.TotalMilliseconds; intervalTotal += dt * 1000.0; drawCallsTotal += renderer.Stats.DrawCalls; measured++; }
+            if (frames > 10)
+            {
+                workTotal += work.Elapsed.TotalMilliseconds;
+                intervalTotal += dt * 1000.0;
+                drawCallsTotal += renderer.Stats.DrawCalls;
+                allocatedTotal += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                measured++;
+            }
             if (shot) SaveScreenshot(DefaultScreenshotPath(options));
             if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
             Raylib.EndDrawing();
@@ -141,7 +149,8 @@ internal static class WindowRunner
         {
             Console.WriteLine($"frames: {frames}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
                               $"update+draw {workTotal / measured:0.00} ms/frame, frame interval {intervalTotal / measured:0.00} ms, " +
-                              $"draw calls {drawCallsTotal / (double)measured:0.#}/frame ({renderer.Stats.MeshCalls} mesh, {renderer.Stats.BatchCalls} 2D; {renderer.Stats.MeshInstances} meshes)");
+                              $"draw calls {drawCallsTotal / (double)measured:0.#}/frame ({renderer.Stats.MeshCalls} mesh, {renderer.Stats.BatchCalls} 2D; {renderer.Stats.MeshInstances} meshes), " +
+                              $"allocated {allocatedTotal / (double)measured:0} B/frame");
         }
         return 0;
     }
@@ -168,6 +177,37 @@ internal static class WindowRunner
             dir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Railhaul");
         Directory.CreateDirectory(dir);
         return Path.Combine(dir, $"Railhaul-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+    }
+
+    /// <summary>
+    /// For <c>--headless --screenshot PATH</c>: draws the world's current frame once in a hidden window of the
+    /// size the world's screen has, and saves it. Needs a display (a virtual one will do); returns false without one.
+    /// </summary>
+    internal static bool SaveHeadlessScreenshot(World world, string contentDir, string path, TextWriter errors)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(w, h, "Railhaul");
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine("--screenshot needs a display to draw on (a virtual one will do); none is available");
+            return false;
+        }
+        try
+        {
+            using var renderer = new FrameRenderer(ContentRoot.Find(contentDir));
+            Raylib.BeginDrawing();
+            renderer.Render(world);
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(path);
+            Raylib.EndDrawing();
+            return true;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
     }
 
     /// <summary>Saves the frame drawn so far (the batch must be flushed) as PNG at <paramref name="path"/>.</summary>

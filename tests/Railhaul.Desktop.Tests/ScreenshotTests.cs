@@ -110,4 +110,20 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(exit == 0, output);
         Assert.True(File.Exists(shot), output);
     }
+
+    [DisplayFact]
+    public void A_headless_run_draws_its_last_frame_at_the_size_of_its_screen()
+    {
+        var shot = Path.Combine(_dir, "headless.png");
+        var (exit, output) = RunGame("--headless", "--scene", "Demo", "--frames", "20", "--screenshot", shot);
+        Assert.True(exit == 0, output);
+        using var pic = new Picture(shot);
+        Assert.Equal((1080, 1920), (pic.Width, pic.Height));
+        var corner = pic.At(5, 5);
+        int differing = 0;
+        for (int y = 0; y < pic.Height; y += 40)
+            for (int x = 0; x < pic.Width; x += 40)
+                if (Distance(pic.At(x, y), corner) > 30) differing++;
+        Assert.True(differing > 300, $"only {differing} sampled points differ from the corner");
+    }
 }

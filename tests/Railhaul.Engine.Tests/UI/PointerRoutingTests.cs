@@ -1,5 +1,6 @@
 using System.Numerics;
 using Railhaul.Engine.Objects;
+using Railhaul.Engine.Physics;
 using Railhaul.Engine.Rendering;
 using Railhaul.Engine.UI;
 
@@ -122,5 +123,29 @@ public sealed class PointerRoutingTests : IDisposable
         button.Interactable = false;
         _s.Tap(540, 960);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Presses_reach_physics_colliders_through_the_default_ray_caster()
+    {
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var box = new GameObject("box") { Layer = 8 };
+        box.Transform.Position = new Vector3(0, 0, 10);
+        box.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var probe = box.AddComponent<PointerProbe>();
+        PhysicsWorld.Of(_s.W.World);
+        _s.W.Frames(2, 0.02f);
+
+        _s.Tap(540, 960);        // the middle of the screen looks straight at the box
+        Assert.Equal(new[] { "down", "up" }, probe.Events);
+        Assert.Equal(9f, probe.Last!.WorldDistance, 2);
+
+        probe.Events.Clear();
+        _s.Tap(100, 100);        // beside it
+        Assert.Empty(probe.Events);
+
+        cam.eventMask = 1 << 0;  // the box's layer is not reported by this camera
+        _s.Tap(540, 960);
+        Assert.Empty(probe.Events);
     }
 }
