@@ -1,3 +1,4 @@
+using System.Globalization;
 using Railhaul.Engine.Data;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Scenes;
@@ -10,7 +11,8 @@ namespace Railhaul.Desktop;
 /// One run of the game, the same for the window and the headless runner: the data folder and its preference
 /// store, the content folder and its build list, and the persistent scene (the first of the build list) loaded
 /// as the single scene. With <c>--scene NAME</c> the game runs in development mode with that level scene
-/// opened beside the persistent one, which the level manager then adopts.
+/// opened beside the persistent one, which the level manager then adopts; with <c>--level N</c> the run starts with
+/// the N-th level of the level manager's list, as its test-level entry does.
 /// Scenes load at the end of the first frame; call <see cref="Frame"/> to run.
 /// </summary>
 public sealed class GameSession : IDisposable
@@ -18,9 +20,11 @@ public sealed class GameSession : IDisposable
     private readonly List<string> _loadedScenes = new();
     private readonly TextWriter _output;
     private LevelManager? _levelManager;
+    private readonly int? _startLevel;
 
-    private GameSession(EngineHost host, ContentLibrary content, string dataDirectory, TextWriter output)
+    private GameSession(EngineHost host, ContentLibrary content, string dataDirectory, TextWriter output, int? startLevel)
     {
+        _startLevel = startLevel;
         Host = host;
         Content = content;
         DataDirectory = dataDirectory;
@@ -75,7 +79,7 @@ public sealed class GameSession : IDisposable
             IsDevelopmentMode = options.Scene is not null,
         };
         var host = new EngineHost(world);
-        var session = new GameSession(host, content, dataDir, output);
+        var session = new GameSession(host, content, dataDir, output, options.Level);
         try
         {
             content.Install(world);
@@ -106,7 +110,16 @@ public sealed class GameSession : IDisposable
         if (scene.Name != PersistentScene || _levelManager) return;
         // The level manager's own announcement, printed as it is raised.
         _levelManager = LevelManager.Instance;
-        if (_levelManager) _levelManager!.onLoadedLevel.AddListener(OnLevelLoaded);
+        if (!_levelManager) return;
+        _levelManager!.onLoadedLevel.AddListener(OnLevelLoaded);
+        if (_startLevel is int n)
+        {
+            // --level N: the tester's level entry, asked for before the manager's first loading, which then finds a
+            // switch under way and leaves it be. The level id is not changed, as with the entry itself.
+            if (n > _levelManager.levels.Length)
+                LoadError ??= new GameSessionException($"--level {n}: the level list has {_levelManager.levels.Length} levels");
+            else _levelManager.OnTestLevelEntered(n.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     private void OnLevelLoaded(int levelId)

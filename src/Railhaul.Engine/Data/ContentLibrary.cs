@@ -36,6 +36,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> _prefabs = new(StringComparer.Ordinal);
+    private readonly Dictionary<GameObject, string> _prefabPaths = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _prefabsInProgress = new(StringComparer.Ordinal);
     private readonly List<string> _newAssets = new(), _newSprites = new(), _newPrefabs = new();
     private int _loadDepth;
@@ -165,6 +166,7 @@ public sealed class ContentLibrary
                 {
                     var template = DocumentReader.ReadPrefab(this, file);
                     _prefabs[path] = template;
+                    _prefabPaths[template] = path;
                     _newPrefabs.Add(path);
                     return template;
                 });
@@ -174,6 +176,12 @@ public sealed class ContentLibrary
                 _prefabsInProgress.Remove(path);
             }
         }
+    }
+
+    /// <summary>The content path a prefab template was loaded from, or null for objects that are not templates.</summary>
+    internal string? PrefabPathOf(GameObject template)
+    {
+        lock (_lock) return _prefabPaths.TryGetValue(template, out var p) ? p : null;
     }
 
     private GameObject? LoadResourcePrefab(string resourcePath)
@@ -254,7 +262,11 @@ public sealed class ContentLibrary
             if (_assets.Remove(p, out var a)) a.IsDestroyed = true;
         foreach (var k in _newSprites) _sprites.Remove(k);
         foreach (var p in _newPrefabs)
-            if (_prefabs.Remove(p, out var t)) TemplateWorld.Lifecycle.DiscardUnactivated(t);
+            if (_prefabs.Remove(p, out var t))
+            {
+                _prefabPaths.Remove(t);
+                TemplateWorld.Lifecycle.DiscardUnactivated(t);
+            }
     }
 
     // ---- build list

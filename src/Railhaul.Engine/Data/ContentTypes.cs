@@ -15,6 +15,7 @@ public static class ContentTypes
     private static Dictionary<string, Type> s_byFullName = new(StringComparer.Ordinal);
     private static Dictionary<string, List<Type>> s_byShortName = new(StringComparer.Ordinal);
     private static int s_indexedAssemblyCount = -1;
+    private static readonly Dictionary<(string, Type), (Type? Type, string? Problem)> s_resolved = new();
 
     /// <summary>Makes sure the types of <paramref name="assembly"/> are found, even before anything else loads it.</summary>
     public static void Register(Assembly assembly)
@@ -27,6 +28,23 @@ public static class ContentTypes
 
     /// <summary>The type named <paramref name="name"/> that derives from <paramref name="baseType"/>, or an explanation of why there is none.</summary>
     public static Type? Resolve(string name, Type baseType, out string? problem)
+    {
+        // Every placed prefab override names its component: answer repeated questions from a cache.
+        lock (s_lock)
+        {
+            EnsureIndexed();
+            if (s_resolved.TryGetValue((name, baseType), out var hit))
+            {
+                problem = hit.Problem;
+                return hit.Type;
+            }
+        }
+        var type = ResolveUncached(name, baseType, out problem);
+        lock (s_lock) s_resolved[(name, baseType)] = (type, problem);
+        return type;
+    }
+
+    private static Type? ResolveUncached(string name, Type baseType, out string? problem)
     {
         problem = null;
         var candidates = Lookup(name);
@@ -73,8 +91,15 @@ public static class ContentTypes
         }
     }
 
+    private static volatile bool s_assembliesChanged = true;
+
+    static ContentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => s_assembliesChanged = true;
+
     private static void EnsureIndexed()
     {
+        // Listing the loaded assemblies costs more than a look-up: do it only when one was loaded since.
+        if (!s_assembliesChanged && s_indexedAssemblyCount >= 0) return;
+        s_assembliesChanged = false;
         var loaded = AppDomain.CurrentDomain.GetAssemblies();
         if (loaded.Length == s_indexedAssemblyCount) return;
         var engine = typeof(ContentTypes).Assembly;
@@ -100,6 +125,7 @@ public static class ContentTypes
                 list.Add(t);
             }
         }
+        s_resolved.Clear();
         s_byFullName = byFull;
         s_byShortName = byShort;
         s_indexedAssemblyCount = loaded.Length;

@@ -22,6 +22,7 @@ internal sealed partial class DocumentReader
     private readonly List<Action> _fills = new();
     private readonly List<(InspectorEventBase Event, Where Where, string Field)> _events = new();
     private readonly List<(GameObject Object, bool Active)> _activeFlags = new();
+    private readonly ContentMap? _map;
 
     /// <summary>Where in the file a value is read: the object path and the component.</summary>
     internal readonly record struct Where(string? ObjectPath, string? Component);
@@ -30,8 +31,9 @@ internal sealed partial class DocumentReader
     private static readonly string[] s_componentKeys = { "type", "id", "enabled", "fields" };
     private static readonly string[] s_overrideKeys = { "path", "component", "index", "enabled", "fields", "name", "tag", "layer", "active", "position", "rotation", "scale" };
 
-    private DocumentReader(ContentLibrary library, World world, Scene scene, string file)
+    private DocumentReader(ContentLibrary library, World world, Scene scene, string file, ContentMap? map = null)
     {
+        _map = map;
         _library = library;
         _world = world;
         _scene = scene;
@@ -40,17 +42,29 @@ internal sealed partial class DocumentReader
 
     // ---- entry points
 
-    public static void ReadScene(ContentLibrary library, World world, Scene scene, string file)
+    public static void ReadScene(ContentLibrary library, World world, Scene scene, string file, ContentMap? map = null)
     {
-        var reader = new DocumentReader(library, world, scene, file);
+        var reader = new DocumentReader(library, world, scene, file, map);
         using var doc = reader.Parse();
         var root = doc.RootElement;
         reader.RequireObject(root, default, null, "a scene: an object with a list \"objects\"");
         reader.CheckKeys(root, new[] { "objects" }, default, "scene");
         if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw reader.Fail(default, null, "a scene needs a list \"objects\"");
-        foreach (var entry in objects.EnumerateArray()) reader.BuildObject(entry, null, "");
+        var pointer = new ContentMap.Pointer(new object[] { "objects" });
+        int index = 0;
+        foreach (var entry in objects.EnumerateArray()) reader.BuildObject(entry, null, "", pointer.Then(index++));
         reader.Finish();
+    }
+
+    /// <summary>Builds a prefab file's object into <paramref name="scene"/> (not the template cache), for the authoring command.</summary>
+    public static GameObject ReadPrefabInto(ContentLibrary library, World world, Scene scene, string file, ContentMap map)
+    {
+        var reader = new DocumentReader(library, world, scene, file, map);
+        using var doc = reader.Parse();
+        var root = reader.BuildObject(doc.RootElement, null, "", new ContentMap.Pointer(Array.Empty<object>()));
+        reader.Finish();
+        return root;
     }
 
     public static GameObject ReadPrefab(ContentLibrary library, string file)
@@ -60,7 +74,7 @@ internal sealed partial class DocumentReader
         GameObject? root = null;
         try
         {
-            root = reader.BuildObject(doc.RootElement, null, "");
+            root = reader.BuildObject(doc.RootElement, null, "", new ContentMap.Pointer(Array.Empty<object>()));
             reader.Finish();
             return root;
         }
@@ -71,7 +85,8 @@ internal sealed partial class DocumentReader
         }
     }
 
-    public static DataAsset ReadAsset(ContentLibrary library, string file, string resourcePath)
+    /// <summary>Reads a data asset file. With <paramref name="cache"/> false (authoring) the asset is a fresh instance outside the library's cache.</summary>
+    public static DataAsset ReadAsset(ContentLibrary library, string file, string resourcePath, bool cache = true)
     {
         var reader = new DocumentReader(library, library.TemplateWorld, library.TemplateScene, file);
         using var doc = reader.Parse();
@@ -86,7 +101,7 @@ internal sealed partial class DocumentReader
         var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
         asset.Name = resourcePath[(resourcePath.LastIndexOf('/') + 1)..];
         asset.ResourcePath = resourcePath;
-        library.RegisterNewAsset(resourcePath, asset);
+        if (cache) library.RegisterNewAsset(resourcePath, asset);
         if (root.TryGetProperty("fields", out var fields)) reader.ReadFields(asset, fields, new Where(null, null));
         reader.Finish();
         asset.OnLoaded();
@@ -123,7 +138,7 @@ internal sealed partial class DocumentReader
 
     // ---- objects
 
-    private GameObject BuildObject(JsonElement entry, Transform? parent, string parentPath)
+    private GameObject BuildObject(JsonElement entry, Transform? parent, string parentPath, ContentMap.Pointer pointer)
     {
         var here = new Where(parentPath.Length == 0 ? null : parentPath, null);
         RequireObject(entry, here, null, "an object entry");
@@ -140,12 +155,14 @@ internal sealed partial class DocumentReader
             var template = LoadPrefab(prefabPath, here, "prefab");
             go = _world.Cloner.CloneSilently(template, _scene, parent);
             if (name is not null) go.Name = name;
+            _map?.AddInstance(go, pointer);
         }
         else
         {
             if (entry.TryGetProperty("overrides", out _)) throw Fail(here, null, "\"overrides\" needs a \"prefab\"");
             go = new GameObject(name ?? "GameObject", _world, _scene);
             if (parent is not null) go.Transform.SetParent(parent, false);
+            _map?.AddObject(new ContentMap.ObjectRecord { Object = go, Entry = pointer, EntryObject = go });
         }
         string path = parentPath.Length == 0 ? go.Name : $"{parentPath}/{go.Name}";
         var where = new Where(path, null);
@@ -156,7 +173,8 @@ internal sealed partial class DocumentReader
         if (entry.TryGetProperty("components", out var comps))
         {
             if (comps.ValueKind != JsonValueKind.Array) throw Fail(where, null, $"\"components\" must be a list, found {Describe(comps)}");
-            foreach (var c in comps.EnumerateArray()) AddComponent(go, c, where);
+            int ci = 0;
+            foreach (var c in comps.EnumerateArray()) AddComponent(go, c, where, pointer.Then("components").Then(ci++));
         }
         if (entry.TryGetProperty("overrides", out var overrides))
         {
@@ -166,7 +184,8 @@ internal sealed partial class DocumentReader
         if (entry.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw Fail(where, null, $"\"children\" must be a list, found {Describe(children)}");
-            foreach (var child in children.EnumerateArray()) BuildObject(child, go.Transform, path);
+            int ci = 0;
+            foreach (var child in children.EnumerateArray()) BuildObject(child, go.Transform, path, pointer.Then("children").Then(ci++));
         }
         return go;
     }
@@ -201,7 +220,7 @@ internal sealed partial class DocumentReader
         throw Fail(where, field, $"expected a layer name or number, found {Describe(el)}");
     }
 
-    private void AddComponent(GameObject go, JsonElement entry, Where objectWhere)
+    private void AddComponent(GameObject go, JsonElement entry, Where objectWhere, ContentMap.Pointer pointer)
     {
         RequireObject(entry, objectWhere, null, "a component entry {\"type\": ..., \"fields\": {...}}");
         if (!entry.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
@@ -212,6 +231,7 @@ internal sealed partial class DocumentReader
         var type = ContentTypes.Resolve(typeName, typeof(Component), out var problem) ?? throw Fail(where, null, problem!);
         if (type == typeof(Transform)) throw Fail(where, null, "every object has its transform: give \"position\", \"rotation\" and \"scale\" on the object");
         var c = go.AddComponentSilently(type);
+        if (_map is not null) _map.ComponentEntries[c] = pointer;
         if (OptionalString(entry, "id", where) is { } id) RegisterId(id, c, where);
         if (entry.TryGetProperty("enabled", out var en)) c.SetEnabledSilently((bool)ReadValue(en, typeof(bool), null, where, "enabled")!);
         if (entry.TryGetProperty("fields", out var fields)) _fills.Add(() => ReadFields(c, fields, where));
@@ -257,6 +277,7 @@ internal sealed partial class DocumentReader
     {
         if (id.Length == 0) throw Fail(where, "id", "the id is empty");
         if (!_ids.TryAdd(id, obj)) throw Fail(where, "id", $"id '{id}' is used twice in this file");
+        if (_map is not null) _map.IdOf[obj] = id;
     }
 
     private GameObject LoadPrefab(string path, Where where, string field)

@@ -37,11 +37,12 @@ internal enum ContactPhase : byte { Enter, Stay, Exit }
 internal readonly record struct ContactEvent(ContactPair Pair, ContactPhase Phase);
 
 /// <summary>Delivery order of a step: triggers before collisions, then by pair key (instance ids, so creation order).</summary>
-internal sealed class ContactEventOrder : IComparer<ContactEvent>
+internal static class ContactEventOrder
 {
-    public static readonly ContactEventOrder Instance = new();
+    // A Comparison, not an IComparer: List.Sort wraps a comparer in a new delegate on every call.
+    public static readonly Comparison<ContactEvent> Compare = CompareEvents;
 
-    public int Compare(ContactEvent x, ContactEvent y)
+    private static int CompareEvents(ContactEvent x, ContactEvent y)
     {
         if (x.Pair.IsTrigger != y.Pair.IsTrigger) return x.Pair.IsTrigger ? -1 : 1;
         return x.Pair.Key.CompareTo(y.Pair.Key);

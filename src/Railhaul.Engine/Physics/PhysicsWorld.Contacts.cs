@@ -32,7 +32,14 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => List.Add(item);
     }
 
-    /// <summary>Keeps triggers out of the solver and honours the layer matrix.</summary>
+    /// <summary>Keeps pairs with a trigger out of Jitter's narrow phase altogether (triggers are found by our own pass).</summary>
+    private sealed class TriggerPairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+            => !(proxyA is ColliderShape a && a.Owner.IsTrigger) && !(proxyB is ColliderShape b && b.Owner.IsTrigger);
+    }
+
+    /// <summary>Keeps triggers out of the solver and honours the layer matrix (read every step, so a layer change acts at once).</summary>
     private sealed class ContactFilter : INarrowPhaseFilter
     {
         private readonly PhysicsWorld _owner;
@@ -64,7 +71,7 @@ public sealed partial class PhysicsWorld
             _events.Add(new ContactEvent(pair, ContactPhase.Exit));
             _toRelease.Add(pair);
         }
-        _events.Sort(ContactEventOrder.Instance);
+        _events.Sort(ContactEventOrder.Compare);
         if (_events.Count == 0 && _brokenJoints.Count == 0) return;
 
         _delivering = true;
@@ -111,8 +118,17 @@ public sealed partial class PhysicsWorld
                     if (_candidates[k] is not ColliderShape other) continue;
                     var oc = other.Owner;
                     if (ReferenceEquals(oc, trigger) || !TriggerPairAllowed(trigger, oc)) continue;
-                    if (_pairs.TryGetValue(PairKey(trigger, oc), out var known) && known.Stamp == _stamp) continue;
                     var ba = shape.RigidBody; var bb = other.RigidBody;
+                    if (_pairs.TryGetValue(PairKey(trigger, oc), out var known))
+                    {
+                        if (known.Stamp == _stamp) continue;
+                        // Nothing moved since the last step found them overlapping: they still do.
+                        if (!ba.IsActive && !bb.IsActive && trigger.MovedStep < StepCount && oc.MovedStep < StepCount)
+                        {
+                            MarkPair(trigger, oc, isTrigger: true);
+                            continue;
+                        }
+                    }
                     if (NarrowPhase.Overlap(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
                         MarkPair(trigger, oc, isTrigger: true);
                 }

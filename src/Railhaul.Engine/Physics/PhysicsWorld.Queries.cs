@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (!(len > 1e-9f) || !(maxDistance > 0f)) return false;
         var dir = direction / len;
+        if (exclude is null) SyncMovedTransforms();
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
@@ -71,6 +72,7 @@ public sealed partial class PhysicsWorld
         results.Clear();
         if (_disposed || !(radius >= 0f)) return 0;
         bool triggers = hitTriggers ?? QueriesHitTriggers;
+        SyncMovedTransforms();
         var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
         var sink = new ProxySink { List = _candidates };
         _candidates.Clear();

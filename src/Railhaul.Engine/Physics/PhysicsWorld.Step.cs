@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -12,16 +13,37 @@ public sealed partial class PhysicsWorld
     {
         if (_disposed || !(deltaTime > 0f)) return;
         _lastDt = deltaTime;
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
         PushTransforms(deltaTime);
         SolveWheels(deltaTime);
         PrepareJoints();
+        long t1 = Stopwatch.GetTimestamp();
+        long a1 = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(deltaTime, MultiThreaded);
         StepCount++;
+        long a2 = GC.GetAllocatedBytesForCurrentThread();
+        long t2 = Stopwatch.GetTimestamp();
         PullTransforms();
         UpdateWheelPoses(deltaTime);
         CheckJointBreaks(deltaTime);
+        long t3 = Stopwatch.GetTimestamp();
         DetectAndDeliverContacts();
+        long t4 = Stopwatch.GetTimestamp();
+        long a3 = GC.GetAllocatedBytesForCurrentThread();
+        LastTimings = new StepTimings(Ms(t1 - t0), Ms(t2 - t1), Ms(t3 - t2), Ms(t4 - t3), a2 - a1, (a1 - a0) + (a3 - a2));
     }
+
+    /// <summary>
+    /// Where the last step's time went, in milliseconds (preparing bodies, wheels and joints; the Jitter step; copying
+    /// poses and checking joints; finding and delivering contacts, callbacks included), and the bytes this thread
+    /// allocated inside the Jitter step and in the rest of the step (callbacks included).
+    /// </summary>
+    public readonly record struct StepTimings(double Prepare, double Solver, double Poses, double Contacts, long SolverBytes, long AdapterBytes);
+
+    public StepTimings LastTimings { get; private set; }
+
+    private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Length of the last physics step.</summary>
     public float LastStepLength => _lastDt;
@@ -74,6 +96,22 @@ public sealed partial class PhysicsWorld
                 rb.DampingDt = dt;
             }
         }
+        SyncStaticColliders();
+    }
+
+    /// <summary>Moves static colliders whose transforms game code moved, and teleports such bodies (before a step or a query).</summary>
+    private void SyncMovedTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Transform.Version != rb.SyncedVersion) Teleport(rb);
+        }
+        SyncStaticColliders();
+    }
+
+    private void SyncStaticColliders()
+    {
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
@@ -84,6 +122,8 @@ public sealed partial class PhysicsWorld
             host.Position = t.Position;
             host.Orientation = t.Rotation;
             c.SyncedVersion = t.Version;
+            c.MovedStep = StepCount + 1;
+            if (t.LossyScale != c.BuiltScale) RebuildCollider(c, endContacts: false);
         }
     }
 

@@ -111,15 +111,23 @@ public sealed class Rigidbody : Component, IMovableBody
 
     public Vector3 WorldCenterOfMass => Body is not null ? (Vector3)Body.Position : Transform.TransformPoint(Vector3.Zero) + Vector3.Transform(_centerOfMass, Transform.Rotation);
 
+    /// <summary>Velocity in world axes. A kinematic body reports the velocity of its current move and ignores sets.</summary>
     public Vector3 Velocity
     {
         get => Body is not null ? (Vector3)Body.Velocity : _velocity;
         set
         {
+            if (_isKinematic) return;
             if (Body is not null) { Body.Velocity = value; Body.SetActivationState(true); }
             else _velocity = value;
         }
     }
+
+    /// <summary>
+    /// Velocity at the start of the last physics step, before the solver resolved that step's contacts: in a
+    /// collision callback this is how the body came in.
+    /// </summary>
+    public Vector3 VelocityBeforeStep => Body is not null ? PreStepVelocity : _velocity;
 
     /// <summary>Angular velocity in radians per second, world axes.</summary>
     public Vector3 AngularVelocity
@@ -127,6 +135,7 @@ public sealed class Rigidbody : Component, IMovableBody
         get => Body is not null ? (Vector3)Body.AngularVelocity : _angularVelocity;
         set
         {
+            if (_isKinematic) return;
             if (Body is not null) { Body.AngularVelocity = value; Body.SetActivationState(true); }
             else _angularVelocity = value;
         }

@@ -34,7 +34,12 @@ public sealed class Scene
         _roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        // Builders and the cloner make each object a root and re-parent it straight away: look from the end.
+        int i = _roots.LastIndexOf(go);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
 
     internal int IndexOfRoot(GameObject go) => _roots.IndexOf(go);
 

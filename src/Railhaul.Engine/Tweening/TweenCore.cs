@@ -15,12 +15,10 @@ internal sealed class TweenCore : TweenBase
 {
     internal TweenProperty Property;
     internal int Axis;
+    // Start and end values. Rotations keep their quaternions in the same lanes, and a look-at tween keeps its point
+    // (in To) and up hint (in From) there until it starts: a smaller object is a faster update of many tweens.
     internal Vector4 From;
     internal Vector4 To;
-    internal Quaternion RotationFrom;
-    internal Quaternion RotationTo;
-    internal Vector3 LookPoint;
-    internal Vector3 LookUp;
     internal bool Relative;
     internal Delegate? Getter;
     internal Delegate? Setter;
@@ -29,6 +27,24 @@ internal sealed class TweenCore : TweenBase
     internal EngineObject? Owner;
     private Material? _material;
     private bool _valuesReady;
+
+    internal Quaternion RotationFrom
+    {
+        get => new(From.X, From.Y, From.Z, From.W);
+        set => From = new Vector4(value.X, value.Y, value.Z, value.W);
+    }
+
+    internal Quaternion RotationTo
+    {
+        get => new(To.X, To.Y, To.Z, To.W);
+        set => To = new Vector4(value.X, value.Y, value.Z, value.W);
+    }
+
+    internal void SetLookTarget(Vector3 point, Vector3 up)
+    {
+        To = new Vector4(point, 0f);
+        From = new Vector4(up, 0f);
+    }
 
     private bool IsRotation => Property is TweenProperty.Rotation or TweenProperty.LocalRotation or TweenProperty.LookAt;
 
@@ -54,9 +70,10 @@ internal sealed class TweenCore : TweenBase
         if (IsRotation)
         {
             var current = ReadRotation();
-            RotationFrom = Property == TweenProperty.LookAt ? LookRotationFrom(current) : RotationTo;
+            var start = Property == TweenProperty.LookAt ? LookRotationFrom(current) : RotationTo;
+            RotationFrom = start;
             RotationTo = current;
-            WriteRotation(RotationFrom);
+            WriteRotation(start);
         }
         else
         {
@@ -75,9 +92,12 @@ internal sealed class TweenCore : TweenBase
         if (_valuesReady) return true;
         if (IsRotation)
         {
-            RotationFrom = ReadRotation();
-            if (Property == TweenProperty.LookAt) RotationTo = LookRotationFrom(RotationFrom);
-            else if (Relative) RotationTo = Quaternion.Normalize(RotationFrom * RotationTo);
+            var current = ReadRotation();
+            var end = Property == TweenProperty.LookAt ? LookRotationFrom(current)
+                : Relative ? Quaternion.Normalize(current * RotationTo)
+                : RotationTo;
+            RotationFrom = current;
+            RotationTo = end;
         }
         else
         {
@@ -90,8 +110,8 @@ internal sealed class TweenCore : TweenBase
 
     private Quaternion LookRotationFrom(Quaternion current)
     {
-        var dir = LookPoint - ((Transform)Target!).Position;
-        return dir.LengthSquared() < 1e-12f ? current : EulerMath.LookRotation(dir, LookUp);
+        var dir = new Vector3(To.X, To.Y, To.Z) - ((Transform)Target!).Position;
+        return dir.LengthSquared() < 1e-12f ? current : EulerMath.LookRotation(dir, new Vector3(From.X, From.Y, From.Z));
     }
 
     protected override bool Render(float time)
@@ -121,8 +141,8 @@ internal sealed class TweenCore : TweenBase
             case TweenProperty.LocalScale: return new Vector4(((Transform)Target!).LocalScale, 0f);
             case TweenProperty.BodyPosition: return new Vector4(((IMovableBody)Target!).Position, 0f);
             case TweenProperty.CanvasGroupAlpha: return new Vector4(((CanvasGroup)Target!).Alpha, 0f, 0f, 0f);
-            case TweenProperty.ImageColor: return ((Image)Target!).color.ToVector4();
-            case TweenProperty.ImageAlpha: return new Vector4(((Image)Target!).color.a, 0f, 0f, 0f);
+            case TweenProperty.GraphicColor: return ((Graphic)Target!).color.ToVector4();
+            case TweenProperty.GraphicAlpha: return new Vector4(((Graphic)Target!).color.a, 0f, 0f, 0f);
             case TweenProperty.MaterialColor: return ((Material)Target!).color.ToVector4();
             case TweenProperty.MaterialAlpha: return new Vector4(((Material)Target!).color.a, 0f, 0f, 0f);
             case TweenProperty.RendererColor: return _material!.color.ToVector4();
@@ -153,8 +173,8 @@ internal sealed class TweenCore : TweenBase
             case TweenProperty.LocalScale: ((Transform)Target!).LocalScale = Xyz(v); break;
             case TweenProperty.BodyPosition: ((IMovableBody)Target!).MovePosition(Xyz(v)); break;
             case TweenProperty.CanvasGroupAlpha: ((CanvasGroup)Target!).Alpha = v.X; break;
-            case TweenProperty.ImageColor: ((Image)Target!).color = ToColor(v); break;
-            case TweenProperty.ImageAlpha: ((Image)Target!).color.a = v.X; break;
+            case TweenProperty.GraphicColor: ((Graphic)Target!).color = ToColor(v); break;
+            case TweenProperty.GraphicAlpha: ((Graphic)Target!).color.a = v.X; break;
             case TweenProperty.MaterialColor: ((Material)Target!).color = ToColor(v); break;
             case TweenProperty.MaterialAlpha: ((Material)Target!).color.a = v.X; break;
             case TweenProperty.RendererColor: _material!.color = ToColor(v); break;
@@ -198,9 +218,6 @@ internal sealed class TweenCore : TweenBase
         Property = default;
         Axis = 0;
         From = To = default;
-        RotationFrom = RotationTo = Quaternion.Identity;
-        LookPoint = default;
-        LookUp = Vector3.UnitY;
         Relative = false;
         Getter = Setter = null;
         Accessor = null;

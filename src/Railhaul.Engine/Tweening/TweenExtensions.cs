@@ -58,8 +58,7 @@ public static class TweenExtensions
     public static Tween TweenLookAt(this Transform transform, Vector3 worldPoint, float duration, Vector3? up = null)
     {
         var t = Tweens.Create(TweenProperty.LookAt, transform, default, duration);
-        t.LookPoint = worldPoint;
-        t.LookUp = up ?? Vector3.UnitY;
+        t.SetLookTarget(worldPoint, up ?? Vector3.UnitY);
         return new Tween(t);
     }
 
@@ -75,12 +74,13 @@ public static class TweenExtensions
     public static Tween TweenAlpha(this CanvasGroup group, float to, float duration)
         => Make(TweenProperty.CanvasGroupAlpha, group, new Vector4(to, 0f, 0f, 0f), duration);
 
-    public static Tween TweenColor(this Image image, Color to, float duration)
-        => Make(TweenProperty.ImageColor, image, to.ToVector4(), duration);
+    /// <summary>The colour of a UI graphic (an image, a text).</summary>
+    public static Tween TweenColor(this Graphic graphic, Color to, float duration)
+        => Make(TweenProperty.GraphicColor, graphic, to.ToVector4(), duration);
 
-    /// <summary>Only the alpha of the image's colour; its other channels stay free.</summary>
-    public static Tween TweenAlpha(this Image image, float to, float duration)
-        => Make(TweenProperty.ImageAlpha, image, new Vector4(to, 0f, 0f, 0f), duration);
+    /// <summary>Only the alpha of a UI graphic's colour; its other channels stay free.</summary>
+    public static Tween TweenAlpha(this Graphic graphic, float to, float duration)
+        => Make(TweenProperty.GraphicAlpha, graphic, new Vector4(to, 0f, 0f, 0f), duration);
 
     /// <summary>The material itself: every renderer that shares it changes.</summary>
     public static Tween TweenColor(this Material material, Color to, float duration)

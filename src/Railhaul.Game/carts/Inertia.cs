@@ -1,3 +1,4 @@
+using Railhaul.Engine.Physics;
 using Railhaul.Engine.Tweening;
 
 /// <summary>
@@ -18,13 +19,31 @@ public sealed class Inertia : Component
 
     private IMovableBody? _rigidbody;
 
-    /// <summary>The chase started last.</summary>
-    public Sequence sequence;
+    /// <summary>The chase started last (run time only).</summary>
+    [NonSerialized] public Sequence sequence;
     public bool useDebug;
 
     private float _sequenceStepTime = float.NaN;
+    private Vector3 _lastStepPosition;
+    private Vector3 _chaseVelocity;
+    private bool _hasLastStep;
 
     protected override void Awake() => _rigidbody = GetComponent<IMovableBody>();
+
+    /// <summary>Every physics step: how fast the chase is carrying the body, handed over when the chase stops.</summary>
+    protected override void FixedUpdate()
+    {
+        var body = _rigidbody;
+        if (!tiedTo || body is null || !body.IsAlive)
+        {
+            _hasLastStep = false;
+            return;
+        }
+        var position = body.Position;
+        _chaseVelocity = _hasLastStep ? (position - _lastStepPosition) / Time.FixedDeltaTime : Vector3.Zero;
+        _lastStepPosition = position;
+        _hasLastStep = true;
+    }
 
     /// <summary>Every frame while tied: one more chase, started now, first advanced in the next physics step.</summary>
     protected override void Update()
@@ -50,12 +69,15 @@ public sealed class Inertia : Component
     }
 
     /// <summary>
-    /// Stops chasing where the body is now: every chase of this cart ends without completing, so a decoupled
-    /// cart is at once left to the physics. Called on decoupling.
+    /// Stops chasing where the body is now: every chase of this cart ends without completing, so a decoupled cart is
+    /// at once left to the physics. A dynamic body keeps the speed the chase gave it (moves to a position carry no
+    /// speed of their own), so a cart knocked off rolls on instead of stopping dead. Called on decoupling.
     /// </summary>
     public void StopAnimation()
     {
         sequence.Kill();
         Tweens.KillAll(this);
+        if (_hasLastStep && _rigidbody is Rigidbody rb && rb && !rb.IsKinematic) rb.Velocity = _chaseVelocity;
+        _hasLastStep = false;
     }
 }

@@ -19,7 +19,8 @@ public class Bounce : DisableableBehaviour, ICollisionEnterHandler
     {
         if (!_isAbleToBounce) return;
         if (PhysicsUse.Body(this, _rigidbody, "bouncing") is not { } rb) return;
-        var v = Vector3.Reflect(rb.Velocity, Vector3.Normalize(normal));
+        // The velocity the body came in with: by the time contacts are reported the solver has already stopped it.
+        var v = Vector3.Reflect(rb.VelocityBeforeStep, Vector3.Normalize(normal));
         rb.Velocity = v;
         if (v.LengthSquared() > 1e-12f) Transform.Rotation = EulerMath.LookRotation(v, Vector3.UnitY);
         _isAbleToBounce = false;

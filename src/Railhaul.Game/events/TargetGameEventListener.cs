@@ -8,7 +8,7 @@ public class TargetGameEventListener : GameObjectGameEventListener
     {
         if (!value) return;
         // The chain from the raised object up to, but not including, the topmost object of its hierarchy.
-        for (var t = value.Transform; t.Parent is not null; t = t.Parent)
+        for (var t = value.Transform; t.Parent; t = t.Parent!)
         {
             if (ReferenceEquals(t.GameObject, GameObject))
             {

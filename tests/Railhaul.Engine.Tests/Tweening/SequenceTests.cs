@@ -215,4 +215,32 @@ public class SequenceTests : IDisposable
         _w.Frames(5, Dt);
         Assert.Equal(new Vector3(2, 4, 0), go.Transform.Position);
     }
+
+    [Fact]
+    public void Yoyo_parent_rewinds_a_nested_sequence_part_by_part()
+    {
+        var inner = Tweens.NewSequence().Append(A(10f, 0.2f)).Append(B(10f, 0.2f));
+        Tweens.NewSequence().Append(inner).SetLoops(2, LoopType.Yoyo);
+        _w.Frames(5, Dt); // back-pass, 0.1 s in: inner at 0.3 s
+        Assert.Equal((10f, 5f), (_a, MathF.Round(_b, 3)));
+        _w.Frames(2, Dt); // inner at 0.1 s: the second part is back at its start
+        Assert.Equal((5f, 0f), (MathF.Round(_a, 3), _b));
+        _w.Frames(2, Dt);
+        Assert.Equal((0f, 0f), (_a, _b));
+    }
+
+    [Fact]
+    public void A_part_with_its_own_loops_plays_them_inside_its_slot()
+    {
+        int partSteps = 0;
+        var seq = Tweens.NewSequence().Append(A(10f, 0.2f).SetLoops(2, LoopType.Yoyo).OnStepComplete(() => partSteps++)).Append(B(10f, 0.2f));
+        Assert.Equal(0.6f, seq.Duration, 5);
+        _w.Frames(3, Dt);
+        Assert.Equal(5f, _a, 3);
+        Assert.Equal(1, partSteps);
+        _w.Frames(2, Dt);
+        Assert.Equal(0f, _a, 3);
+        Assert.Equal(5f, _b, 3);
+        Assert.Equal(2, partSteps);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Railhaul.Engine.Objects;
+using Railhaul.Engine.Physics;
 using Railhaul.Engine.Timing;
 using Railhaul.Engine.Tweening;
 using Xunit.Abstractions;
@@ -49,7 +50,7 @@ public sealed class ChaseTests
 
     private static readonly Vector3 Offset = new(0f, 0f, -2f);
 
-    private static (Transform[] carts, Inertia[] inertias, Transform hitch, SwervingDriver driver) BuildTrain(int count, float speed)
+    private static (Transform[] carts, Inertia[] inertias, Transform hitch, SwervingDriver driver) BuildTrain(int count, float speed, bool physical = false)
     {
         var vehicle = new GameObject("vehicle");
         var driver = vehicle.AddComponent<SwervingDriver>();
@@ -64,8 +65,17 @@ public sealed class ChaseTests
         for (int i = 0; i < count; i++)
         {
             var cart = new GameObject($"cart {i}");
-            cart.Transform.Position = new Vector3(0f, 0f, -1f - 2f * (i + 1));
-            cart.AddComponent<KinematicTestBody>();
+            cart.Transform.Position = new Vector3(0f, physical ? 0.5f : 0f, -1f - 2f * (i + 1));
+            if (physical)
+            {
+                // As the cart prefab: a dynamic box standing on the track.
+                cart.AddComponent<Rigidbody>().Mass = 20f;
+                cart.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1.4f);
+            }
+            else
+            {
+                cart.AddComponent<KinematicTestBody>();
+            }
             var inertia = cart.AddComponent<Inertia>();
             inertia.offsetToTied = Offset;
             inertia.tiedTo = ahead;
@@ -74,6 +84,72 @@ public sealed class ChaseTests
             ahead = cart.Transform;
         }
         return (carts, inertias, hitch, driver);
+    }
+
+    private sealed record Metrics(float MaxGap, float MinOrderGap, float LowestY, float[] MaxAccel, int[] Reversals, float[] MaxSideways)
+    {
+        /// <summary>
+        /// A cart never shakes more than the vehicle pulling it (frames without a physics step make both jump alike)
+        /// and swerves no more often than the vehicle does.
+        /// </summary>
+        public void AssertSmooth()
+        {
+            for (int i = 1; i < MaxAccel.Length; i++)
+            {
+                Assert.True(MaxAccel[i] <= 1.1f * MaxAccel[0], $"cart {i - 1} jitters: {MaxAccel[i]} against the vehicle's {MaxAccel[0]}");
+                Assert.True(Reversals[i] <= Reversals[0] + 1, $"cart {i - 1} oscillates: {Reversals[i]} sideways reversals, vehicle {Reversals[0]}");
+                // Never wider out than the vehicle went: a cart cannot swing into a side border the vehicle kept clear of.
+                Assert.True(MaxSideways[i] <= MaxSideways[0] + 0.01f, $"cart {i - 1} swung out to {MaxSideways[i]}, vehicle {MaxSideways[0]}");
+            }
+        }
+
+        public override string ToString()
+            => $"max gap {MaxGap:F3}, min order gap {MinOrderGap:F3}, lowest {LowestY:F3}, accel vehicle {MaxAccel[0]:F1} carts "
+             + $"{string.Join(" ", MaxAccel.Skip(1).Select(a => a.ToString("F1")))}, reversals vehicle {Reversals[0]} carts {string.Join(" ", Reversals.Skip(1))}";
+    }
+
+    /// <summary>Gaps, order, height, per-frame acceleration and sideways reversals after the first second.</summary>
+    private static Metrics Measure(Recorder recorder, int count)
+    {
+        var s = recorder.samples;
+        var dts = recorder.frameTimes;
+        // Skip the first second: the train starts at rest and pulls taut.
+        int from = 2;
+        while (from < s.Count && dts.Take(from).Sum() < 1f) from++;
+        float[] maxAccel = new float[count + 1];
+        int[] reversals = new int[count + 1];
+        float maxGap = 0f, minOrderGap = float.MaxValue;
+        for (int i = 0; i <= count; i++)
+        {
+            float lastDx = 0f;
+            for (int k = from; k < s.Count; k++)
+            {
+                if (i > 0)
+                {
+                    maxGap = MathF.Max(maxGap, Vector3.Distance(s[k][i], s[k][i - 1]));
+                    minOrderGap = MathF.Min(minOrderGap, s[k][i - 1].Z - s[k][i].Z);
+                }
+                // Velocity over each frame as seen on screen, and its change from the frame before.
+                var v1 = (s[k][i] - s[k - 1][i]) / dts[k];
+                var v0 = (s[k - 1][i] - s[k - 2][i]) / dts[k - 1];
+                maxAccel[i] = MathF.Max(maxAccel[i], (v1 - v0).Length() / (0.5f * (dts[k] + dts[k - 1])));
+                float dx = s[k][i].X - s[k - 1][i].X;
+                if (MathF.Abs(dx) > 1e-4f)
+                {
+                    if (lastDx != 0f && MathF.Sign(dx) != MathF.Sign(lastDx)) reversals[i]++;
+                    lastDx = dx;
+                }
+            }
+        }
+        float lowest = float.MaxValue;
+        var sideways = new float[count + 1];
+        for (int k = 0; k < s.Count; k++)
+            for (int i = 0; i <= count; i++)
+            {
+                if (i > 0 && k >= from) lowest = MathF.Min(lowest, s[k][i].Y);
+                sideways[i] = MathF.Max(sideways[i], MathF.Abs(s[k][i].X));
+            }
+        return new Metrics(maxGap, minOrderGap, lowest, maxAccel, reversals, sideways);
     }
 
     public static TheoryData<string, float, float[]> Drives => new()
@@ -107,48 +183,13 @@ public sealed class ChaseTests
             t += dt;
         }
 
-        var s = recorder.samples;
-        var dts = recorder.frameTimes;
-        // Skip the first second: the train starts at rest and pulls taut.
-        int from = 2;
-        while (from < s.Count && dts.Take(from).Sum() < 1f) from++;
-        float[] maxAccel = new float[count + 1];
-        int[] reversals = new int[count + 1];
-        float maxGap = 0f, minOrderGap = float.MaxValue;
-        for (int i = 0; i <= count; i++)
-        {
-            float lastDx = 0f;
-            for (int k = from; k < s.Count; k++)
-            {
-                if (i > 0)
-                {
-                    maxGap = MathF.Max(maxGap, Vector3.Distance(s[k][i], s[k][i - 1]));
-                    minOrderGap = MathF.Min(minOrderGap, s[k][i - 1].Z - s[k][i].Z);
-                }
-                // Velocity over each frame as seen on screen, and its change from the frame before.
-                var v1 = (s[k][i] - s[k - 1][i]) / dts[k];
-                var v0 = (s[k - 1][i] - s[k - 2][i]) / dts[k - 1];
-                maxAccel[i] = MathF.Max(maxAccel[i], (v1 - v0).Length() / (0.5f * (dts[k] + dts[k - 1])));
-                float dx = s[k][i].X - s[k - 1][i].X;
-                if (MathF.Abs(dx) > 1e-4f)
-                {
-                    if (lastDx != 0f && MathF.Sign(dx) != MathF.Sign(lastDx)) reversals[i]++;
-                    lastDx = dx;
-                }
-            }
-        }
-        _out.WriteLine($"{name}: max gap {maxGap:F3}, min order gap {minOrderGap:F3}, accel vehicle {maxAccel[0]:F1} carts {string.Join(" ", maxAccel.Skip(1).Select(a => a.ToString("F1")))}, reversals vehicle {reversals[0]} carts {string.Join(" ", reversals.Skip(1))}");
+        var m = Measure(recorder, count);
+        _out.WriteLine($"{name}: {m}");
 
         // Tied one behind the other, in order, never stretched beyond the offset plus the chase's lag.
-        Assert.True(minOrderGap > 1f, $"carts bunched or swapped: gap along the track {minOrderGap}");
-        Assert.True(maxGap < Offset.Length() + 0.11f * speed + 0.5f, $"train stretched to {maxGap}");
-        for (int i = 1; i <= count; i++)
-        {
-            // A cart never shakes more than the vehicle pulling it (frames without a physics step make both jump alike)
-            // and swerves no more often than the vehicle does.
-            Assert.True(maxAccel[i] <= 1.1f * maxAccel[0], $"cart {i - 1} jitters: {maxAccel[i]} against the vehicle's {maxAccel[0]}");
-            Assert.True(reversals[i] <= reversals[0] + 1, $"cart {i - 1} oscillates: {reversals[i]} sideways reversals, vehicle {reversals[0]}");
-        }
+        Assert.True(m.MinOrderGap > 1f, $"carts bunched or swapped: gap along the track {m.MinOrderGap}");
+        Assert.True(m.MaxGap < Offset.Length() + 0.11f * speed + 0.5f, $"train stretched to {m.MaxGap}");
+        m.AssertSmooth();
     }
 
     [Fact]
@@ -206,5 +247,61 @@ public sealed class ChaseTests
         w.Host.RunFor(2f, GameTestWorld.Frame);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 120 frames of chasing");
+    }
+
+    [Theory]
+    [InlineData(8f)]
+    [InlineData(16f)]
+    public void Physical_carts_on_the_track_follow_without_sinking_passing_or_shaking(float speed)
+    {
+        using var w = new GameTestWorld();
+        var floor = new GameObject("floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 100f);
+        floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 260f);
+
+        const int count = 8;
+        var (carts, _, hitch, driver) = BuildTrain(count, speed, physical: true);
+        driver.amplitude = 2.5f;
+        hitch.LocalPosition = new Vector3(0f, 0.5f, -1f);
+        var recorder = new GameObject("recorder").AddComponent<Recorder>();
+        recorder.tracked = [hitch, .. carts];
+
+        float leastUpright = 1f;
+        for (int f = 0; f < 360; f++)
+        {
+            w.Frames(1);
+            foreach (var c in carts) leastUpright = MathF.Min(leastUpright, Vector3.Dot(c.Up, Vector3.UnitY));
+        }
+
+        var m = Measure(recorder, count);
+        _out.WriteLine($"{speed} u/s with physics: {m}, least upright {leastUpright:F4}");
+        Assert.True(leastUpright > 0.98f, $"a cart tipped over: up·Y {leastUpright}");
+        Assert.True(m.LowestY > 0.4f, $"a cart sank into the track: y {m.LowestY}");
+        Assert.True(m.MinOrderGap > 1.45f, $"carts ran into each other: gap along the track {m.MinOrderGap}");
+        Assert.True(m.MaxGap < Offset.Length() + 0.11f * speed + 0.6f, $"train stretched to {m.MaxGap}");
+        m.AssertSmooth();
+    }
+
+    [Theory]
+    [InlineData(0f, 0.2f)]
+    [InlineData(0.1f, 0.3f)]
+    public void When_the_cart_ahead_is_destroyed_the_chase_ends_within_one_chase_length(float delay, float duration)
+    {
+        using var w = new GameTestWorld();
+        KinematicTestBody.Install(w.World);
+        var (carts, inertias, _, _) = BuildTrain(3, 10f);
+        foreach (var i in inertias) { i.delay = delay; i.animationDuration = duration; }
+        w.Host.RunFor(1f, GameTestWorld.Frame);
+        var body = carts[2].GetComponent<KinematicTestBody>()!;
+
+        EngineObject.Destroy(carts[1].GameObject);
+        w.Frames(1);
+        int calls = body.MoveCalls;
+        w.Host.RunFor(delay + duration + 0.05f, GameTestWorld.Frame);
+        Assert.True(body.MoveCalls > calls, "the chases already running play out");
+        calls = body.MoveCalls;
+        w.Host.RunFor(0.5f, GameTestWorld.Frame);
+        Assert.Equal(calls, body.MoveCalls);
+        Assert.True(carts[0].GetComponent<KinematicTestBody>()!.MoveCalls > 0);
     }
 }

@@ -17,14 +17,14 @@ namespace Tween_Animations
         public InspectorEvent onEndDisappearing = new();
         public float animateToValue = 1f;
         private CanvasGroup? _canvasGroup;
-        private Image? _graphic;
+        private Graphic? _graphic;
         private Sequence sequence;
         private Action? _endDisappearing;
 
         protected override void Awake()
         {
             _canvasGroup = GetComponent<CanvasGroup>();
-            _graphic = GetComponent<Image>();
+            _graphic = GetComponent<Graphic>();
         }
 
         protected override void OnEnable()
@@ -54,7 +54,7 @@ namespace Tween_Animations
         {
             bool found = transparentableType == TransparentableType.UiGroup ? _canvasGroup : _graphic;
             if (!found)
-                Log.Error($"OnEnableTransparentAnimation on '{GameObject.Name}' needs a {(transparentableType == TransparentableType.UiGroup ? nameof(CanvasGroup) : nameof(Image))} on the same object");
+                Log.Error($"OnEnableTransparentAnimation on '{GameObject.Name}' needs a {(transparentableType == TransparentableType.UiGroup ? nameof(CanvasGroup) : "UI graphic")} on the same object");
             return found;
         }
 

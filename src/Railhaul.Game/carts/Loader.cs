@@ -1,0 +1,84 @@
+using System.Collections;
+using Railhaul.Engine.Physics;
+
+/// <summary>
+/// A loader beside the track: throws a piece of ore at every passing cart that shows no cargo (one block of its
+/// visible pile goes per throw) and keeps a decorative stream of loose pieces falling for as long as it lives.
+/// </summary>
+public sealed class Loader : Component
+{
+    /// <summary>The loose piece thrown; carries a rigid body and, to aim at a cart, a <see cref="MoveToGameObject"/>.</summary>
+    public GameObject? cargoPrefab;
+    public Transform? cargoSpawner;
+    public bool isPouring;
+    /// <summary>Seconds between two pieces of the decorative stream.</summary>
+    public float delay = 0.2f;
+    public List<GameObject> oreBlocks = new();
+    /// <summary>The running stream (run time only); kept, never used to stop it.</summary>
+    [NonSerialized] public RoutineHandle pouring;
+    /// <summary>Strength of the downward push each new piece gets.</summary>
+    public float powerPush = 100f;
+
+    protected override void Start() => pouring = StartRoutine(Pouring());
+
+    /// <summary>A cart reached the loader: throw a piece at it unless it already shows cargo. Called from contact rules.</summary>
+    public void Pour(GameObject go)
+    {
+        if (!go) return;
+        var cart = go.GetComponent<Cart>();
+        if (!cart) return;
+        if (cart!.cargo && cart.cargo!.spawnedCargo) return;
+
+        SpawnCargo(go);
+
+        if (oreBlocks.Count > 0)
+        {
+            int index = GameRandom.Range(0, oreBlocks.Count);
+            var block = oreBlocks[index];
+            if (block)
+            {
+                Destroy(block);
+                oreBlocks.RemoveAt(index);
+            }
+        }
+    }
+
+    public void StartPouring()
+    {
+        if (!isPouring) isPouring = true;
+    }
+
+    public void StopPouring() => isPouring = false;
+
+    /// <summary>The decorative stream: a plain piece every <see cref="delay"/> seconds until the loader goes away.</summary>
+    public IEnumerator Pouring()
+    {
+        var wait = new WaitForSeconds(delay);
+        while (true)
+        {
+            SpawnCargo();
+            yield return wait;
+        }
+    }
+
+    private GameObject? SpawnCargo()
+    {
+        if (!cargoPrefab) return null;
+        var spawner = cargoSpawner ? cargoSpawner! : Transform;
+        var piece = Instantiate(cargoPrefab!, spawner.Position, spawner.Rotation);
+        var body = piece.GetComponent<Rigidbody>();
+        // A plain push of fixed strength: light and heavy pieces are meant to fall differently.
+        if (body) body!.AddForce(new Vector3(0f, -1f, 0f) * powerPush, ForceMode.Force);
+        return piece;
+    }
+
+    private void SpawnCargo(GameObject go)
+    {
+        var piece = SpawnCargo();
+        if (!piece) return;
+        var mover = piece!.GetComponent<MoveToGameObject>();
+        if (!mover) return;
+        mover!.target = go.Transform;
+        mover.IsActive = true;
+    }
+}
