@@ -12,7 +12,7 @@ public sealed class DemoSceneTests : IDisposable
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "railhaul-demo-" + Guid.NewGuid().ToString("N"));
     private readonly ScriptedInputSource _input = new(1080, 1920);
     private readonly RecordingPlayer _audio = new();
-    private readonly GameSession _session;
+    private readonly ShowcaseSession _session;
 
     private sealed class RecordingPlayer : IAudioPlayer
     {
@@ -25,8 +25,8 @@ public sealed class DemoSceneTests : IDisposable
 
     public DemoSceneTests()
     {
-        var options = CommandLine.Parse(["--headless", "--scene", "Demo", "--data-dir", _dataDir]);
-        _session = GameSession.Start(options, TextWriter.Null, world =>
+        var options = CommandLine.Parse(["--headless", "--demo", "--data-dir", _dataDir]);
+        _session = ShowcaseSession.Start(options, world =>
         {
             InputSystem.Install(world, _input);
             PointerRouter.Install(world);
