@@ -86,10 +86,9 @@ internal static class WindowRunner
 
     private static RaylibAudioPlayer? StartAudio(World world, string content)
     {
-        // Without a sound device raylib only warns; keep its log quiet and run silently.
-        var level = TraceLogLevel.None;
-        Raylib.SetTraceLogLevel(level);
-        Raylib.InitAudioDevice();
+        // Without a sound device raylib only warns and the sound library prints its errors: keep both quiet.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        QuietStderr.Run(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
