@@ -29,6 +29,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         Build();
         host.RunFrames(100, Step);
 
+        host.RunFrames(1000, Step); // the crowd gets going and every pool reaches its size
         double prep = 0, solver = 0, poses = 0, contactsMs = 0;
         long solverBytes = 0, adapterBytes = 0;
         var (busy, busyBytes) = Measure.Sample(() =>
@@ -37,8 +38,8 @@ public sealed class PhysicsStepBenchmark : IBenchmark
             var t = physics.LastTimings;
             prep += t.Prepare; solver += t.Solver; poses += t.Poses; contactsMs += t.Contacts;
             solverBytes += t.SolverBytes; adapterBytes += t.AdapterBytes;
-        }, warmup: 1000, samples: 1000);
-        int n = 2000;
+        }, warmup: 0, samples: 1000);
+        int n = 1000;
         Console.WriteLine($"busy split: prepare {prep / n:F3} ms, Jitter step {solver / n:F3} ms, poses {poses / n:F3} ms, contacts {contactsMs / n:F3} ms; bytes: Jitter {solverBytes / (double)n:F1}/step, adapter {adapterBytes / (double)n:F1}/step");
         long contacts = Counter.Calls;
         int pairs = physics.ContactPairCount;

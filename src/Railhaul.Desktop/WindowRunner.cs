@@ -45,21 +45,32 @@ internal static class WindowRunner
         var input = new RaylibInputSource();
         RaylibAudioPlayer? audio = null;
         FrameRenderer? renderer = null;
-        GameSession? session = null;
+        IDisposable? session = null;
         int exit;
         try
         {
             renderer = new FrameRenderer(content);
             // Under --autoplay the pilot is the input device; the real one still gives screen size and keys.
             IInputSource device = options.Autoplay ? new AutoPilot(input) : input;
-            session = GameSession.Start(options, Console.Out, world =>
+            void Configure(World world)
             {
                 if (options.Autoplay) world.Random = new Random(HeadlessRunner.AutoplaySeed);
                 InputSystem.Install(world, device);
                 PointerRouter.Install(world);
                 audio = StartAudio(world, content);
-            });
-            exit = Loop(options, session, renderer, input, audio);
+            }
+            if (options.Demo)
+            {
+                var demo = ShowcaseSession.Start(options, Configure);
+                session = demo;
+                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, input, audio);
+            }
+            else
+            {
+                var game = GameSession.Start(options, Console.Out, Configure);
+                session = game;
+                exit = Loop(options, game.World, game.Frame, () => game.LoadError, renderer, input, audio);
+            }
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
         {
@@ -79,10 +90,9 @@ internal static class WindowRunner
 
     private static RaylibAudioPlayer? StartAudio(World world, string content)
     {
-        // Without a sound device raylib only warns; keep its log quiet and run silently.
-        var level = TraceLogLevel.None;
-        Raylib.SetTraceLogLevel(level);
-        Raylib.InitAudioDevice();
+        // Without a sound device raylib only warns and the sound library prints its errors: keep both quiet.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        QuietStderr.Run(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -94,15 +104,14 @@ internal static class WindowRunner
         return player;
     }
 
-    private static int Loop(CommandLine options, GameSession session, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio)
+    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio)
     {
-        var world = session.World;
         int targetFps = -1;
         long frames = 0;
         bool everFocused = false;
         var work = new Stopwatch();
         double workTotal = 0, intervalTotal = 0;
-        long measured = 0, drawCallsTotal = 0;
+        long measured = 0, drawCallsTotal = 0, allocatedTotal = 0;
         bool uncapped = Environment.GetEnvironmentVariable("RAILHAUL_UNCAPPED") == "1";
         // Autoplay steps a fixed 1/60 s per drawn frame, like a recording, so frame N always shows the same moment.
         var monitor = options.Autoplay ? new AutoplayMonitor(options.Levels ?? 0, HeadlessRunner.AutoplayLevelTimeLimit, Console.Out) : null;
@@ -123,11 +132,12 @@ internal static class WindowRunner
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
             float dt = monitor is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
-            if (!paused) session.Frame(dt);
-            if (session.LoadError is not null)
+            if (!paused) frame(dt);
+            if (loadError() is Exception error)
             {
-                Console.Error.WriteLine(session.LoadError.Message);
+                Console.Error.WriteLine(error.Message);
                 return 1;
             }
             if (monitor is not null)
@@ -152,7 +162,14 @@ internal static class WindowRunner
             bool last = options.Frames is int n && frames >= n;
             Rlgl.DrawRenderBatchActive();
             work.Stop();
-            if (frames > 10) { workTotal += work.Elapsed.TotalMilliseconds; intervalTotal += dt * 1000.0; drawCallsTotal += renderer.Stats.DrawCalls; measured++; }
+            if (frames > 10)
+            {
+                workTotal += work.Elapsed.TotalMilliseconds;
+                intervalTotal += dt * 1000.0;
+                drawCallsTotal += renderer.Stats.DrawCalls;
+                allocatedTotal += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+                measured++;
+            }
             if (shot) SaveScreenshot(DefaultScreenshotPath(options));
             if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
             Raylib.EndDrawing();
@@ -162,7 +179,8 @@ internal static class WindowRunner
         {
             Console.WriteLine($"frames: {frames}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
                               $"update+draw {workTotal / measured:0.00} ms/frame, frame interval {intervalTotal / measured:0.00} ms, " +
-                              $"draw calls {drawCallsTotal / (double)measured:0.#}/frame ({renderer.Stats.MeshCalls} mesh, {renderer.Stats.BatchCalls} 2D; {renderer.Stats.MeshInstances} meshes)");
+                              $"draw calls {drawCallsTotal / (double)measured:0.#}/frame ({renderer.Stats.MeshCalls} mesh, {renderer.Stats.BatchCalls} 2D; {renderer.Stats.MeshInstances} meshes), " +
+                              $"allocated {allocatedTotal / (double)measured:0} B/frame");
         }
         return 0;
     }
@@ -189,6 +207,37 @@ internal static class WindowRunner
             dir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Railhaul");
         Directory.CreateDirectory(dir);
         return Path.Combine(dir, $"Railhaul-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+    }
+
+    /// <summary>
+    /// For <c>--headless --screenshot PATH</c>: draws the world's current frame once in a hidden window of the
+    /// size the world's screen has, and saves it. Needs a display (a virtual one will do); returns false without one.
+    /// </summary>
+    internal static bool SaveHeadlessScreenshot(World world, string contentDir, string path, TextWriter errors)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(w, h, "Railhaul");
+        if (!Raylib.IsWindowReady())
+        {
+            errors.WriteLine("--screenshot needs a display to draw on (a virtual one will do); none is available");
+            return false;
+        }
+        try
+        {
+            using var renderer = new FrameRenderer(ContentRoot.Find(contentDir));
+            Raylib.BeginDrawing();
+            renderer.Render(world);
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(path);
+            Raylib.EndDrawing();
+            return true;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
     }
 
     /// <summary>Saves the frame drawn so far (the batch must be flushed) as PNG at <paramref name="path"/>.</summary>

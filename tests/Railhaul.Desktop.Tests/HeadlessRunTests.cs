@@ -24,22 +24,30 @@ public sealed class HeadlessRunTests : IDisposable
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     [Fact]
-    public void Without_a_player_the_first_level_waits_for_its_tap()
+    public void The_game_performs_the_first_loading_and_prints_the_level_it_loaded()
     {
-        var (exit, output, errors) = Run("--frames", "300");
+        var (exit, output, errors) = Run("--frames", "120");
         Assert.True(exit == 0, errors);
         var lines = Lines(output);
-        Assert.Equal("Scene loaded: Persistent", lines[0]);
-        Assert.Contains("Level loaded: Level 1 (level id 0)", lines);
-        Assert.DoesNotContain("Level loaded: Level 2 (level id 1)", lines);
-        Assert.Equal("Ran 300 frames; level: Level 1 (level id 0)", lines[^1]);
+        Assert.Equal(new[] { "Scene loaded: Persistent", "Scene loaded: Level 1", "Level loaded: Level 1 (level id 0)" }, lines[..3]);
+        Assert.Equal("Ran 120 frames; level: Level 1 (level id 0)", lines[^1]);
     }
 
     [Fact]
-    public void The_level_reached_is_kept_in_the_data_folder_for_the_next_run()
+    public void A_passed_level_loads_the_next_and_the_next_run_starts_there()
     {
-        var first = Run("--autoplay", "--levels", "1"); // the pilot passes Level 1
-        Assert.True(first.Exit == 0, first.Errors);
+        using (var session = GameSession.Start(CommandLine.Parse(["--headless", "--data-dir", _dataDir]), TextWriter.Null))
+        {
+            for (int i = 0; i < 600 && session.LastLoadedLevel is null; i++) session.Frame(HeadlessRunner.FrameTime);
+            Assert.Equal(("Level 1", 0), session.LastLoadedLevel);
+            // What the level's win does through scene data: pass, then load the level to play.
+            var manager = Vantor_Template.LevelManager.Instance!;
+            manager.PassLevel();
+            manager.LoadLevel();
+            for (int i = 0; i < 120 && session.LastLoadedLevel!.Value.Scene == "Level 1"; i++) session.Frame(HeadlessRunner.FrameTime);
+            Assert.Equal(("Level 2", 1), session.LastLoadedLevel);
+            Assert.Equal(new[] { "Persistent", "Level 1", "Level 2" }, session.LoadedScenes);
+        }
         var (exit, output, _) = Run("--frames", "60");
         Assert.Equal(0, exit);
         Assert.Contains("Level loaded: Level 2 (level id 1)", Lines(output));
@@ -58,15 +66,12 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_start_level_is_loaded_first_without_changing_the_stored_level()
     {
-        var (exit, output, errors) = Run("--autoplay", "--levels", "1", "--level", "3");
+        var (exit, output, errors) = Run("--frames", "200", "--level", "3");
         Assert.True(exit == 0, errors);
         var lines = Lines(output);
         Assert.DoesNotContain("Scene loaded: Level 1", lines.Take(3));
         Assert.Equal("Level loaded: Level 3 (level id 0)", lines[2]);
-        Assert.Contains(lines, l => l.StartsWith("autoplay: Level 3 (level id 0) passed", StringComparison.Ordinal));
-        // Passing it advanced the stored id from 0, so the next run plays the second level.
-        var next = Run("--frames", "60");
-        Assert.Contains("Level loaded: Level 2 (level id 1)", Lines(next.Output));
+        Assert.Equal("Ran 200 frames; level: Level 3 (level id 0)", lines[^1]);
     }
 
     [Theory]

@@ -12,12 +12,14 @@ public static class Program
         Runs an authoring operation on a content file and writes what it changed back into the file.
 
         Usage: dotnet run --project tools/Railhaul.Author -- [--content DIR] [--dry-run] FILE [OBJECT COMPONENT] OPERATION
+               dotnet run --project tools/Railhaul.Author -- [--content DIR] check
           FILE        content-relative path: scenes/Level 1.scene.json, prefabs/Cart.prefab.json, Resources/X.asset.json
           OBJECT      the object in a scene or prefab: root name, then child names, separated by '/'
           COMPONENT   the component of that object to run the operation on (type name)
           OPERATION   a parameterless operation of the component (or of the data asset)
           --content   the content folder (default: the nearest 'content' folder with a build.json, from here upwards)
           --dry-run   print the changes, write nothing
+          check       read every scene, prefab and data asset; print each error; exit 1 if there is one
 
         Example: dotnet run --project tools/Railhaul.Author -- "scenes/Level 1.scene.json" "Score Scale" Line MoveScoreElements
         """;
@@ -40,7 +42,8 @@ public static class Program
                     break;
             }
         }
-        if (rest.Count is not (2 or 4))
+        bool check = rest.Count == 1 && rest[0] == "check";
+        if (!check && rest.Count is not (2 or 4))
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -55,6 +58,13 @@ public static class Program
         {
             ContentTypes.Register(typeof(Vantor_Template.LevelManager).Assembly);
             var library = ContentLibrary.Open(contentDir);
+            if (check)
+            {
+                var errors = ContentAuthoring.CheckAll(library);
+                foreach (var e in errors) Console.Error.WriteLine(e);
+                Console.WriteLine(errors.Count == 0 ? $"Content in {library.Root} reads without errors." : $"{errors.Count} file(s) with errors.");
+                return errors.Count == 0 ? 0 : 1;
+            }
             var changes = rest.Count == 2
                 ? ContentAuthoring.Run(library, rest[0], null, null, rest[1], write: !dryRun)
                 : ContentAuthoring.Run(library, rest[0], rest[1], rest[2], rest[3], write: !dryRun);

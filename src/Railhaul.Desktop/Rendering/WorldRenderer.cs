@@ -61,6 +61,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private static readonly OpaqueOrder s_opaqueOrder = new();
     private static readonly BackToFront s_backToFront = new();
+    // Sorting through a comparer makes a delegate per call; cached delegates keep the frame free of garbage.
+    private static readonly Comparison<Item> s_opaqueCompare = s_opaqueOrder.Compare;
+    private static readonly Comparison<Item> s_backToFrontCompare = s_backToFront.Compare;
 
     private readonly GpuMeshes _meshes;
     private readonly GpuTextures _textures;
@@ -129,13 +132,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetFrameUniforms(registry, settings, camPos);
 
         Raylib.BeginMode3D(rlCam);
-        Array.Sort(_opaque, 0, _opaqueCount, s_opaqueOrder);
+        _opaque.AsSpan(0, _opaqueCount).Sort(s_opaqueCompare);
         DrawRuns(_opaque, _opaqueCount, stats);
 
-        Array.Sort(_transparent, 0, _transparentCount, s_backToFront);
+        _transparent.AsSpan(0, _transparentCount).Sort(s_backToFrontCompare);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < _transparentCount; i++) DrawRuns(_transparent, i, 1, stats);
+        for (int i = 0; i < _transparentCount; i++) DrawRuns(_transparent, i, i + 1, stats);
         DrawParticles(registry, cam, camRot, stats);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -267,7 +270,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var world = Matrix4x4.CreateScale(size) * rot * Matrix4x4.CreateTranslation(parts[i].Position);
                 _batch[i] = RlConvert.WorldToRl(world);
             }
-            SetMaterial(_white, ps.startColor, Vector2.One, Vector2.Zero, unlit: true);
+            var tex = ps.sprite ? _textures.Get(ps.sprite!.TexturePath) : null;
+            SetMaterial(tex ?? _white, ps.startColor, Vector2.One, Vector2.Zero, unlit: true);
             fixed (Matrix4x4* p = _batch) Raylib.DrawMeshInstanced(_quad, _material, p, parts.Length);
             stats.MeshCalls++;
             stats.MeshInstances += parts.Length;

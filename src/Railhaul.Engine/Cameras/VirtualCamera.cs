@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhaul.Engine.Mathematics;
 using Railhaul.Engine.Objects;
 
 namespace Railhaul.Engine.Cameras;
@@ -66,6 +67,8 @@ public sealed class VirtualCamera : Component
             s.RawPosition = Transform.Position;
             s.RawOrientation = Transform.Rotation;
         }
+        // Without a look-at target the camera keeps its object's rotation (which scene data or a tween may turn).
+        if (!lookAt) s.RawOrientation = Transform.Rotation;
         s.FieldOfView = fieldOfView;
 
         // Body
@@ -83,11 +86,10 @@ public sealed class VirtualCamera : Component
             var dir = lookAt!.Position + lookAtOffset - s.RawPosition;
             if (dir.LengthSquared() > 1e-8f)
             {
-                var want = LookRotation(Vector3.Normalize(dir));
+                var want = EulerMath.LookRotation(dir, Vector3.UnitY);
                 s.RawOrientation = _hasState && aimDamping > 0f ? Quaternion.Slerp(s.RawOrientation, want, DampFactor(aimDamping, dt)) : want;
             }
         }
-        else if (!follow || !_hasState) s.RawOrientation = Transform.Rotation;
         RunExtensions(CameraStage.Aim, ref s, dt);
         RunExtensions(CameraStage.Finalize, ref s, dt);
 
@@ -107,18 +109,4 @@ public sealed class VirtualCamera : Component
     private static float DampFactor(float damping, float dt) => damping <= 0f ? 1f : 1f - MathF.Exp(-dt / damping);
 
     private static Vector3 Damp(Vector3 from, Vector3 to, float damping, float dt) => Vector3.Lerp(from, to, DampFactor(damping, dt));
-
-    /// <summary>The rotation that turns +Z to <paramref name="forward"/> with +Y kept up (left-handed).</summary>
-    public static Quaternion LookRotation(Vector3 forward)
-    {
-        var up = MathF.Abs(Vector3.Dot(forward, Vector3.UnitY)) > 0.999f ? Vector3.UnitZ : Vector3.UnitY;
-        var right = Vector3.Normalize(Vector3.Cross(up, forward));
-        var realUp = Vector3.Cross(forward, right);
-        var m = new Matrix4x4(
-            right.X, right.Y, right.Z, 0,
-            realUp.X, realUp.Y, realUp.Z, 0,
-            forward.X, forward.Y, forward.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
-    }
 }

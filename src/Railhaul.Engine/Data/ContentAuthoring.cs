@@ -61,6 +61,54 @@ public static class ContentAuthoring
         }
     }
 
+    /// <summary>
+    /// Reads every scene of the build list, every prefab and every data asset of the content folder, as the game
+    /// would, and returns the error of each file that fails (empty when all are good). Nothing is activated.
+    /// </summary>
+    public static IReadOnlyList<string> CheckAll(ContentLibrary library)
+    {
+        var errors = new List<string>();
+        var previous = World.HasCurrent ? World.Current : null;
+        var world = new World();
+        world.MakeCurrent();
+        try
+        {
+            for (int i = 0; i < library.BuildList.Count; i++)
+            {
+                var scene = new Scene(library.BuildList[i], i);
+                try { library.SceneSource.Build(world, scene); }
+                catch (DataLoadException e) { errors.Add(e.Message); }
+                foreach (var root in scene.Roots.ToArray()) world.Lifecycle.DiscardUnactivated(root);
+            }
+            foreach (var file in ContentFiles(library, "", ContentLibrary.PrefabSuffix))
+            {
+                try { library.LoadPrefab(file); }
+                catch (DataLoadException e) { errors.Add(e.Message); }
+            }
+            foreach (var file in ContentFiles(library, ContentLibrary.ResourcesFolder, ContentLibrary.AssetSuffix))
+            {
+                try { library.LoadAsset(file[(ContentLibrary.ResourcesFolder.Length + 1)..^ContentLibrary.AssetSuffix.Length]); }
+                catch (DataLoadException e) { errors.Add(e.Message); }
+            }
+        }
+        finally
+        {
+            World.ClearCurrent(world);
+            previous?.MakeCurrent();
+        }
+        return errors;
+    }
+
+    private static IEnumerable<string> ContentFiles(ContentLibrary library, string folder, string suffix)
+    {
+        var dir = folder.Length == 0 ? library.Root : library.FullPath(folder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        return Directory.EnumerateFiles(dir, "*" + suffix, SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(library.Root, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+
     private static List<string> RunOnAsset(ContentLibrary library, string file, JsonNode root, string operation)
     {
         var resourcePath = file[(ContentLibrary.ResourcesFolder.Length + 1)..^ContentLibrary.AssetSuffix.Length];

@@ -33,6 +33,27 @@ internal sealed class CallbackList
         if (_iterating == 0) Compact();
     }
 
+    /// <summary>As <see cref="ForEach(Action{Component})"/> with a struct call: no delegate between the loop and the callback.</summary>
+    public void ForEach<TCall>(TCall call) where TCall : struct, IComponentCall
+    {
+        _iterating++;
+        int n = _count;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = _items[i];
+                if (c is null) continue;
+                call.Call(c);
+            }
+        }
+        finally
+        {
+            _iterating--;
+            if (_iterating == 0 && _holes) Compact();
+        }
+    }
+
     public void ForEach(Action<Component> call)
     {
         _iterating++;
@@ -68,4 +89,10 @@ internal sealed class CallbackList
         _count = w;
         _holes = false;
     }
+}
+
+/// <summary>A per-tick call made by <see cref="CallbackList.ForEach{TCall}"/>.</summary>
+internal interface IComponentCall
+{
+    void Call(Component c);
 }

@@ -17,9 +17,6 @@ internal sealed class Lifecycle
     private readonly List<Component> _pendingStart = new();
     private readonly Stack<List<Component>> _scratch = new();
 
-    private static readonly Action<Component> s_fixed = c => c.FixedUpdate();
-    private static readonly Action<Component> s_update = c => c.Update();
-    private static readonly Action<Component> s_late = c => c.LateUpdate();
 
     public Lifecycle(World world) => _world = world;
 
@@ -70,17 +67,43 @@ internal sealed class Lifecycle
         _pendingStart.RemoveAll(static c => c.IsDestroyed || (c.State & ComponentState.Started) != 0);
     }
 
-    private Action<Component>? _guardFixed, _guardUpdate, _guardLate;
+    // The per-tick passes call the components straight from the loop (a struct call, no delegates): this is the
+    // hottest loop of the engine.
+    public void RunFixedUpdates() => FixedList.ForEach(new TickCall(this, Callbacks.FixedUpdate));
+    public void RunUpdates() => UpdateList.ForEach(new TickCall(this, Callbacks.Update));
+    public void RunLateUpdates() => LateList.ForEach(new TickCall(this, Callbacks.LateUpdate));
 
-    public void RunFixedUpdates() => FixedList.ForEach(_guardFixed ??= c => GuardedTick(c, s_fixed));
-    public void RunUpdates() => UpdateList.ForEach(_guardUpdate ??= c => GuardedTick(c, s_update));
-    public void RunLateUpdates() => LateList.ForEach(_guardLate ??= c => GuardedTick(c, s_late));
-
-    private void GuardedTick(Component c, Action<Component> call)
+    private readonly struct TickCall : IComponentCall
     {
-        if (c.IsDestroyed || (c.State & ComponentState.Started) == 0) return;
-        if (_world.RethrowExceptions) { call(c); return; }
-        Guard(call, c);
+        private readonly Lifecycle _life;
+        private readonly Callbacks _which;
+
+        public TickCall(Lifecycle life, Callbacks which)
+        {
+            _life = life;
+            _which = which;
+        }
+
+        public void Call(Component c)
+        {
+            if (c.IsDestroyed || (c.State & ComponentState.Started) == 0) return;
+            if (_life._world.RethrowExceptions) { Tick(c, _which); return; }
+            try { Tick(c, _which); }
+            catch (Exception e)
+            {
+                Log.Error($"{_which} of {c.GetType().Name} on '{c.Name}' threw: {e}");
+            }
+        }
+
+        private static void Tick(Component c, Callbacks which)
+        {
+            switch (which)
+            {
+                case Callbacks.FixedUpdate: c.FixedUpdate(); break;
+                case Callbacks.Update: c.Update(); break;
+                default: c.LateUpdate(); break;
+            }
+        }
     }
 
     // ---- structural changes

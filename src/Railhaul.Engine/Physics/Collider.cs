@@ -20,6 +20,9 @@ public abstract class Collider : Component
     internal bool OwnsHost;
     internal bool Registered;
     internal int SyncedVersion = -1;
+    internal Vector3 BuiltScale;
+    /// <summary>Physics step in which the shapes were last placed or moved by the adapter (not by the solver).</summary>
+    internal long MovedStep;
     internal PhysicsWorld? PhysicsWorld;
     private Rigidbody? _attached;
 

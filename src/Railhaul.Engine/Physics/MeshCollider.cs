@@ -3,22 +3,23 @@ using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Objects;
+using Railhaul.Engine.Rendering;
 
 namespace Railhaul.Engine.Physics;
 
 /// <summary>
-/// A collider shaped by a <see cref="ColliderMesh"/>. Convex: the convex hull of the mesh's vertices (works on
+/// A collider shaped by a <see cref="Mesh"/> (the same mesh type the renderer draws). Convex: the convex hull of the mesh's vertices (works on
 /// moving bodies and as a trigger). Not convex: the mesh's triangles, for static and kinematic colliders only; on
 /// a dynamic body it falls back to the hull. Replacing <see cref="SharedMesh"/> rebuilds the shape at once.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    [Saved] private ColliderMesh? _sharedMesh;
+    [Saved] private Mesh? _sharedMesh;
     [Saved] private bool _convex;
     private int _builtVersion = -1;
     private bool _warnedDynamic;
 
-    public ColliderMesh? SharedMesh
+    public Mesh? SharedMesh
     {
         get => _sharedMesh;
         set { _sharedMesh = value; ShapeChanged(); }
@@ -43,7 +44,7 @@ public sealed class MeshCollider : Collider
     internal override void BuildParts(Vector3 scale, List<ShapePart> into)
     {
         var mesh = _sharedMesh;
-        if (mesh is null || mesh.IsDestroyed || mesh.VertexCount == 0) { _builtVersion = -1; return; }
+        if (mesh is null || mesh.IsDestroyed || mesh.Vertices.Length == 0) { _builtVersion = -1; return; }
         _builtVersion = mesh.Version;
         var verts = mesh.Vertices;
         var scaled = new JVector[verts.Length];
@@ -64,7 +65,7 @@ public sealed class MeshCollider : Collider
             into.Add(new ShapePart(new PointCloudShape(scaled), offset, Quaternion.Identity));
             return;
         }
-        if (mesh.TriangleCount == 0) return;
+        if (mesh.Triangles.Length < 3) return;
         TriangleMesh tm;
         try { tm = TriangleMesh.Create<JVector>(scaled, mesh.Triangles, true); }
         catch (Exception e) when (e is ArgumentException or TriangleMesh.DegenerateTriangleException)

@@ -118,8 +118,17 @@ public sealed partial class PhysicsWorld
                     if (_candidates[k] is not ColliderShape other) continue;
                     var oc = other.Owner;
                     if (ReferenceEquals(oc, trigger) || !TriggerPairAllowed(trigger, oc)) continue;
-                    if (_pairs.TryGetValue(PairKey(trigger, oc), out var known) && known.Stamp == _stamp) continue;
                     var ba = shape.RigidBody; var bb = other.RigidBody;
+                    if (_pairs.TryGetValue(PairKey(trigger, oc), out var known))
+                    {
+                        if (known.Stamp == _stamp) continue;
+                        // Nothing moved since the last step found them overlapping: they still do.
+                        if (!ba.IsActive && !bb.IsActive && trigger.MovedStep < StepCount && oc.MovedStep < StepCount)
+                        {
+                            MarkPair(trigger, oc, isTrigger: true);
+                            continue;
+                        }
+                    }
                     if (NarrowPhase.Overlap(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
                         MarkPair(trigger, oc, isTrigger: true);
                 }

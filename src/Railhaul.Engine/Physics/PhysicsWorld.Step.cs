@@ -122,6 +122,8 @@ public sealed partial class PhysicsWorld
             host.Position = t.Position;
             host.Orientation = t.Rotation;
             c.SyncedVersion = t.Version;
+            c.MovedStep = StepCount + 1;
+            if (t.LossyScale != c.BuiltScale) RebuildCollider(c, endContacts: false);
         }
     }
 

@@ -47,6 +47,11 @@ public sealed partial class PhysicsWorld
                 var vMount = PointVelocity(body, mount) - GroundVelocity(hit.Collider, hit.Point);
                 float compressionSpeed = -Vector3.Dot(vMount, up);
                 float force = MathF.Max(0f, w.Spring * compression + w.Damper * compressionSpeed);
+                // A stiff spring under a light body would overshoot in one step and blow up: never push harder than
+                // what takes this wheel's share of the mass back to full extension within the step.
+                float share = rb.Mass / wheels.Count;
+                float cap = share * (compression / dt + compressionSpeed) / dt;
+                force = MathF.Min(force, MathF.Max(0f, cap));
                 w.SuspensionLength = length;
                 w.Load = force;
                 JVector j = up * (force * dt);

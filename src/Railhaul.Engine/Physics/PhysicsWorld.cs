@@ -179,7 +179,14 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var body = rb.Body!;
         body.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        if (!rb.IsKinematic) UpdateMass(rb);
+        if (rb.IsKinematic)
+        {
+            // A kinematic body moves only when told to; Jitter would carry on with the velocity it had.
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.KinematicDriven = false;
+        }
+        else UpdateMass(rb);
         // Non-convex meshes depend on the host's motion type.
         for (int i = 0; i < rb.Colliders.Count; i++)
             if (rb.Colliders[i] is MeshCollider { Convex: false } m) RebuildCollider(m, endContacts: false);
@@ -210,6 +217,19 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         body.Orientation = rot;
         rb.SyncedVersion = t.Version;
         body.SetActivationState(true);
+        RebuildRescaled(rb.Colliders);
+    }
+
+    /// <summary>Colliders whose object's scale changed since their shapes were built get new shapes.</summary>
+    private void RebuildRescaled(List<Collider> colliders)
+    {
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.Transform.LossyScale == c.BuiltScale) continue;
+            RebuildCollider(c, endContacts: false);
+            i = -1; // the list was rebuilt; start again (each collider is rescaled once)
+        }
     }
 
     /// <summary>Sets mass and inertia from the solid shapes (triggers weigh nothing), scaled to the body's mass.</summary>
@@ -278,8 +298,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         c.Registered = false;
         _colliders.Remove(c);
-        if (c.IsTrigger) _triggers.Remove(c);
-        else _triggers.Remove(c);
+        _triggers.Remove(c); // also when it stopped being a trigger since it was listed
     }
 
     internal void RebuildCollider(Collider c, bool endContacts)
@@ -310,7 +329,8 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         var t = c.Transform;
         _parts.Clear();
         c.AttachedRigidbody = rb;
-        c.BuildParts(t.LossyScale, _parts);
+        c.BuiltScale = t.LossyScale;
+        c.BuildParts(c.BuiltScale, _parts);
         RigidBody host;
         Vector3 basePos;
         Quaternion baseRot;
@@ -337,6 +357,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
         c.Host = host;
         c.SyncedVersion = t.Version;
+        c.MovedStep = StepCount + 1;
         for (int i = 0; i < _parts.Count; i++)
         {
             var p = _parts[i];

@@ -111,11 +111,13 @@ public sealed class Rigidbody : Component, IMovableBody
 
     public Vector3 WorldCenterOfMass => Body is not null ? (Vector3)Body.Position : Transform.TransformPoint(Vector3.Zero) + Vector3.Transform(_centerOfMass, Transform.Rotation);
 
+    /// <summary>Velocity in world axes. A kinematic body reports the velocity of its current move and ignores sets.</summary>
     public Vector3 Velocity
     {
         get => Body is not null ? (Vector3)Body.Velocity : _velocity;
         set
         {
+            if (_isKinematic) return;
             if (Body is not null) { Body.Velocity = value; Body.SetActivationState(true); }
             else _velocity = value;
         }
@@ -133,6 +135,7 @@ public sealed class Rigidbody : Component, IMovableBody
         get => Body is not null ? (Vector3)Body.AngularVelocity : _angularVelocity;
         set
         {
+            if (_isKinematic) return;
             if (Body is not null) { Body.AngularVelocity = value; Body.SetActivationState(true); }
             else _angularVelocity = value;
         }

@@ -3,7 +3,7 @@ using Railhaul.Engine.Objects;
 namespace Railhaul.Engine.Rendering;
 
 /// <summary>
-/// The parameters of an animation state machine: booleans, triggers and the root-motion switch, by name.
+/// The parameters of an animation state machine: booleans, floats, triggers and the root-motion switch, by name.
 /// Drives no clips yet; components that animate read the parameters.
 /// </summary>
 public sealed class Animator : Component
@@ -12,10 +12,16 @@ public sealed class Animator : Component
 
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
 
     public void SetBool(string name, bool value) => _bools[name ?? ""] = value;
 
     public bool GetBool(string name) => _bools.TryGetValue(name ?? "", out bool v) && v;
+
+    /// <summary>Sets a float parameter (a blend value such as a speed); setting an existing one allocates nothing.</summary>
+    public void SetFloat(string name, float value) => _floats[name ?? ""] = value;
+
+    public float GetFloat(string name) => _floats.TryGetValue(name ?? "", out float v) ? v : 0f;
 
     public void SetTrigger(string name) => _triggers.Add(name ?? "");
 

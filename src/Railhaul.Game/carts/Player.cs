@@ -37,21 +37,18 @@ namespace Vantor_Template
 
             var train = Train;
             var list = train.objects;
+            // Bad scene data fails here, before the train is touched.
+            if (!cart.Inertia) throw new InvalidOperationException($"Cart '{go.Name}' has no Inertia component: a cart must carry one to follow the train");
+            if (list.Count == 0 && !cartStartPoint) throw new InvalidOperationException($"Player on '{Name}': field 'cartStartPoint' is not set (the hitch point the first cart chases)");
+
             GameObject? tail = list.Count > 0 ? list[list.Count - 1] : null;
-            if (!tail) tail = null;
 
             train.AddNewElementAtBegin(go, go.Transform.Position);
             cart.Player = this;
 
-            if (list.Count == 1)
-            {
-                if (!cartStartPoint) throw new InvalidOperationException($"Player on '{Name}': field 'cartStartPoint' is not set (the hitch point the first cart chases)");
-                cart.AddTiedTarget(cartStartPoint!);
-            }
-            else if (tail)
-            {
-                cart.AddTiedTarget(tail!.Transform);
-            }
+            // With a single cart the hitch; otherwise the former tail, unless it is gone (then the cart joins untied).
+            if (list.Count == 1) cart.AddTiedTarget(cartStartPoint!);
+            else if (tail) cart.AddTiedTarget(tail!.Transform);
 
             RefreshAllCargoCost();
         }

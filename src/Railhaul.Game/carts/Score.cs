@@ -103,11 +103,15 @@ public sealed class Score : Component
             if (element) element!.DelayedSetActiveHighScore();
         }
 
-        var sequence = Tweens.NewSequence();
-        if (hasStep && spawnedMoney) sequence.Append(spawnedMoney!.Transform.TweenPositionY(step!.Transform.Position.Y - MoneyBelowStep, liftingDuration));
-        else sequence.AppendInterval(liftingDuration);
-        sequence.SetEase(ease)
-            .AppendInterval(PayoutPause)
-            .OnComplete(PayOut);
+        if (hasStep && spawnedMoney)
+        {
+            Tweens.NewSequence()
+                .Append(spawnedMoney!.Transform.TweenPositionY(step!.Transform.Position.Y - MoneyBelowStep, liftingDuration))
+                .SetEase(ease)
+                .AppendInterval(PayoutPause);
+        }
+        // The payout runs on a timeline of its own, as long as the model's: a sequence ends early when the object
+        // it moves is destroyed, and the money must not go with it.
+        Tweens.NewSequence().AppendInterval(liftingDuration + PayoutPause).OnComplete(PayOut);
     }
 }

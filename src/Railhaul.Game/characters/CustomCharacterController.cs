@@ -5,8 +5,7 @@ using Railhaul.Engine.Tweening;
 /// steers sideways by turning or strafing, either translating the transform or pushing the rigid body.
 /// Keeps no motion state: each steering call acts once, for the frame time of the moment it is called in
 /// (the physics step's length inside a step), so it can be driven and checked step by step.
-/// The rigid-body side lives in CustomCharacterController.Body.cs; the animator calls stay without effect until
-/// the engine has an animator component.
+/// The rigid-body side lives in CustomCharacterController.Body.cs, the animator side in CustomCharacterController.Animator.cs.
 /// </summary>
 public sealed partial class CustomCharacterController : DisableableBehaviour
 {

@@ -32,7 +32,7 @@ public class OnTriggerHelper : DisableableBehaviour, ITriggerEnterHandler, ITrig
     /// <summary>Runs the rules of <paramref name="phase"/> for the object of <paramref name="other"/>.</summary>
     public void RaiseEvents(Collider other, PhysicInteractionType phase)
     {
-        if (!isActive || other is null) return;
+        if (!isActive || ReferenceEquals(other, null)) return;
         var rules = phase switch
         {
             PhysicInteractionType.Enter => _onTriggerEnter,

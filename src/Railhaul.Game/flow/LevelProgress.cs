@@ -4,35 +4,35 @@ namespace Vantor_Template
 {
     /// <summary>
     /// How far the player has come from the start towards the finish, in a straight line, published every physics
-    /// step as a fraction for a progress display: 1 − distance(player, finish) / distance(start, finish), shown as 1
-    /// within <see cref="threshold"/> of the finish and once the level is won. Not clamped below: behind the start
-    /// the value is negative.
+    /// step as a fraction for a progress display: 1 once the level is won or the player is within
+    /// <see cref="threshold"/> of the finish. Not clamped below: behind the start it goes negative.
     /// </summary>
-    public class LevelProgress : Component
+    public sealed class LevelProgress : Component
     {
         public FloatEvent onUpdateLevelProgress = new();
-        public GameTag playerTag;
-        public GameTag startTag;
-        public GameTag finishTag;
+        public GameTag playerTag = GameTag.Untagged;
+        public GameTag startTag = GameTag.Untagged;
+        public GameTag finishTag = GameTag.Untagged;
         public Transform? player;
         public Transform? start;
         public Transform? finish;
-        /// <summary>Below this remaining fraction the progress shows as complete.</summary>
         public float threshold = 0.03f;
-        [Saved] private float _levelDistance;
+        private float _levelDistance;
 
-        /// <summary>Finds player, start and finish by their tags and measures the level. Called from scene data once the level is in place.</summary>
+        public float LevelDistance => _levelDistance;
+
+        /// <summary>Finds the player, start and finish by tag and measures the distance between start and finish. Called from scene data.</summary>
         public void Initialize()
         {
-            player = Find(playerTag);
-            start = Find(startTag);
-            finish = Find(finishTag);
+            player = FindByTag(playerTag);
+            start = FindByTag(startTag);
+            finish = FindByTag(finishTag);
             _levelDistance = start && finish ? Vector3.Distance(start!.Position, finish!.Position) : 0f;
-            if (start && finish && _levelDistance <= 0f)
-                Log.Error($"LevelProgress on '{Name}': the start and the finish are at one place; no progress is published");
+            if (start && finish && !(_levelDistance > 0f))
+                Log.Error($"LevelProgress on '{Name}': start '{start!.Name}' and finish '{finish!.Name}' are at the same place; no progress is published");
         }
 
-        /// <summary>Every physics step: publishes the progress (nothing while an end is missing or the level has no length).</summary>
+        /// <summary>Every physics step: publishes the progress (nothing while an object is missing).</summary>
         protected override void FixedUpdate()
         {
             if (GameStates.HasWon)
@@ -40,12 +40,12 @@ namespace Vantor_Template
                 onUpdateLevelProgress.Invoke(1f);
                 return;
             }
-            if (!player || !start || !finish || _levelDistance <= 0f) return;
+            if (!player || !start || !finish || !(_levelDistance > 0f)) return;
             float q = Vector3.Distance(player!.Position, finish!.Position) / _levelDistance;
             onUpdateLevelProgress.Invoke(q < threshold ? 1f : 1f - q);
         }
 
-        private static Transform? Find(GameTag tag)
+        private static Transform? FindByTag(GameTag tag)
         {
             var go = GameObject.FindWithTag(tag.Name());
             return go ? go!.Transform : null;

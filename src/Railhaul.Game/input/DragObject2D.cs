@@ -70,7 +70,23 @@ namespace Vantor_Template
             _alreadyMadeLongHorizontalMove = false;
         }
 
-        public void OnDrag(PointerEventData data)
+        [NonSerialized] private bool _dragFramePending;
+
+        /// <summary>
+        /// The pointer router reports the drag at the start of the frame, before the physics steps; the drag frame
+        /// itself runs in Update, after them, so that the live side-moving routines step with this frame's pointer
+        /// against the previous drag frame's position (which the drag frame then replaces).
+        /// </summary>
+        public void OnDrag(PointerEventData data) => _dragFramePending = true;
+
+        protected override void Update()
+        {
+            if (!_dragFramePending) return;
+            _dragFramePending = false;
+            DragFrame();
+        }
+
+        private void DragFrame()
         {
             if (!drag) return;
             var cam = Camera.Main;
@@ -93,6 +109,7 @@ namespace Vantor_Template
 
         public void OnPointerUp(PointerEventData data)
         {
+            _dragFramePending = false;
             onMouseUp.Invoke();
             if (toMakeLongMoveOnMouseUp)
             {

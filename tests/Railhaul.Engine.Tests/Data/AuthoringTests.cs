@@ -115,5 +115,20 @@ public sealed class AuthoringTests : IDisposable
         Assert.Equal(before, Read("scenes/Scale.scene.json"));
     }
 
+    [Fact]
+    public void The_content_check_reports_every_broken_file_and_accepts_good_ones()
+    {
+        Assert.Empty(ContentAuthoring.CheckAll(_library));
+        _content.Write("prefabs/Bad.prefab.json", """{ "name": "Bad", "components": [ { "type": "Nope" } ] }""");
+        _content.Write("Resources/Bad.asset.json", """{ "type": "TestAsset", "fields": { "value": "x" } }""");
+        _content.Write("scenes/Scale.scene.json", """{ "objects": [ { "name": "A", "postion": [0, 0, 0] } ] }""");
+        var errors = ContentAuthoring.CheckAll(_library);
+        Assert.Equal(3, errors.Count);
+        Assert.Contains(errors, e => e.StartsWith("scenes/Scale.scene.json") && e.Contains("unknown key 'postion'"));
+        Assert.Contains(errors, e => e.StartsWith("prefabs/Bad.prefab.json") && e.Contains("unknown type 'Nope'"));
+        Assert.Contains(errors, e => e.StartsWith("Resources/Bad.asset.json") && e.Contains("field 'value'"));
+        Assert.True(World_is_current_again());
+    }
+
     private bool World_is_current_again() => ReferenceEquals(Railhaul.Engine.Hosting.World.Current, _w.World);
 }

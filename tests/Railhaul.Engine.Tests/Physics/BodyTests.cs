@@ -98,6 +98,27 @@ public sealed class BodyTests : IDisposable
     }
 
     [Fact]
+    public void A_moving_body_made_kinematic_stops_and_moves_only_when_told()
+    {
+        var ball = PhysicsScene.Ball("Ball", Vector3.Zero);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(3f, 0f, 0f);
+        _w.Steps(5);
+        ball.IsKinematic = true;
+        var at = ball.Position;
+        ball.Velocity = new Vector3(0f, 7f, 0f); // ignored
+        _w.Steps(5);
+        Assert.Equal(at, ball.Position);
+        ball.MovePosition(at + Vector3.UnitZ);
+        _w.Steps(1);
+        Assert.Equal(at.Z + 1f, ball.Position.Z, 3);
+        ball.IsKinematic = false;
+        ball.AddForce(Vector3.UnitX, ForceMode.VelocityChange);
+        _w.Steps(1);
+        Assert.Equal(1f, ball.Velocity.X, 2);
+    }
+
+    [Fact]
     public void Centre_of_mass_offset_keeps_the_transform_where_it_is()
     {
         var rb = PhysicsScene.Box("Car", new Vector3(1f, 2f, 3f));
@@ -135,6 +156,60 @@ public sealed class BodyTests : IDisposable
         go.AddComponent<Rigidbody>();
         _w.Steps(100);
         Assert.InRange(go.Transform.Position.Y, 0.47f, 0.52f);
+    }
+
+    [Fact]
+    public void Step_length_follows_the_fixed_step_and_the_simulation_speed()
+    {
+        var ball = PhysicsScene.Ball("Ball", new Vector3(0f, 100f, 0f));
+        ball.Drag = 0f;
+        var physics = PhysicsWorld.Of(_w.World);
+        _w.World.Clock.TimeScale = 0.5f;
+        _w.World.Clock.FixedDeltaTime = 0.01f;
+        _w.Frames(50, 0.02f); // 0.5 s of game time in 50 steps of 0.01 s
+        Assert.Equal(0.01f, physics.LastStepLength);
+        Assert.Equal(50, physics.StepCount);
+        Assert.InRange(ball.Velocity.Y, -9.81f * 0.51f, -9.81f * 0.48f); // half a second of falling
+    }
+
+    [Fact]
+    public void Steady_state_steps_allocate_nothing_in_the_adapter()
+    {
+        PhysicsScene.Ground();
+        var zone = PhysicsScene.Trigger("Zone", new Vector3(0f, 1f, 0f), new Vector3(8f, 2f, 8f));
+        zone.GameObject.AddComponent<QuietHandler>();
+        for (int i = 0; i < 20; i++)
+        {
+            var b = PhysicsScene.Box("Box" + i, new Vector3(i % 5 * 1.5f - 3f, 0.5f + i / 5, 0f));
+            b.GameObject.AddComponent<QuietHandler>();
+            b.GameObject.AddComponent<Pusher>();
+        }
+        var physics = PhysicsWorld.Of(_w.World);
+        _w.Steps(200);
+        long bytes = 0;
+        for (int i = 0; i < 50; i++) { _w.Steps(1); bytes += physics.LastTimings.AdapterBytes; }
+        Assert.True(QuietHandler.Calls > 0);
+        Assert.Equal(0, bytes);
+    }
+
+    private sealed class QuietHandler : Component, ITriggerStayHandler, ICollisionStayHandler, ITriggerEnterHandler, ICollisionEnterHandler
+    {
+        public static long Calls;
+        public void OnTriggerStay(Collider other) => Calls++;
+        public void OnCollisionStay(Collision collision) => Calls += collision.ContactCount;
+        public void OnTriggerEnter(Collider other) => Calls++;
+        public void OnCollisionEnter(Collision collision) => Calls++;
+    }
+
+    /// <summary>Keeps its body sliding to and fro so contacts keep changing.</summary>
+    private sealed class Pusher : Component
+    {
+        private int _n;
+        protected internal override void FixedUpdate()
+        {
+            var rb = GetComponent<Rigidbody>()!;
+            rb.AddForce(new Vector3((_n++ / 25) % 2 == 0 ? 8f : -8f, 0f, 0f), ForceMode.Acceleration);
+        }
     }
 
     [Fact]

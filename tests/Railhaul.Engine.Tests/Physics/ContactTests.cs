@@ -71,6 +71,35 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void Kinematic_trigger_moved_over_a_static_collider_reports_it()
+    {
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(5f, 0f, 0f);
+        wall.AddComponent<BoxCollider>();
+        var sensor = PhysicsScene.Box("Sensor", Vector3.Zero);
+        sensor.IsKinematic = true;
+        sensor.GetComponent<BoxCollider>()!.IsTrigger = true;
+        var log = sensor.GameObject.AddComponent<ContactLog>();
+        for (int i = 1; i <= 50; i++) { sensor.MovePosition(new Vector3(i * 0.2f, 0f, 0f)); _w.Steps(1); }
+        Assert.Equal(new[] { "TriggerEnter Wall", "TriggerExit Wall" }, log.Entries.Where(e => !e.Contains("Stay")));
+    }
+
+    [Fact]
+    public void Scaling_a_collider_object_resizes_its_shape()
+    {
+        var zone = PhysicsScene.Trigger("Zone", Vector3.Zero, Vector3.One);
+        var log = zone.GameObject.AddComponent<ContactLog>();
+        var ball = PhysicsScene.Ball("Ball", new Vector3(2f, 0f, 0f), 0.25f);
+        ball.UseGravity = false;
+        _w.Steps(3);
+        Assert.Empty(log.Entries);
+        zone.Transform.LocalScale = new Vector3(4f);
+        _w.Steps(2);
+        Assert.Equal("TriggerEnter Ball", log.Entries[0]);
+        Assert.Equal(4f, zone.Bounds.Size.X, 2);
+    }
+
+    [Fact]
     public void Sleeping_body_inside_a_static_trigger_keeps_staying()
     {
         PhysicsScene.Ground();

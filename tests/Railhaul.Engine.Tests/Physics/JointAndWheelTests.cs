@@ -63,6 +63,23 @@ public sealed class JointAndWheelTests : IDisposable
         Assert.True(rb.Position.Y < 4.3f, $"swings down once the limits are off (y = {rb.Position.Y})");
     }
 
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(50f)]
+    [InlineData(3000f)]
+    public void Wheeled_box_of_any_mass_settles_on_default_springs(float mass)
+    {
+        PhysicsScene.Ground();
+        var (car, wheels) = Car();
+        car.Mass = mass;
+        foreach (var w in wheels) { w.Spring = 35000f; w.Damper = 4500f; }
+        _w.Steps(200);
+        Assert.True(car.Velocity.Length() < 0.2f, $"at rest (v = {car.Velocity})");
+        Assert.True(car.AngularVelocity.Length() < 0.2f);
+        Assert.InRange(car.Position.Y, 0.3f, 1.2f);
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+    }
+
     private static (Rigidbody Car, WheelCollider[] Wheels) Car()
     {
         var car = new GameObject("Car");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Railhaul.Engine.Objects;
+using Railhaul.Engine.Physics;
 using Railhaul.Engine.Rendering;
 using Railhaul.Engine.UI;
 
@@ -122,5 +123,48 @@ public sealed class PointerRoutingTests : IDisposable
         button.Interactable = false;
         _s.Tap(540, 960);
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Presses_reach_physics_colliders_through_the_default_ray_caster()
+    {
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var box = new GameObject("box") { Layer = 8 };
+        box.Transform.Position = new Vector3(0, 0, 10);
+        box.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var probe = box.AddComponent<PointerProbe>();
+        PhysicsWorld.Of(_s.W.World);
+        _s.W.Frames(2, 0.02f);
+
+        _s.Tap(540, 960);        // the middle of the screen looks straight at the box
+        Assert.Equal(new[] { "down", "up" }, probe.Events);
+        Assert.Equal(9f, probe.Last!.WorldDistance, 2);
+
+        probe.Events.Clear();
+        _s.Tap(100, 100);        // beside it
+        Assert.Empty(probe.Events);
+
+        cam.eventMask = 1 << 0;  // the box's layer is not reported by this camera
+        _s.Tap(540, 960);
+        Assert.Empty(probe.Events);
+    }
+
+    [Fact]
+    public void A_slider_follows_a_press_and_drag_along_its_width_unless_it_is_a_display()
+    {
+        var rt = _s.Rect("slider", null, new(800, 60), Vector2.Zero);   // x 140..940 on the 1080 screen
+        var slider = rt.GameObject.AddComponent<Slider>();
+        var heard = new List<float>();
+        slider.onValueChanged.AddListener(heard.Add);
+        _s.Input.Press(140 + 600, 960); _s.W.Frames(1);
+        Assert.Equal(0.75f, slider.Value, 3);
+        _s.Input.MoveTo(140 + 200, 960); _s.W.Frames(1);
+        _s.Input.MoveTo(0, 960); _s.W.Frames(1);                       // past the end: clamped
+        _s.Input.Release(); _s.W.Frames(1);
+        Assert.Equal(new[] { 0.75f, 0.25f, 0f }, heard.Select(v => MathF.Round(v, 3)));
+
+        slider.interactable = false;
+        _s.Tap(140 + 400, 960);
+        Assert.Equal(0f, slider.Value);
     }
 }

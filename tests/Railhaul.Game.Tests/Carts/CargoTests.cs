@@ -186,4 +186,32 @@ public sealed class CargoTests
         Assert.False(piece);
         Assert.Equal(ItemType.Ore, cart.cargo!.itemType);
     }
+
+    [Fact]
+    public void The_particle_helper_finds_its_effect_below_it_and_starts_pauses_and_sizes_it()
+    {
+        using var w = new GameTestWorld();
+        var root = new GameObject("effect root");
+        var child = new GameObject("sparks");
+        child.Transform.SetParent(root.Transform, false);
+        var sparks = child.AddComponent<ParticleSystem>();
+        sparks.playOnAwake = false;
+        var helper = root.AddComponent<ParticleSystemHelper>();
+        Assert.Same(sparks, helper.particleSystem);
+
+        helper.StartEmission();
+        Assert.True(sparks.IsEmitting);
+        w.Frames(30);
+        Assert.True(sparks.ParticleCount > 0);
+        helper.PauseEmission();
+        Assert.False(sparks.IsEmitting);
+        Assert.True(sparks.ParticleCount > 0); // alive ones live on
+        helper.SetStartSize(0.7f);
+        Assert.Equal(0.7f, sparks.startSize);
+
+        var lone = new GameObject("no effect").AddComponent<ParticleSystemHelper>();
+        lone.StartEmission();
+        lone.PauseEmission();
+        lone.SetStartSize(1f);
+    }
 }

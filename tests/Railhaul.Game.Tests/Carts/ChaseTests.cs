@@ -86,7 +86,7 @@ public sealed class ChaseTests
         return (carts, inertias, hitch, driver);
     }
 
-    private sealed record Metrics(float MaxGap, float MinOrderGap, float LowestY, float[] MaxAccel, int[] Reversals)
+    private sealed record Metrics(float MaxGap, float MinOrderGap, float LowestY, float[] MaxAccel, int[] Reversals, float[] MaxSideways)
     {
         /// <summary>
         /// A cart never shakes more than the vehicle pulling it (frames without a physics step make both jump alike)
@@ -98,6 +98,8 @@ public sealed class ChaseTests
             {
                 Assert.True(MaxAccel[i] <= 1.1f * MaxAccel[0], $"cart {i - 1} jitters: {MaxAccel[i]} against the vehicle's {MaxAccel[0]}");
                 Assert.True(Reversals[i] <= Reversals[0] + 1, $"cart {i - 1} oscillates: {Reversals[i]} sideways reversals, vehicle {Reversals[0]}");
+                // Never wider out than the vehicle went: a cart cannot swing into a side border the vehicle kept clear of.
+                Assert.True(MaxSideways[i] <= MaxSideways[0] + 0.01f, $"cart {i - 1} swung out to {MaxSideways[i]}, vehicle {MaxSideways[0]}");
             }
         }
 
@@ -140,9 +142,14 @@ public sealed class ChaseTests
             }
         }
         float lowest = float.MaxValue;
-        for (int k = from; k < s.Count; k++)
-            for (int i = 1; i <= count; i++) lowest = MathF.Min(lowest, s[k][i].Y);
-        return new Metrics(maxGap, minOrderGap, lowest, maxAccel, reversals);
+        var sideways = new float[count + 1];
+        for (int k = 0; k < s.Count; k++)
+            for (int i = 0; i <= count; i++)
+            {
+                if (i > 0 && k >= from) lowest = MathF.Min(lowest, s[k][i].Y);
+                sideways[i] = MathF.Max(sideways[i], MathF.Abs(s[k][i].X));
+            }
+        return new Metrics(maxGap, minOrderGap, lowest, maxAccel, reversals, sideways);
     }
 
     public static TheoryData<string, float, float[]> Drives => new()
@@ -259,10 +266,16 @@ public sealed class ChaseTests
         var recorder = new GameObject("recorder").AddComponent<Recorder>();
         recorder.tracked = [hitch, .. carts];
 
-        w.Host.RunFor(6f, GameTestWorld.Frame);
+        float leastUpright = 1f;
+        for (int f = 0; f < 360; f++)
+        {
+            w.Frames(1);
+            foreach (var c in carts) leastUpright = MathF.Min(leastUpright, Vector3.Dot(c.Up, Vector3.UnitY));
+        }
 
         var m = Measure(recorder, count);
-        _out.WriteLine($"{speed} u/s with physics: {m}");
+        _out.WriteLine($"{speed} u/s with physics: {m}, least upright {leastUpright:F4}");
+        Assert.True(leastUpright > 0.98f, $"a cart tipped over: up·Y {leastUpright}");
         Assert.True(m.LowestY > 0.4f, $"a cart sank into the track: y {m.LowestY}");
         Assert.True(m.MinOrderGap > 1.45f, $"carts ran into each other: gap along the track {m.MinOrderGap}");
         Assert.True(m.MaxGap < Offset.Length() + 0.11f * speed + 0.6f, $"train stretched to {m.MaxGap}");

@@ -176,4 +176,24 @@ public sealed class CouplingTests
         Assert.Equal([60], scene.Costs); // the dead entry counts nothing
         w.Frames(10);
     }
+
+    [Fact]
+    public void Bad_scene_data_fails_with_the_object_and_field_named_and_leaves_the_train_untouched()
+    {
+        using var w = new GameTestWorld();
+        var scene = new TrainScene();
+        var cart = scene.MakeCart("cart", new Vector3(0f, 0f, -4f));
+
+        scene.Player.cartStartPoint = null;
+        var e = Assert.Throws<InvalidOperationException>(() => scene.Player.AddCartFromPlayer(cart.GameObject));
+        Assert.Contains("'vehicle'", e.Message);
+        Assert.Contains("cartStartPoint", e.Message);
+        Assert.Empty(scene.Train);
+        Assert.False(cart.Player);
+
+        scene.Player.carts = null;
+        e = Assert.Throws<InvalidOperationException>(() => scene.Player.AddCartFromPlayer(cart.GameObject));
+        Assert.Contains("'carts'", e.Message);
+        Assert.Equal(0, scene.Player.SetMoney());
+    }
 }

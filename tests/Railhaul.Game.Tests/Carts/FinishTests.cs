@@ -168,6 +168,23 @@ public sealed class FinishTests
     }
 
     [Fact]
+    public void The_money_is_paid_even_if_the_rising_money_model_is_destroyed_on_the_way()
+    {
+        using var w = StartWorld(5);
+        var s = new FinishScene();
+        var carts = s.Train.Couple(ItemType.Gold);
+        w.Frames(1);
+        s.Score.OnCartTouchFinish(carts[0].GameObject);
+        s.Score.TouchPlayer(s.Train.Vehicle);
+        w.Host.RunFor(1.5f, GameTestWorld.Frame);
+
+        EngineObject.Destroy(s.MoneyModel);
+        w.Host.RunFor(3f, GameTestWorld.Frame);
+
+        Assert.Equal(55, MoneyHelper.Money);
+    }
+
+    [Fact]
     public void Carts_driving_into_the_line_are_counted_by_its_contact_rule()
     {
         using var w = StartWorld(0);
@@ -201,5 +218,60 @@ public sealed class FinishTests
         Assert.All(carts, c => Assert.False(c));
         Assert.True(touched);
         Assert.Equal(1, s.ScoreCamera.Priority);
+    }
+
+    [Fact]
+    public void A_multiplier_zone_announces_its_multiplier_for_the_tagged_object_only()
+    {
+        using var w = StartWorld(0);
+        var zone = new GameObject("x3 zone");
+        zone.AddComponent<BoxCollider>().IsTrigger = true;
+        var trigger = zone.AddComponent<ScoreMultiplierTrigger>();
+        trigger.multiplier = 3f;
+        var heard = new List<float>();
+        trigger.onTouch.AddListener(heard.Add);
+
+        GameObject Mover(string name, string tag, float x)
+        {
+            var go = new GameObject(name) { Tag = tag };
+            go.Transform.Position = new Vector3(x, 0f, -5f);
+            go.AddComponent<Rigidbody>().IsKinematic = true;
+            go.AddComponent<BoxCollider>();
+            return go;
+        }
+        var vehicle = Mover("vehicle", "Player", 0f);
+        var cart = Mover("cart", "Cart", 0f);
+        w.Frames(2);
+        vehicle.Transform.Position = Vector3.Zero;
+        cart.Transform.Position = Vector3.Zero;
+        w.Frames(3);
+
+        Assert.Equal([3f], heard);
+    }
+
+    [Fact]
+    public void The_layout_tool_puts_the_scale_and_all_its_steps_one_step_apart_in_hierarchy_order()
+    {
+        using var w = StartWorld(0);
+        var root = new GameObject("scale");
+        var line = root.AddComponent<Line>();
+        line.offsetDistanceY = 0.5f;
+        line.offsetDistanceZ = 0.1f;
+        var a = new GameObject("a").Transform;
+        a.SetParent(root.Transform, false);
+        var a1 = new GameObject("a1").Transform;
+        a1.SetParent(a, false);
+        var b = new GameObject("b").Transform;
+        b.SetParent(root.Transform, false);
+        root.Transform.LocalPosition = new Vector3(9f, 9f, 9f);
+
+        line.MoveScoreElements();
+        line.MoveScoreElements(); // again: the list is rebuilt, not appended to
+
+        Assert.Equal([root.Transform, a, a1, b], line.allPrefabs);
+        Assert.Equal(Vector3.Zero, root.Transform.LocalPosition);
+        Assert.Equal(new Vector3(0f, 0.5f, 0.1f), a.LocalPosition);
+        Assert.Equal(new Vector3(0f, 1f, 0.2f), a1.LocalPosition);
+        Assert.Equal(new Vector3(0f, 1.5f, 0.3f), b.LocalPosition);
     }
 }

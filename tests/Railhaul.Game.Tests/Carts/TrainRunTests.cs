@@ -186,4 +186,62 @@ public sealed class TrainRunTests
         Assert.Empty(scene.Train);
         Assert.Equal([220], paid);
     }
+
+    [Fact]
+    public void A_loader_beside_the_track_fills_each_passing_empty_cart_through_the_contact_rules()
+    {
+        using var w = new GameTestWorld();
+        const int CargoLayer = 11;
+        var (scene, _) = BuildRun();
+        Physics.IgnoreLayerCollision(CargoLayer, CartLayer);
+        // The decorative stream falls through, so no loose piece piles up where the carts pass.
+        Physics.IgnoreLayerCollision(CargoLayer, TrackLayer);
+        var carts = new[]
+        {
+            FreeCart(scene, "a", new Vector3(0f, 0f, 6f), ItemType.Empty),
+            FreeCart(scene, "b", new Vector3(0f, 0f, 12f), ItemType.Empty),
+            FreeCart(scene, "c", new Vector3(0f, 0f, 18f), ItemType.Gold),
+        };
+        foreach (var c in carts)
+        {
+            var detector = c.GetComponentInChildren<OnTriggerHelper>()!;
+            Rule(detector, GameTag.Cargo).AddListener(c.AddOre);
+        }
+
+        var piece = TrainScene.Template("ore piece", p =>
+        {
+            p.Tag = "Cargo";
+            p.Layer = CargoLayer;
+            p.AddComponent<Rigidbody>();
+            p.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.4f, 0.4f);
+            p.AddComponent<MoveToGameObject>().duration = 0.6f;
+            p.GetComponent<MoveToGameObject>()!.IsActive = false;
+        });
+        var loaderObject = new GameObject("loader");
+        loaderObject.Transform.Position = new Vector3(4f, 0f, 40f);
+        var spawner = new GameObject("spout").Transform;
+        spawner.SetParent(loaderObject.Transform, false);
+        spawner.LocalPosition = new Vector3(-1f, 4f, 0f);
+        var loader = loaderObject.AddComponent<Loader>();
+        loader.cargoPrefab = piece;
+        loader.cargoSpawner = spawner;
+        loader.delay = 0.25f;
+        for (int i = 0; i < 5; i++) loader.oreBlocks.Add(new GameObject($"block {i}"));
+        // Its zone spans the track beside it: every cart passing through is offered a piece.
+        var zone = Detector(loaderObject, new Vector3(1f, 2f, 2f));
+        zone.Transform.LocalPosition = new Vector3(-4f, 0.5f, 0f);
+        Rule(zone, GameTag.Cart).AddListener(loader.Pour);
+
+        w.Host.RunFor(7f, GameTestWorld.Frame);
+
+        Assert.Equal(3, scene.Train.Count);
+        Assert.Equal(ItemType.Ore, carts[0].cargo!.itemType);
+        Assert.Equal(ItemType.Ore, carts[1].cargo!.itemType);
+        Assert.Equal(ItemType.Gold, carts[2].cargo!.itemType);  // showed cargo: no throw
+        Assert.Equal(3, loader.oreBlocks.Count);                 // one block per throw
+        Assert.Equal(70, scene.Costs[^1]);                       // 10 + 10 + 50, published on each fill
+        var aimed = new List<MoveToGameObject>();
+        EngineObject.FindObjectsOfType(aimed);
+        Assert.DoesNotContain(aimed, m => m.target);             // both thrown pieces were taken in
+    }
 }

@@ -251,6 +251,33 @@ public sealed class CharacterControllerTests : IDisposable
     }
 
     [Fact]
+    public void Forward_command_drives_the_animator_of_a_child_and_stop_zeroes_it_without_stopping()
+    {
+        var model = new GameObject("model");
+        var animator = model.AddComponent<Railhaul.Engine.Rendering.Animator>();
+        var figure = new GameObject("animated");
+        model.Transform.SetParent(figure.Transform);
+        var controller = figure.AddComponent<CustomCharacterController>();
+        controller.useAutoRun = false;
+        _w.Frames(1, Step);
+
+        controller.VerticalSteer(-7f);
+        Assert.Equal(-1f, animator.GetFloat("Vertical"));
+        controller.VerticalSteer(0.25f);
+        Assert.Equal(0.25f, animator.GetFloat("Vertical"));
+        var at = figure.Transform.Position;
+        controller.Stop();
+        Assert.Equal(0f, animator.GetFloat("Vertical"));
+        Assert.Equal(at, figure.Transform.Position);
+        controller.Dance();
+        Assert.True(animator.ConsumeTrigger("Dance"));
+
+        controller.IsActive = false;
+        controller.VerticalSteer(1f);
+        Assert.Equal(0f, animator.GetFloat("Vertical"));
+    }
+
+    [Fact]
     public void Data_under_the_old_modifier_name_fills_the_new_field()
     {
         var field = SavedFields.Find(typeof(CustomCharacterController), "speedModifier");

@@ -2,6 +2,7 @@ using System.Numerics;
 using CustomPrimitiveColliders;
 using Railhaul.Engine.Objects;
 using Railhaul.Engine.Physics;
+using Railhaul.Engine.Rendering;
 
 namespace Railhaul.Game.Tests.Components;
 
@@ -25,8 +26,8 @@ public sealed class ProceduralColliderTests : IDisposable
         Assert.Equal(expAngle, cone.OpenAngle, 3);
         Assert.Equal(expN, cone.NumVertices);
         var mesh = cone.Mesh!;
-        Assert.Equal(3 * expN, mesh.VertexCount);
-        Assert.Equal(2 * expN, mesh.TriangleCount);
+        Assert.Equal(3 * expN, mesh.Vertices.Length);
+        Assert.Equal(2 * expN, mesh.Triangles.Length / 3);
         var mc = cone.GetComponent<MeshCollider>()!;
         Assert.True(mc.Convex);
         Assert.True(mc.IsTrigger);
@@ -49,8 +50,8 @@ public sealed class ProceduralColliderTests : IDisposable
     {
         var fan = new GameObject("Fan").AddComponent<FanCylinderCollider>();
         var m = fan.Mesh!;
-        Assert.Equal(66, m.VertexCount);
-        Assert.Equal(128, m.TriangleCount);
+        Assert.Equal(66, m.Vertices.Length);
+        Assert.Equal(128, m.Triangles.Length / 3);
         var first = m.Vertices[1];
         var last = m.Vertices[32];
         Assert.Equal(-0.5f, first.Y, 4);
@@ -74,8 +75,8 @@ public sealed class ProceduralColliderTests : IDisposable
         go.SetActive(true);
         fan.ReCreate(1f, 2f, 360, 4);
         var m = fan.Mesh!;
-        Assert.Equal(10, m.VertexCount);
-        Assert.Equal(16, m.TriangleCount);
+        Assert.Equal(10, m.Vertices.Length);
+        Assert.Equal(16, m.Triangles.Length / 3);
         for (int k = 1; k < 4; k++)
         {
             var a = m.Vertices[k]; var b = m.Vertices[k + 1];
@@ -142,7 +143,7 @@ public sealed class ProceduralColliderTests : IDisposable
     }
 
     /// <summary>Every triangle's front face (clockwise seen from the front, left-handed) points away from the solid's inside.</summary>
-    private static void AssertOutwardWinding(ColliderMesh m, Vector3 centroid)
+    private static void AssertOutwardWinding(Mesh m, Vector3 centroid)
     {
         var v = m.Vertices;
         for (int t = 0; t < m.Triangles.Length; t += 3)

@@ -1,68 +1,123 @@
-using System.Numerics;
 using Railhaul.Engine.Objects;
+using System.Numerics;
 using Vantor_Template;
 
 namespace Railhaul.Game.Tests.Flow;
 
-public sealed class LevelProgressTests
+public sealed class LevelProgressTests : IDisposable
 {
-    private static (LevelProgress progress, GameObject player, List<float> values) Build(Vector3 start, Vector3 finish, Vector3 playerAt)
+    private readonly GameTestWorld _w = new();
+    private readonly LevelProgress _progress;
+    private readonly GameObject _player, _start, _finish;
+    private readonly List<float> _values = new();
+
+    public LevelProgressTests()
     {
         GameStates.HasWon = false;
-        var s = new GameObject("start") { Tag = "Respawn" };
-        s.Transform.Position = start;
-        var f = new GameObject("finish") { Tag = "Finish" };
-        f.Transform.Position = finish;
-        var p = new GameObject("player") { Tag = "Player" };
-        p.Transform.Position = playerAt;
-        var progress = new GameObject("progress").AddComponent<LevelProgress>();
-        progress.playerTag = GameTag.Player;
-        progress.startTag = GameTag.Respawn;
-        progress.finishTag = GameTag.Finish;
-        var values = new List<float>();
-        progress.onUpdateLevelProgress.AddListener(values.Add);
-        return (progress, p, values);
+        _player = Tagged("player", "Player", Vector3.Zero);
+        _start = Tagged("start", "Respawn", Vector3.Zero);
+        _finish = Tagged("finish", "Finish", new Vector3(0f, 0f, 100f));
+        _progress = new GameObject("progress").AddComponent<LevelProgress>();
+        _progress.playerTag = GameTag.Player;
+        _progress.startTag = GameTag.Respawn;
+        _progress.finishTag = GameTag.Finish;
+        _progress.onUpdateLevelProgress.AddListener(_values.Add);
+    }
+
+    public void Dispose()
+    {
+        GameStates.HasWon = false;
+        _w.Dispose();
+    }
+
+    private static GameObject Tagged(string name, string tag, Vector3 at)
+    {
+        var go = new GameObject(name) { Tag = tag };
+        go.Transform.Position = at;
+        return go;
+    }
+
+    private float StepAt(Vector3 playerPosition)
+    {
+        _player.Transform.Position = playerPosition;
+        _values.Clear();
+        _w.Frames(1, 0.02f);
+        return Assert.Single(_values);
     }
 
     [Theory]
-    [InlineData(60f, 0.6f)]   // 40 from the finish of a 100 long level
-    [InlineData(98f, 1f)]     // 0.02 of the level left: below the threshold
-    [InlineData(-50f, -0.5f)] // behind the start: not clamped
-    public void Publishes_the_straight_line_fraction_every_physics_step(float playerZ, float expected)
+    [InlineData(60f, 0.6f)]    // 40 from the finish
+    [InlineData(98f, 1f)]      // 2 from the finish: 0.02 < 0.03
+    [InlineData(96.9f, 0.969f)] // 3.1 from the finish: just outside the threshold
+    [InlineData(0f, 0f)]
+    [InlineData(-50f, -0.5f)]  // behind the start: not clamped below
+    [InlineData(130f, 0.7f)]   // past the finish: straight-line distance
+    public void Progress_is_one_minus_the_remaining_fraction(float z, float expected)
     {
-        using var w = new GameTestWorld();
-        var (progress, _, values) = Build(Vector3.Zero, new Vector3(0, 0, 100), new Vector3(0, 0, playerZ));
-        progress.Initialize();
-        w.Frames(6);
-        Assert.NotEmpty(values);
-        Assert.All(values, v => Assert.Equal(expected, v, 4));
+        _progress.Initialize();
+        Assert.Equal(100f, _progress.LevelDistance);
+        Assert.Equal(expected, StepAt(new Vector3(0f, 0f, z)), 4);
     }
 
     [Fact]
-    public void Is_silent_until_initialised_and_shows_one_once_the_level_is_won()
+    public void Distance_is_a_straight_line_not_along_the_track()
     {
-        using var w = new GameTestWorld();
-        var (progress, _, values) = Build(Vector3.Zero, new Vector3(0, 0, 100), new Vector3(0, 0, 10));
-        w.Frames(6);
-        Assert.Empty(values);
-        progress.Initialize();
+        _progress.Initialize();
+        Assert.Equal(0.5f, StepAt(new Vector3(30f, 0f, 60f)), 4); // 50 from the finish
+    }
+
+    [Fact]
+    public void A_won_level_shows_full_progress_wherever_the_player_is()
+    {
         GameStates.HasWon = true;
-        try
-        {
-            w.Frames(6);
-            Assert.NotEmpty(values);
-            Assert.All(values, v => Assert.Equal(1f, v));
-        }
-        finally { GameStates.HasWon = false; }
+        Assert.Equal(1f, StepAt(new Vector3(0f, 0f, -500f)));
+        EngineObject.Destroy(_player);
+        _w.Frames(1, 0.02f);
+        _values.Clear();
+        _w.Frames(3, 0.02f);
+        Assert.Equal(new[] { 1f, 1f, 1f }, _values);
     }
 
     [Fact]
-    public void A_start_at_the_finish_publishes_nothing()
+    public void Nothing_is_published_before_initialising_or_when_an_object_is_missing()
     {
-        using var w = new GameTestWorld();
-        var (progress, _, values) = Build(new Vector3(0, 0, 5), new Vector3(0, 0, 5), Vector3.Zero);
-        progress.Initialize();
-        w.Frames(6);
-        Assert.Empty(values);
+        _w.Frames(5, 0.02f);
+        Assert.Empty(_values);
+
+        _finish.Tag = "Untagged";
+        _progress.Initialize();
+        _w.Frames(5, 0.02f);
+        Assert.Empty(_values);
+
+        _finish.Tag = "Finish";
+        _progress.Initialize();
+        _w.Frames(1, 0.02f);
+        Assert.Single(_values);
+
+        EngineObject.Destroy(_finish);
+        _w.Frames(1, 0.02f);
+        _values.Clear();
+        _w.Frames(5, 0.02f);
+        Assert.Empty(_values);
+    }
+
+    [Fact]
+    public void Start_and_finish_at_one_place_publish_nothing()
+    {
+        _finish.Transform.Position = Vector3.Zero;
+        _progress.Initialize();
+        _w.Frames(5, 0.02f);
+        Assert.Empty(_values);
+    }
+
+    [Fact]
+    public void Tags_match_the_whole_text_exactly()
+    {
+        _player.Tag = "player";
+        _progress.Initialize();
+        Assert.Null(_progress.player);
+        _player.Tag = "Player";
+        _progress.Initialize();
+        Assert.Same(_player.Transform, _progress.player);
     }
 }

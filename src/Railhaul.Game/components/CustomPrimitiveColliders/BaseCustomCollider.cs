@@ -1,3 +1,5 @@
+using Railhaul.Engine.Rendering;
+
 namespace CustomPrimitiveColliders
 {
     /// <summary>Base of the components that build a solid's mesh at run time and install it on a convex trigger mesh collider of their object.</summary>
@@ -6,7 +8,7 @@ namespace CustomPrimitiveColliders
         private MeshCollider? m_meshCollider;
         // The mesh this component built last: only that one is ours to destroy (a clone starts out holding its
         // template's mesh, which it must leave alone).
-        private ColliderMesh? _builtMesh;
+        private Mesh? _builtMesh;
 
         /// <summary>The object's mesh collider (found or added on first use), always convex and a trigger.</summary>
         protected MeshCollider meshCollider
@@ -25,10 +27,10 @@ namespace CustomPrimitiveColliders
         }
 
         /// <summary>The collider's current mesh (null before the first build).</summary>
-        public ColliderMesh? Mesh => m_meshCollider ? m_meshCollider!.SharedMesh : null;
+        public Mesh? Mesh => m_meshCollider ? m_meshCollider!.SharedMesh : null;
 
         /// <summary>Replaces the collider's mesh by <paramref name="mesh"/>, destroying the previous one (a mesh is never shared).</summary>
-        protected void Install(ColliderMesh mesh)
+        protected void Install(Mesh mesh)
         {
             var collider = meshCollider;
             var old = collider.SharedMesh;
@@ -37,7 +39,8 @@ namespace CustomPrimitiveColliders
                 collider.SharedMesh = null;
                 if (ReferenceEquals(old, _builtMesh))
                 {
-                    old!.Clear();
+                    old!.Triangles = Array.Empty<int>();
+                    old.Vertices = Array.Empty<Vector3>();
                     EngineObject.Destroy(old);
                 }
             }

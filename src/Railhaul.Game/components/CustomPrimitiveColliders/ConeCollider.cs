@@ -1,3 +1,5 @@
+using Railhaul.Engine.Rendering;
+
 namespace CustomPrimitiveColliders
 {
     /// <summary>
@@ -22,7 +24,7 @@ namespace CustomPrimitiveColliders
         public void ReCreate(float radius, float length, bool useOpenAngle, float openAngle, int numVertices)
             => Install(CreateMesh(radius, length, useOpenAngle, openAngle, numVertices));
 
-        private ColliderMesh CreateMesh(float radius, float length, bool useOpenAngle, float openAngle, int numVertices)
+        private Mesh CreateMesh(float radius, float length, bool useOpenAngle, float openAngle, int numVertices)
         {
             openAngle = Math.Clamp(openAngle, 1f, 179f);
             if (length <= 0f) length = 0.01f;
@@ -61,7 +63,7 @@ namespace CustomPrimitiveColliders
                 triangles[t] = n + j; triangles[t + 1] = j; triangles[t + 2] = h;
                 triangles[t + 3] = n + j; triangles[t + 4] = h; triangles[t + 5] = 2 * n + j;
             }
-            return new ColliderMesh("Cone") { Vertices = positions, Normals = normals, UV = uvs, Triangles = triangles };
+            return new Mesh("Cone") { Vertices = positions, Normals = normals, Uv = uvs, Triangles = triangles };
         }
     }
 }

@@ -1,3 +1,5 @@
+using Railhaul.Engine.Rendering;
+
 namespace CustomPrimitiveColliders
 {
     /// <summary>
@@ -22,7 +24,7 @@ namespace CustomPrimitiveColliders
         public void ReCreate(float radius, float height, int fanAngle, int numVertices)
             => Install(CreateMesh(radius, height, fanAngle, numVertices));
 
-        private ColliderMesh CreateMesh(float radius, float height, int fanAngle, int numVertices)
+        private Mesh CreateMesh(float radius, float height, int fanAngle, int numVertices)
         {
             if (radius <= 0f) radius = 0.01f;
             if (height <= 0f) height = 0.01f;
@@ -92,7 +94,7 @@ namespace CustomPrimitiveColliders
                 uvs[k] = new Vector2(v[k].X, v[k].Z) / (2f * radius) + new Vector2(0.5f, 0.5f);
                 uvs[n + k] = new Vector2(v[n + k].X, v[n + k].Z) / (2f * radius) + new Vector2(0.5f, 0.5f);
             }
-            return new ColliderMesh("FanCylinder") { Vertices = v, Normals = normals, UV = uvs, Triangles = tris };
+            return new Mesh("FanCylinder") { Vertices = v, Normals = normals, Uv = uvs, Triangles = tris };
         }
 
         private static int Tri(int[] tris, int t, int a, int b, int c)

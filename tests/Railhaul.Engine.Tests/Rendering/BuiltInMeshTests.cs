@@ -1,0 +1,71 @@
+using System.Numerics;
+using Railhaul.Engine.Objects;
+using Railhaul.Engine.Rendering;
+
+namespace Railhaul.Engine.Tests.Rendering;
+
+public sealed class BuiltInMeshTests
+{
+    [Theory]
+    [InlineData(BuiltInMesh.Cube, -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
+    [InlineData(BuiltInMesh.Sphere, -0.5f, -0.5f, -0.5f, 0.5f, 0.5f, 0.5f)]
+    [InlineData(BuiltInMesh.Cylinder, -0.5f, -1f, -0.5f, 0.5f, 1f, 0.5f)]
+    [InlineData(BuiltInMesh.Capsule, -0.5f, -1f, -0.5f, 0.5f, 1f, 0.5f)]
+    [InlineData(BuiltInMesh.Cone, -0.5f, 0f, -0.5f, 0.5f, 1f, 0.5f)]
+    [InlineData(BuiltInMesh.Plane, -5f, 0f, -5f, 5f, 0f, 5f)]
+    [InlineData(BuiltInMesh.Quad, -0.5f, -0.5f, 0f, 0.5f, 0.5f, 0f)]
+    public void Shapes_have_their_documented_size_and_every_face_wound_clockwise_from_outside(BuiltInMesh kind, float x0, float y0, float z0, float x1, float y1, float z1)
+    {
+        var m = BuiltInMeshes.Get(kind);
+        var (min, max) = m.Bounds;
+        Assert.True(Vector3.Distance(new Vector3(x0, y0, z0), min) < 1e-3f, $"{kind} min {min}");
+        Assert.True(Vector3.Distance(new Vector3(x1, y1, z1), max) < 1e-3f, $"{kind} max {max}");
+        Assert.Equal(m.Vertices.Length, m.Normals.Length);
+        Assert.Equal(m.Vertices.Length, m.Uv.Length);
+        var v = m.Vertices; var n = m.Normals; var t = m.Triangles;
+        int faces = 0;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var face = Vector3.Cross(v[t[i + 1]] - v[t[i]], v[t[i + 2]] - v[t[i]]);
+            if (face.LengthSquared() < 1e-12f) continue; // the zero-area halves at a pole
+            faces++;
+            var normal = n[t[i]] + n[t[i + 1]] + n[t[i + 2]];
+            Assert.True(Vector3.Dot(face, normal) > 0f, $"{kind}: triangle {i / 3} faces inwards");
+        }
+        Assert.True(faces >= 2);
+    }
+
+    [Fact]
+    public void The_same_shape_is_shared_and_a_renderer_resolves_names_and_run_time_meshes()
+    {
+        Assert.Same(BuiltInMeshes.Get(BuiltInMesh.Cone), BuiltInMeshes.Get(BuiltInMesh.Cone));
+        Assert.Throws<ArgumentException>(() => BuiltInMeshes.Get(BuiltInMesh.None));
+        using var w = new TestWorld();
+        var r = new GameObject("r").AddComponent<MeshRenderer>();
+        r.mesh = "sphere";
+        Assert.Same(BuiltInMeshes.Get(BuiltInMesh.Sphere), r.SharedMesh);
+        r.mesh = "models/cart.obj";
+        Assert.Null(r.SharedMesh);
+        Assert.True(r.IsModelFile);
+        var custom = new Mesh("strip") { Vertices = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY } };
+        custom.Triangles = new[] { 0, 2, 1 };
+        r.RuntimeMesh = custom;
+        Assert.Same(custom, r.SharedMesh);
+        Assert.False(r.IsModelFile);
+    }
+
+    [Fact]
+    public void A_run_time_mesh_rejects_bad_triangles_and_counts_its_edits()
+    {
+        var m = new Mesh("bad") { Vertices = new[] { Vector3.Zero, Vector3.UnitX } };
+        int v0 = m.Version;
+        var e = Assert.Throws<ArgumentException>(() => m.Triangles = new[] { 0, 1, 2 });
+        Assert.Contains("index 2", e.Message);
+        Assert.Throws<ArgumentException>(() => m.Triangles = new[] { 0, 1 });
+        m.Vertices = new[] { Vector3.Zero, Vector3.UnitY, Vector3.UnitX };
+        m.Triangles = new[] { 0, 1, 2 };
+        m.RecalculateNormals();
+        Assert.True(m.Version > v0);
+        Assert.Equal(-Vector3.UnitZ, m.Normals[0]); // clockwise seen from −Z: faces a camera looking along +Z
+    }
+}
