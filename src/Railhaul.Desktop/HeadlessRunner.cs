@@ -1,4 +1,8 @@
+using Railhaul.Desktop.Autoplay;
 using Railhaul.Engine.Data;
+using Railhaul.Engine.Input;
+using Railhaul.Engine.Timing;
+using Railhaul.Engine.UI;
 
 namespace Railhaul.Desktop;
 
@@ -6,6 +10,7 @@ namespace Railhaul.Desktop;
 /// Runs the game without a window at a fixed 1/60 s per frame: <c>--frames N</c> frames, or until
 /// <see cref="DefaultFrameCap"/>. Prints each scene as it loads and, at the end, the level that was loaded.
 /// Exit code 0 on success; 1 when content fails to load or no level was loaded.
+/// With <c>--autoplay</c> the built-in pilot plays (see <see cref="RunAutoplay"/>).
 /// </summary>
 internal static class HeadlessRunner
 {
@@ -14,15 +19,29 @@ internal static class HeadlessRunner
     /// <summary>Ten minutes of game: nothing in the game asks to quit, so an open-ended run stops here.</summary>
     public const int DefaultFrameCap = 60 * 60 * 10;
 
+    /// <summary>Seconds of game time one level may take under autoplay before the run counts as failed.</summary>
+    public const float AutoplayLevelTimeLimit = 120f;
+
+    /// <summary>Seed of the game's random numbers under autoplay, so a run can be repeated.</summary>
+    public const int AutoplaySeed = 20261223;
+
     public static int Run(CommandLine options) => Run(options, Console.Out, Console.Error);
 
     internal static int Run(CommandLine options, TextWriter output, TextWriter errors)
     {
         if (options.Demo) return RunShowcase(options, output, errors);
         GameSession session;
+        AutoPilot? pilot = options.Autoplay ? new AutoPilot() : null;
         try
         {
-            session = GameSession.Start(options, output);
+            session = GameSession.Start(options, output, pilot is null ? null : world =>
+            {
+                // The pilot is the input device: its taps and its steering finger go through the input system,
+                // the UI's pointer routing and the touch steering, as a player's would.
+                world.Random = new Random(AutoplaySeed);
+                InputSystem.Install(world, pilot);
+                PointerRouter.Install(world);
+            });
         }
         catch (Exception e) when (e is DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
         {
@@ -31,6 +50,7 @@ internal static class HeadlessRunner
         }
         using (session)
         {
+            if (pilot is not null) return RunAutoplay(session, options, output, errors);
             int frames = options.Frames ?? DefaultFrameCap;
             for (int i = 0; i < frames; i++)
             {
@@ -79,5 +99,40 @@ internal static class HeadlessRunner
             if (options.ScreenshotPath is string shot && !WindowRunner.SaveHeadlessScreenshot(session.World, contentDir, shot, errors)) return 1;
             return 0;
         }
+    }
+
+    /// <summary>
+    /// Plays <c>--levels N</c> levels (default 1) with the pilot at 1/60 s per frame, printing a line per level passed
+    /// and the summary "autoplay: N levels passed, money A -> B". Exit code 1, with the reason, when a level is not
+    /// finished within <see cref="AutoplayLevelTimeLimit"/> seconds of play or a scene fails to load.
+    /// </summary>
+    private static int RunAutoplay(GameSession session, CommandLine options, TextWriter output, TextWriter errors)
+    {
+        int levels = options.Levels ?? 1;
+        var monitor = new AutoplayMonitor(levels, AutoplayLevelTimeLimit, output);
+        // Beyond every level's limit: the monitor fails first; this only guards against a level that never loads.
+        int cap = options.Frames ?? (int)((levels * (AutoplayLevelTimeLimit + 15f) + 30f) / FrameTime);
+        for (int i = 0; i < cap; i++)
+        {
+            session.Frame(FrameTime);
+            if (session.LoadError is not null)
+            {
+                errors.WriteLine($"autoplay: {session.LoadError.Message}");
+                return 1;
+            }
+            monitor.AfterFrame();
+            if (monitor.Failure is not null)
+            {
+                errors.WriteLine(monitor.Failure);
+                return 1;
+            }
+            if (monitor.IsDone)
+            {
+                output.WriteLine(monitor.Summary);
+                return 0;
+            }
+        }
+        errors.WriteLine($"autoplay: stopped after {cap} frames ({Time.GameTime:0} s) with {monitor.LevelsPassed} of {levels} levels passed");
+        return 1;
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Railhaul.Desktop.Autoplay;
 using Railhaul.Desktop.Platform;
 using Railhaul.Desktop.Rendering;
 using Railhaul.Engine.Audio;
@@ -49,9 +50,12 @@ internal static class WindowRunner
         try
         {
             renderer = new FrameRenderer(content);
+            // Under --autoplay the pilot is the input device; the real one still gives screen size and keys.
+            IInputSource device = options.Autoplay ? new AutoPilot(input) : input;
             void Configure(World world)
             {
-                InputSystem.Install(world, input);
+                if (options.Autoplay) world.Random = new Random(HeadlessRunner.AutoplaySeed);
+                InputSystem.Install(world, device);
                 PointerRouter.Install(world);
                 audio = StartAudio(world, content);
             }
@@ -109,6 +113,8 @@ internal static class WindowRunner
         double workTotal = 0, intervalTotal = 0;
         long measured = 0, drawCallsTotal = 0, allocatedTotal = 0;
         bool uncapped = Environment.GetEnvironmentVariable("RAILHAUL_UNCAPPED") == "1";
+        // Autoplay steps a fixed 1/60 s per drawn frame, like a recording, so frame N always shows the same moment.
+        var monitor = options.Autoplay ? new AutoplayMonitor(options.Levels ?? 0, HeadlessRunner.AutoplayLevelTimeLimit, Console.Out) : null;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -117,14 +123,15 @@ internal static class WindowRunner
 
             bool focused = Raylib.IsWindowFocused();
             everFocused |= focused;
-            // A window that never had focus (a virtual display without a window manager) keeps running.
-            bool paused = everFocused && !focused;
+            // A window that never had focus (a virtual display without a window manager) keeps running, and so
+            // does autoplay, which needs no player at the window.
+            bool paused = monitor is null && everFocused && !focused;
             input.Suspended = paused;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
 
-            float dt = Raylib.GetFrameTime();
+            float dt = monitor is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
             if (!paused) frame(dt);
@@ -132,6 +139,20 @@ internal static class WindowRunner
             {
                 Console.Error.WriteLine(error.Message);
                 return 1;
+            }
+            if (monitor is not null)
+            {
+                monitor.AfterFrame();
+                if (monitor.Failure is not null)
+                {
+                    Console.Error.WriteLine(monitor.Failure);
+                    return 1;
+                }
+                if (monitor.IsDone)
+                {
+                    Console.WriteLine(monitor.Summary);
+                    break;
+                }
             }
             audio?.Update();
 

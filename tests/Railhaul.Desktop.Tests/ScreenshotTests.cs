@@ -7,6 +7,7 @@ namespace Railhaul.Desktop.Tests;
 /// The real executable draws the demo scene in its 540×960 window and saves the last frame; the picture must
 /// show a lit scene (not blank, not one colour) with the UI's text on its buttons.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class ScreenshotTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "railhaul-shot-" + Guid.NewGuid().ToString("N"));

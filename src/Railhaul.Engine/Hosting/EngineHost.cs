@@ -1,3 +1,5 @@
+using Railhaul.Engine.Diagnostics;
+
 namespace Railhaul.Engine.Hosting;
 
 /// <summary>
@@ -109,6 +111,21 @@ public sealed class EngineHost : IDisposable
 
     public void Dispose()
     {
+        // Objects go first, with their callbacks, while the modules they may call on are still there.
+        var current = World.HasCurrent ? World.Current : null;
+        World.MakeCurrent();
+        try
+        {
+            World.Scenes.DestroyEverything();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Shutting the world down: {e.Message}");
+        }
+        finally
+        {
+            if (current is not null && !ReferenceEquals(current, World)) current.MakeCurrent();
+        }
         foreach (var phase in Enum.GetValues<SystemPhase>())
             foreach (var s in World.SystemsAt(phase).ToArray())
                 if (s is IDisposable d) d.Dispose();

@@ -152,6 +152,19 @@ public sealed class SceneManager
         op.Complete();
     }
 
+    /// <summary>
+    /// The world ends: every object of every scene (the keep-alive scene too) is destroyed now, with OnDisable and
+    /// OnDestroy, so that nothing living beyond the world (process-wide data assets such as event channels) keeps
+    /// listeners or references into a world that no longer runs. Called by the host when it is disposed.
+    /// </summary>
+    internal void DestroyEverything()
+    {
+        foreach (var scene in _loaded.ToArray()) Unload(scene);
+        for (int pass = 0; pass < 8 && KeepAliveScene.RootCount > 0; pass++)
+            foreach (var r in KeepAliveScene.Roots.ToArray()) _world.Lifecycle.DestroyNow(r);
+        foreach (var r in KeepAliveScene.Roots.ToArray()) _world.Lifecycle.DiscardUnactivated(r);
+    }
+
     private void Unload(Scene scene)
     {
         // OnDestroy may make new objects, and while this scene is active they land in it: take them along too,

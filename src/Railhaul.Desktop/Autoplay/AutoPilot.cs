@@ -1,0 +1,285 @@
+using System.Numerics;
+using Railhaul.Engine.Hosting;
+using Railhaul.Engine.Input;
+using Railhaul.Engine.Objects;
+using Railhaul.Engine.Rendering;
+using Railhaul.Engine.Timing;
+using Railhaul.Engine.UI;
+using Vantor_Template;
+
+namespace Railhaul.Desktop.Autoplay;
+
+/// <summary>
+/// A built-in player. It is the input device: at the start of every frame it looks at the game the way a player
+/// does (which buttons are on screen, what lies on the track ahead) and answers with the pointer only, so
+/// everything it does goes through the input system, the UI's pointer routing and the touch steering exactly as
+/// a finger would. It taps a button once it has been on screen for a moment, and while the vehicle runs it holds
+/// a finger down and slides it sideways to steer: towards free carts, under loaders while the train has empty
+/// carts, through portals that raise the cargo's value, away from portals that lower it and from pistons.
+/// In the window the real device still gives the screen size and the keys; the mouse is ignored.
+/// </summary>
+public sealed class AutoPilot : IInputSource
+{
+    /// <summary>Seconds a button must have been showing before the pilot taps it.</summary>
+    public const float ButtonDelay = 0.6f;
+
+    private const float LaneLimit = 2.6f, LaneStep = 0.1f, CartSpacing = 2.25f;
+
+    private readonly IInputSource? _device;
+    private readonly List<Button> _buttons = new();
+    private readonly List<Cart> _carts = new();
+    private readonly List<Portal> _portals = new();
+    private readonly List<Loader> _loaders = new();
+    private readonly List<Pusher> _pistons = new();
+    private readonly float[] _lanes;
+    private readonly float[] _scores;
+
+    private Vector2 _pointer;
+    private bool _held;
+    private Button? _seenButton;
+    private float _seenFor;
+    private bool _tapReleasePending;
+    private float _anchorX, _anchorY;
+    private bool _steering;
+    private float _target;
+
+    /// <param name="device">The real device, for the screen size and the keys (the window); none headless.</param>
+    public AutoPilot(IInputSource? device = null, int screenWidth = 1080, int screenHeight = 1920)
+    {
+        _device = device;
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        int n = (int)MathF.Round(2f * LaneLimit / LaneStep) + 1;
+        _lanes = new float[n];
+        _scores = new float[n];
+        for (int i = 0; i < n; i++) _lanes[i] = -LaneLimit + i * LaneStep;
+    }
+
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>Taps made so far (buttons pressed and released).</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>The lane the pilot steers for now (world x).</summary>
+    public float Target => _target;
+
+    void IInputSource.Read(InputSnapshot state)
+    {
+        if (_device is not null)
+        {
+            _device.Read(state);
+            ScreenWidth = state.ScreenWidth;
+            ScreenHeight = state.ScreenHeight;
+        }
+        else
+        {
+            state.ScreenWidth = ScreenWidth;
+            state.ScreenHeight = ScreenHeight;
+        }
+        if (World.HasCurrent) Decide(Time.UnscaledDeltaTime);
+        state.PointerPosition = _pointer;
+        state.SetButton(0, _held);
+        state.SetButton(1, false);
+        state.SetButton(2, false);
+    }
+
+    private void Decide(float dt)
+    {
+        // A tap is a press in one frame and a release in the next.
+        if (_tapReleasePending)
+        {
+            _tapReleasePending = false;
+            _held = false;
+            return;
+        }
+
+        var button = VisibleButton(out var at);
+        if (button is not null)
+        {
+            if (_steering) { StopSteering(); return; }
+            if (!ReferenceEquals(button, _seenButton)) { _seenButton = button; _seenFor = 0f; }
+            _seenFor += dt;
+            if (_seenFor >= ButtonDelay)
+            {
+                _pointer = at;
+                _held = true;
+                _tapReleasePending = true;
+                _seenButton = null;
+                Taps++;
+            }
+            return;
+        }
+        _seenButton = null;
+
+        var player = EngineObject.FindFirstObjectOfType<Player>();
+        var controller = player ? player!.customCharacterController : null;
+        if (player is null || controller is null || !controller || !controller.IsActive)
+        {
+            if (_steering) StopSteering();
+            return;
+        }
+        Steer(player, controller);
+    }
+
+    private void StopSteering()
+    {
+        _steering = false;
+        _held = false;
+    }
+
+    // ---- buttons
+
+    /// <summary>The first interactable button whose centre the pointer would hit, with that point; null if none shows.</summary>
+    private Button? VisibleButton(out Vector2 at)
+    {
+        at = default;
+        _buttons.Clear();
+        EngineObject.FindObjectsOfType(_buttons);
+        var registry = RenderRegistry.Of(World.Current);
+        foreach (var b in _buttons)
+        {
+            if (!b || !b.IsActiveAndEnabled || !Button.InteractableInHierarchy(b.GameObject)) continue;
+            var rt = b.GameObject.GetComponent<RectTransform>();
+            if (rt is null) continue;
+            var center = rt.GetScreenRect().Center;
+            var hit = UIHitTest.Topmost(registry, center);
+            if (hit is null || !IsAtOrBelow(hit, b.GameObject)) continue;
+            at = center;
+            return b;
+        }
+        return null;
+    }
+
+    private static bool IsAtOrBelow(GameObject hit, GameObject button)
+    {
+        for (var t = hit.Transform; t is not null; t = t.Parent)
+            if (ReferenceEquals(t.GameObject, button)) return true;
+        return false;
+    }
+
+    // ---- steering
+
+    private void Steer(Player player, CustomCharacterController controller)
+    {
+        var p = player.Transform.Position;
+        if (!_steering)
+        {
+            // Touch down low in the middle of the screen, the way a thumb would.
+            _anchorX = ScreenWidth * 0.5f;
+            _anchorY = ScreenHeight * 0.25f;
+            _pointer = new Vector2(_anchorX, _anchorY);
+            _held = true;
+            _steering = true;
+            _target = p.X;
+            return;
+        }
+
+        int trainCount = player.carts ? player.carts!.objects.Count : 0;
+        int emptyCarts = 0;
+        if (player.carts)
+            foreach (var go in player.carts!.objects)
+            {
+                var c = go ? go.GetComponent<Cart>() : null;
+                if (c is not null && c.cargo && !c.cargo!.spawnedCargo) emptyCarts++;
+            }
+        float trainLength = trainCount * CartSpacing + 3f;
+        _target = ChooseLane(p, trainLength, trainCount, emptyCarts);
+
+        float sensitivity = 7f;
+        var touch = EngineObject.FindFirstObjectOfType<SimpleTouchInput>();
+        if (touch is not null && touch.OffsetRelativeMultiplier > 0f) sensitivity = touch.OffsetRelativeMultiplier;
+
+        // The touch steering turns the finger's offset from where it touched down into a sideways speed
+        // (offset × sensitivity / screen width, clamped to ±1 by the controller): a proportional pull to the lane.
+        float error = _target - p.X;
+        float want = Math.Clamp(error * 1.6f, -1f, 1f);
+        if (MathF.Abs(error) < 0.04f) want = 0f;
+        float x = _anchorX + want * ScreenWidth / sensitivity;
+        _pointer = new Vector2(Math.Clamp(x, 1f, ScreenWidth - 1f), _anchorY);
+        _held = true;
+    }
+
+    private float ChooseLane(Vector3 p, float trainLength, int trainCount, int emptyCarts)
+    {
+        Array.Clear(_scores);
+        for (int i = 0; i < _lanes.Length; i++)
+        {
+            float x = _lanes[i];
+            _scores[i] = -0.04f * x * x + 0.4f * Bump(x - _target, 0.5f);
+        }
+
+        _carts.Clear();
+        EngineObject.FindObjectsOfType(_carts);
+        foreach (var c in _carts)
+        {
+            if (!c || c.isConnected || !c.isAllowedConnecting) continue;
+            var cp = c.Transform.Position;
+            float dz = cp.Z - p.Z;
+            if (dz < -0.5f || dz > 30f) continue;
+            Add(cp.X, 0.75f, 3f / (1f + dz / 8f));
+        }
+
+        _loaders.Clear();
+        EngineObject.FindObjectsOfType(_loaders);
+        if (emptyCarts > 0 || trainCount == 0)
+            foreach (var l in _loaders)
+            {
+                if (!l || !l.cargoSpawner) continue;
+                var sp = l.cargoSpawner!.Position;
+                float dz = sp.Z - p.Z;
+                if (dz < -trainLength || dz > 28f) continue;
+                Add(sp.X, 0.8f, dz < 0f ? 2.5f : 2f / (1f + dz / 10f));
+            }
+
+        _portals.Clear();
+        EngineObject.FindObjectsOfType(_portals);
+        foreach (var portal in _portals)
+        {
+            if (!portal) continue;
+            var pp = portal.Transform.Position;
+            float dz = pp.Z - p.Z;
+            if (dz < -trainLength || dz > 32f) continue;
+            float worth = PortalWorth(portal.portalType);
+            // Once the vehicle is through, the train still has to follow it through: hold the lane.
+            float weight = dz < 0f ? 7f : 5f / (1f + dz / 12f);
+            Add(pp.X, worth > 0f ? 0.55f : 0.9f, worth * weight);
+        }
+
+        _pistons.Clear();
+        EngineObject.FindObjectsOfType(_pistons);
+        foreach (var piston in _pistons)
+        {
+            if (!piston || !piston.piston) continue;
+            var rest = piston.defaultPistonPosition;
+            float dz = rest.Z - p.Z;
+            if (dz < -trainLength - 1f || dz > 16f) continue;
+            float a = rest.X, b = rest.X + piston.destinationPosition.X;
+            float lo = MathF.Min(a, b) - 1.1f, hi = MathF.Max(a, b) + 1.1f;
+            for (int i = 0; i < _lanes.Length; i++)
+                if (_lanes[i] > lo && _lanes[i] < hi) _scores[i] -= 12f;
+        }
+
+        int best = 0;
+        for (int i = 1; i < _lanes.Length; i++)
+            if (_scores[i] > _scores[best]) best = i;
+        return _lanes[best];
+    }
+
+    private static float PortalWorth(PortalType type) => type switch
+    {
+        PortalType.PickaxeAnvil => -1f,     // pickaxes are worth nothing
+        PortalType.OreSmelter => 1f,
+        PortalType.IngotUpgrader => 1.2f,
+        PortalType.SwordAnvil => 1.1f,      // swords are worth a little more than armour
+        PortalType.ArmorAnvil => 1f,
+        _ => 0.5f,
+    };
+
+    private void Add(float center, float width, float weight)
+    {
+        for (int i = 0; i < _lanes.Length; i++) _scores[i] += weight * Bump(_lanes[i] - center, width);
+    }
+
+    private static float Bump(float d, float width) => MathF.Exp(-(d * d) / (2f * width * width));
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using Railhaul.Engine.Timing;
+using Vantor_Template;
+
+namespace Railhaul.Desktop.Autoplay;
+
+/// <summary>
+/// Watches an autoplayed run from outside the game: each level loaded, the amount its finish counted, each level
+/// passed, and the time a level takes. It reports one line per level passed and decides when the run is over:
+/// after <see cref="LevelsWanted"/> levels, or as failed when a level is not passed within <see cref="LevelTimeLimit"/>
+/// seconds of game time after it loaded. Call <see cref="AfterFrame"/> once after every frame.
+/// </summary>
+public sealed class AutoplayMonitor
+{
+    private readonly TextWriter _output;
+    private LevelManager? _manager;
+    private Score? _score;
+    private string _levelScene = "";
+    private int _levelId = -1;
+    private double _levelStartedAt;
+    private int _earnedThisLevel = -1;
+    private bool _levelPassed;
+
+    public AutoplayMonitor(int levelsWanted, float levelTimeLimit, TextWriter output)
+    {
+        LevelsWanted = levelsWanted;
+        LevelTimeLimit = levelTimeLimit;
+        _output = output;
+        StartMoney = MoneyHelper.Money;
+    }
+
+    /// <summary>How many levels the run plays; 0 plays on without end (a demo in the window).</summary>
+    public int LevelsWanted { get; }
+
+    /// <summary>Seconds of game time a level may take from its load to its pass.</summary>
+    public float LevelTimeLimit { get; }
+
+    public int LevelsPassed { get; private set; }
+
+    /// <summary>The money held when the run began (read once the money holder has loaded it).</summary>
+    public int StartMoney { get; private set; }
+
+    /// <summary>What the finishes counted, level by level.</summary>
+    public List<int> Earned { get; } = new();
+
+    public bool IsDone => LevelsWanted > 0 && LevelsPassed >= LevelsWanted;
+
+    /// <summary>Why the run cannot go on, or null.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>The closing line: "autoplay: N levels passed, money A -> B".</summary>
+    public string Summary => string.Create(CultureInfo.InvariantCulture, $"autoplay: {LevelsPassed} levels passed, money {StartMoney} -> {MoneyHelper.Money}");
+
+    /// <summary>Hooks into the level manager once it exists, follows the level and enforces the time limit.</summary>
+    public void AfterFrame()
+    {
+        if (Failure is not null || IsDone) return;
+        if (!_manager)
+        {
+            var manager = LevelManager.Instance;
+            if (manager is null) return;
+            _manager = manager;
+            // The holder has read the stored amount by the first level's load; nothing was paid before it.
+            StartMoney = MoneyHelper.Money;
+            manager.onLoadedLevel.AddListener(OnLevelLoaded);
+            manager.onSuccessFinishedLevel.AddListener(OnLevelPassed);
+            if (manager.isGameLevelLoaded) OnLevelLoaded(manager.CurrentLevelId);
+        }
+        if (_levelId < 0 || _levelPassed) return;
+        if (!_score)
+        {
+            _score = Engine.Objects.EngineObject.FindFirstObjectOfType<Score>();
+            if (_score) _score!.onEarnMoney.AddListener(OnEarned);
+        }
+        if (Time.GameTime - _levelStartedAt > LevelTimeLimit)
+            Failure = string.Create(CultureInfo.InvariantCulture,
+                $"autoplay: {_levelScene} (level id {_levelId}) was not finished within {LevelTimeLimit:0} s of play: {Situation()}");
+    }
+
+    private void OnLevelLoaded(int id)
+    {
+        _levelId = id;
+        _levelScene = _manager ? _manager!.currentLoadedScene : "";
+        _levelStartedAt = Time.GameTime;
+        _levelPassed = false;
+        _earnedThisLevel = -1;
+        _score = null;
+        if (LevelsPassed == 0 && Earned.Count == 0) StartMoney = MoneyHelper.Money;
+    }
+
+    private void OnEarned(int amount) => _earnedThisLevel = amount;
+
+    private void OnLevelPassed(int id)
+    {
+        if (_levelPassed) return;
+        _levelPassed = true;
+        LevelsPassed++;
+        int earned = Math.Max(0, _earnedThisLevel);
+        Earned.Add(earned);
+        _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"autoplay: {_levelScene} (level id {id}) passed in {Time.GameTime - _levelStartedAt:0.0} s, earned {earned}, money {MoneyHelper.Money}"));
+    }
+
+    private string Situation()
+    {
+        var player = Engine.Objects.EngineObject.FindFirstObjectOfType<Player>();
+        if (player is null) return "no vehicle in the level";
+        var p = player.Transform.Position;
+        int carts = player.carts ? player.carts!.objects.Count : 0;
+        string finish = _score ? string.Create(CultureInfo.InvariantCulture, $" of the finish at z {_score!.Transform.Position.Z:0.#}") : " (the level has no finish)";
+        return string.Create(CultureInfo.InvariantCulture, $"the vehicle is at z {p.Z:0.#}{finish}, pulling {carts} carts");
+    }
+}

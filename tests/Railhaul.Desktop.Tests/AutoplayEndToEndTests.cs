@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Railhaul.Engine.Analytics;
+using Railhaul.Engine.Storage;
+
+namespace Railhaul.Desktop.Tests;
+
+/// <summary>
+/// The real executable, started as a player would start it, plays three levels with its built-in pilot against a
+/// fresh data folder; what it leaves in the folder (preferences, analytics outboxes) must agree with what it paid.
+/// </summary>
+public sealed class AutoplayEndToEndTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railhaul-e2e-" + Guid.NewGuid().ToString("N"));
+
+    public AutoplayEndToEndTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+
+    internal static (int Exit, string Output, string Errors) RunGame(string dataDir, TimeSpan limit, params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Railhaul.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(exe);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dataDir);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(limit)) { p.Kill(true); throw new TimeoutException($"The game did not end within {limit.TotalSeconds:0} s"); }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static readonly Regex s_passed = new(@"^autoplay: (?<scene>.+) \(level id (?<id>\d+)\) passed in [\d.]+ s, earned (?<earned>\d+), money (?<money>\d+)$");
+
+    [Fact]
+    public void Three_levels_played_by_the_pilot_pay_what_the_finishes_counted_and_report_each_level()
+    {
+        var data = Path.Combine(_dir, "data");
+        var (exit, output, errors) = RunGame(data, TimeSpan.FromMinutes(4), "--headless", "--autoplay", "--levels", "3");
+        Assert.True(exit == 0, $"exit {exit}\n{errors}\n{output}");
+
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var passes = lines.Select(l => s_passed.Match(l)).Where(m => m.Success).ToList();
+        Assert.Equal(["Level 1", "Level 2", "Level 3"], passes.Select(m => m.Groups["scene"].Value));
+        Assert.Equal([0, 1, 2], passes.Select(m => int.Parse(m.Groups["id"].Value, CultureInfo.InvariantCulture)));
+        var earned = passes.Select(m => int.Parse(m.Groups["earned"].Value, CultureInfo.InvariantCulture)).ToList();
+        Assert.All(earned, e => Assert.True(e > 0, $"a level paid nothing: {string.Join(", ", earned)}"));
+        // Later levels are richer: more carts, more portals.
+        Assert.True(earned[0] < earned[1] && earned[1] < earned[2], $"earnings do not rise: {string.Join(", ", earned)}");
+
+        int total = earned.Sum();
+        Assert.Equal($"autoplay: 3 levels passed, money 0 -> {total}", lines[^1]);
+        Assert.Single(lines, l => l.StartsWith("autoplay: 3 levels passed", StringComparison.Ordinal));
+
+        // What is stored is what the finishes paid, and the level reached moved on by three.
+        var prefs = PreferenceStore.Open(Path.Combine(data, AppPaths.PreferencesFileName));
+        Assert.Equal(total, prefs.GetInt("Money", -1));
+        Assert.Equal(3, prefs.GetInt("CurrentLevel", -1));
+
+        // Both services heard of every start and completion, with the id of the level played.
+        var events = Records(Path.Combine(data, "analytics", "events.jsonl"))
+            .Where(r => r.TryGetProperty("name", out var n) && n.GetString() is "Level Started" or "Level Completed")
+            .Select(r => $"{r.GetProperty("name").GetString()} {r.GetProperty("properties").GetProperty("level").GetInt32()}")
+            .ToList();
+        Assert.Equal(["Level Started 0", "Level Completed 0", "Level Started 1", "Level Completed 1", "Level Started 2", "Level Completed 2"], events);
+        var progression = Records(Path.Combine(data, "analytics", "progression.jsonl"))
+            .Select(r => $"{r.GetProperty("status").GetString()} {r.GetProperty("progression01").GetString()} {r.GetProperty("progression02").GetString()}")
+            .ToList();
+        Assert.Equal(["Start Level Started 0", "Complete Level Completed 0", "Start Level Started 1", "Complete Level Completed 1",
+                      "Start Level Started 2", "Complete Level Completed 2"], progression);
+    }
+
+    [Fact]
+    public void A_level_the_pilot_cannot_finish_fails_the_run_with_the_reason()
+    {
+        // The same content with the first level's finish moved out of reach.
+        var content = Path.Combine(_dir, "content");
+        CopyDirectory(GameSession.DefaultContentDirectory, content);
+        var level = Path.Combine(content, "scenes", "Level 1.scene.json");
+        string text = File.ReadAllText(level);
+        string moved = Regex.Replace(text, @"(""prefab"": ""prefabs/Finish/Finish 10"",\s*""id"": ""finish"",\s*""position"": \[0, 0, )150(\])", "${1}5000$2");
+        Assert.NotEqual(text, moved);
+        File.WriteAllText(level, moved);
+
+        var (exit, output, errors) = RunGame(Path.Combine(_dir, "data"), TimeSpan.FromMinutes(2), "--headless", "--autoplay", "--levels", "3", "--content", content);
+        Assert.Equal(1, exit);
+        Assert.Contains("autoplay: Level 1 (level id 0) was not finished within 120 s of play", errors);
+        Assert.Contains("of the finish at z 5000", errors);
+        Assert.DoesNotContain("levels passed", output);
+    }
+
+    private static IEnumerable<JsonElement> Records(string path)
+        => AnalyticsOutbox.ReadAllRecords(path).Select(line => JsonDocument.Parse(line).RootElement);
+
+    private static void CopyDirectory(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+}
