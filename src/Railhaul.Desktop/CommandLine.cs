@@ -15,6 +15,7 @@ public sealed class CommandLine
     public int? Levels { get; private set; }
     public string? ContentDir { get; private set; }
     public bool Help { get; private set; }
+    public bool Demo { get; private set; }
 
     public const string Usage = """
         Railhaul: steer the engine, couple the carts, haul the ore.
@@ -29,6 +30,7 @@ public sealed class CommandLine
           --autoplay          a built-in pilot plays through the same input a player uses
           --levels N          with --autoplay: play N levels, print a summary and quit
           --content DIR       content folder (default: the content folder shipped beside the game)
+          --demo              open the showcase scene Demo on its own (what the window draws)
           --help              show this text
         """;
 
@@ -64,6 +66,7 @@ public sealed class CommandLine
                 case "--levels": c.Levels = PositiveInt(); break;
                 case "--content": c.ContentDir = Value(); break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--demo": c.Demo = true; break;
                 default: throw new CommandLineException($"Unknown option '{a}' (see --help)");
             }
         }

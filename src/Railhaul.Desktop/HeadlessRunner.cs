@@ -18,6 +18,7 @@ internal static class HeadlessRunner
 
     internal static int Run(CommandLine options, TextWriter output, TextWriter errors)
     {
+        if (options.Demo) return RunShowcase(options, output, errors);
         GameSession session;
         try
         {
@@ -47,6 +48,35 @@ internal static class HeadlessRunner
             }
             output.WriteLine($"Ran {frames} frames; level: {level.Scene} (level id {level.LevelId})");
             if (options.ScreenshotPath is string shot && !WindowRunner.SaveHeadlessScreenshot(session.World, session.Content.Root, shot, errors)) return 1;
+            return 0;
+        }
+    }
+
+    /// <summary><c>--headless --demo</c>: the showcase scene alone, for its frames (and its last frame with <c>--screenshot</c>).</summary>
+    private static int RunShowcase(CommandLine options, TextWriter output, TextWriter errors)
+    {
+        ShowcaseSession session;
+        try { session = ShowcaseSession.Start(options); }
+        catch (Exception e) when (e is DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Cannot start: {e.Message}");
+            return 1;
+        }
+        using (session)
+        {
+            int frames = options.Frames ?? DefaultFrameCap;
+            for (int i = 0; i < frames; i++)
+            {
+                session.Frame(FrameTime);
+                if (session.LoadError is not null)
+                {
+                    errors.WriteLine(session.LoadError.Message);
+                    return 1;
+                }
+            }
+            output.WriteLine($"Ran {frames} frames of the showcase scene");
+            var contentDir = options.ContentDir ?? GameSession.DefaultContentDirectory;
+            if (options.ScreenshotPath is string shot && !WindowRunner.SaveHeadlessScreenshot(session.World, contentDir, shot, errors)) return 1;
             return 0;
         }
     }

@@ -44,18 +44,29 @@ internal static class WindowRunner
         var input = new RaylibInputSource();
         RaylibAudioPlayer? audio = null;
         FrameRenderer? renderer = null;
-        GameSession? session = null;
+        IDisposable? session = null;
         int exit;
         try
         {
             renderer = new FrameRenderer(content);
-            session = GameSession.Start(options, Console.Out, world =>
+            void Configure(World world)
             {
                 InputSystem.Install(world, input);
                 PointerRouter.Install(world);
                 audio = StartAudio(world, content);
-            });
-            exit = Loop(options, session, renderer, input, audio);
+            }
+            if (options.Demo)
+            {
+                var demo = ShowcaseSession.Start(options, Configure);
+                session = demo;
+                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, input, audio);
+            }
+            else
+            {
+                var game = GameSession.Start(options, Console.Out, Configure);
+                session = game;
+                exit = Loop(options, game.World, game.Frame, () => game.LoadError, renderer, input, audio);
+            }
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
         {
@@ -75,10 +86,9 @@ internal static class WindowRunner
 
     private static RaylibAudioPlayer? StartAudio(World world, string content)
     {
-        // Without a sound device raylib only warns; keep its log quiet and run silently.
-        var level = TraceLogLevel.None;
-        Raylib.SetTraceLogLevel(level);
-        Raylib.InitAudioDevice();
+        // Without a sound device raylib only warns and the sound library prints its errors: keep both quiet.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        QuietStderr.Run(Raylib.InitAudioDevice);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -90,9 +100,8 @@ internal static class WindowRunner
         return player;
     }
 
-    private static int Loop(CommandLine options, GameSession session, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio)
+    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio)
     {
-        var world = session.World;
         int targetFps = -1;
         long frames = 0;
         bool everFocused = false;
@@ -118,10 +127,10 @@ internal static class WindowRunner
             float dt = Raylib.GetFrameTime();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
-            if (!paused) session.Frame(dt);
-            if (session.LoadError is not null)
+            if (!paused) frame(dt);
+            if (loadError() is Exception error)
             {
-                Console.Error.WriteLine(session.LoadError.Message);
+                Console.Error.WriteLine(error.Message);
                 return 1;
             }
             audio?.Update();

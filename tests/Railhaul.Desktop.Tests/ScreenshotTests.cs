@@ -57,7 +57,7 @@ public sealed class ScreenshotTests : IDisposable
     public void The_demo_scene_draws_a_lit_world_and_readable_ui_text()
     {
         var shot = Path.Combine(_dir, "demo.png");
-        var (exit, output) = RunGame("--scene", "Demo", "--frames", "30", "--screenshot", shot);
+        var (exit, output) = RunGame("--demo", "--frames", "30", "--screenshot", shot);
         Assert.True(exit == 0, output);
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
 
@@ -100,13 +100,18 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(edgeDiffers < 20, "the PLAY button's empty end is not plain background");
 
         Assert.Contains("Screenshot saved to", output);
+
+        // The window's own report: drawing the scene makes no garbage frame after frame.
+        var m = System.Text.RegularExpressions.Regex.Match(output, @"allocated (\d+) B/frame");
+        Assert.True(m.Success, output);
+        Assert.True(int.Parse(m.Groups[1].Value) <= 16, $"the frame loop allocates: {m.Value}");
     }
 
     [DisplayFact]
     public void A_screenshot_path_in_a_missing_folder_is_created()
     {
         var shot = Path.Combine(_dir, "deep", "er", "frame.png");
-        var (exit, output) = RunGame("--scene", "Demo", "--frames", "3", "--screenshot", shot);
+        var (exit, output) = RunGame("--demo", "--frames", "3", "--screenshot", shot);
         Assert.True(exit == 0, output);
         Assert.True(File.Exists(shot), output);
     }
@@ -115,7 +120,7 @@ public sealed class ScreenshotTests : IDisposable
     public void A_headless_run_draws_its_last_frame_at_the_size_of_its_screen()
     {
         var shot = Path.Combine(_dir, "headless.png");
-        var (exit, output) = RunGame("--headless", "--scene", "Demo", "--frames", "20", "--screenshot", shot);
+        var (exit, output) = RunGame("--headless", "--demo", "--frames", "20", "--screenshot", shot);
         Assert.True(exit == 0, output);
         using var pic = new Picture(shot);
         Assert.Equal((1080, 1920), (pic.Width, pic.Height));

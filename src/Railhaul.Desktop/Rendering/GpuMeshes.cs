@@ -44,7 +44,10 @@ internal sealed unsafe class GpuMeshes : IDisposable
         Model? loaded = null;
         if (File.Exists(full))
         {
+            // raylib's model loader uploads some formats twice and warns about it; its warnings carry nothing for us here.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var model = Raylib.LoadModel(full);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (Raylib.IsModelValid(model) && model.MeshCount > 0) loaded = model;
         }
         if (loaded is null) Log.Warning($"Model '{path}' could not be loaded from {full}; it is not drawn");

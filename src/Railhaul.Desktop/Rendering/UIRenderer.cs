@@ -268,7 +268,7 @@ internal sealed class UIRenderer
                     if (close > 0)
                     {
                         var tag = line.Slice(i + 1, close - 1);
-                        if (ApplyTag(tag, baseColor, baseSize, ref color, ref size)) { i += close + 1; continue; }
+                        if (ApplyTag(tag, baseColor, baseSize, _scale, ref color, ref size)) { i += close + 1; continue; }
                     }
                 }
                 int next = line[(i + 1)..].IndexOf('<');
@@ -283,7 +283,11 @@ internal sealed class UIRenderer
         }
     }
 
-    private bool ApplyTag(ReadOnlySpan<char> tag, EColor baseColor, float baseSize, ref EColor color, ref float size)
+    /// <summary>
+    /// Applies one markup tag (the text between '&lt;' and '&gt;') to the running colour and size; false when it is not
+    /// a tag this renderer knows, and the text is then shown as it stands. Sizes are reference pixels × <paramref name="scale"/>.
+    /// </summary>
+    internal static bool ApplyTag(ReadOnlySpan<char> tag, EColor baseColor, float baseSize, float scale, ref EColor color, ref float size)
     {
         if (tag.SequenceEqual("b") || tag.SequenceEqual("/b") || tag.SequenceEqual("i") || tag.SequenceEqual("/i")) return true;
         if (tag.SequenceEqual("/color")) { color = baseColor; return true; }
@@ -306,7 +310,7 @@ internal sealed class UIRenderer
             if (percent) v = v[..^1];
             if (float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float n) && n > 0)
             {
-                size = percent ? baseSize * n / 100f : n * _scale;
+                size = percent ? baseSize * n / 100f : n * scale;
                 return true;
             }
         }

@@ -270,7 +270,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var world = Matrix4x4.CreateScale(size) * rot * Matrix4x4.CreateTranslation(parts[i].Position);
                 _batch[i] = RlConvert.WorldToRl(world);
             }
-            SetMaterial(_white, ps.startColor, Vector2.One, Vector2.Zero, unlit: true);
+            var tex = ps.sprite ? _textures.Get(ps.sprite!.TexturePath) : null;
+            SetMaterial(tex ?? _white, ps.startColor, Vector2.One, Vector2.Zero, unlit: true);
             fixed (Matrix4x4* p = _batch) Raylib.DrawMeshInstanced(_quad, _material, p, parts.Length);
             stats.MeshCalls++;
             stats.MeshInstances += parts.Length;

@@ -17,7 +17,8 @@ public struct Particle
 /// <summary>
 /// A simple emitter: particles leave the object's position along its up axis within a cone, fall with
 /// gravity and die after their lifetime. Simulated every frame on the data side (so it runs headless);
-/// the window draws the live ones as camera-facing squares. No allocation after the first play.
+/// the window draws the live ones as camera-facing quads showing <see cref="sprite"/>, growing smaller as they age.
+/// No allocation after the first play.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -36,6 +37,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Half-angle of the emission cone, degrees.</summary>
     public float coneAngle = 25f;
     public int maxParticles = 200;
+    /// <summary>The image of one particle (a soft puff, a spark); plain squares without one.</summary>
+    public Sprite? sprite;
 
     private Particle[] _particles = Array.Empty<Particle>();
     private int _count;

@@ -138,7 +138,9 @@ public sealed class ScrollSnap : Component, IPointerDownHandler, IBeginDragHandl
         Layout();
     }
 
-    public void OnEndDrag(PointerEventData data)
+    public void OnEndDrag(PointerEventData data) => Release();
+
+    private void Release()
     {
         if (!_dragging) return;
         _dragging = false;
@@ -161,7 +163,7 @@ public sealed class ScrollSnap : Component, IPointerDownHandler, IBeginDragHandl
         _dragStartPanel = (int)MathF.Round(_position);
         _dragging = true;
         _velocity = velocity;
-        OnEndDrag(null!);
+        Release();
     }
 
     protected internal override void Update()

@@ -17,30 +17,14 @@ public class FloatGameEvent : GameEvent
 }
 
 [Serializable]
-public class FloatGameEventData : ValueGameEventData<float, Event_System.FloatEvent>
+public class FloatGameEventData : ValueGameEventData<float, Event_System.FloatEvent>, IChannelEntry
 {
     public FloatGameEvent? Event;
+
+    bool IChannelEntry.HasChannel => Event;
+    void IChannelEntry.Register() => Event!.RegisterListener(this);
+    void IChannelEntry.Unregister() => Event!.UnregisterListener(this);
 }
 
 /// <summary>Answers <see cref="FloatGameEvent"/>s through its entries.</summary>
-public class FloatGameEventsListener : BaseGameEventsListener
-{
-    public FloatGameEventData[] gameEventDatas = Array.Empty<FloatGameEventData>();
-
-    protected override void RegisterAll()
-    {
-        for (int i = 0; i < gameEventDatas.Length; i++)
-        {
-            var e = gameEventDatas[i];
-            if (e is null) continue;
-            if (e.Event) e.Event!.RegisterListener(e);
-            else ReportMissingChannel(i);
-        }
-    }
-
-    protected override void UnRegisterAll()
-    {
-        foreach (var e in gameEventDatas)
-            if (e is not null && e.Event) e.Event!.UnregisterListener(e);
-    }
-}
+public class FloatGameEventsListener : ValueGameEventsListener<FloatGameEventData> { }

@@ -17,30 +17,14 @@ public class Vector2GameEvent : GameEvent
 }
 
 [Serializable]
-public class Vector2GameEventData : ValueGameEventData<Vector2, Event_System.Vector2Event>
+public class Vector2GameEventData : ValueGameEventData<Vector2, Event_System.Vector2Event>, IChannelEntry
 {
     public Vector2GameEvent? Event;
+
+    bool IChannelEntry.HasChannel => Event;
+    void IChannelEntry.Register() => Event!.RegisterListener(this);
+    void IChannelEntry.Unregister() => Event!.UnregisterListener(this);
 }
 
 /// <summary>Answers <see cref="Vector2GameEvent"/>s through its entries.</summary>
-public class Vector2GameEventsListener : BaseGameEventsListener
-{
-    public Vector2GameEventData[] gameEventDatas = Array.Empty<Vector2GameEventData>();
-
-    protected override void RegisterAll()
-    {
-        for (int i = 0; i < gameEventDatas.Length; i++)
-        {
-            var e = gameEventDatas[i];
-            if (e is null) continue;
-            if (e.Event) e.Event!.RegisterListener(e);
-            else ReportMissingChannel(i);
-        }
-    }
-
-    protected override void UnRegisterAll()
-    {
-        foreach (var e in gameEventDatas)
-            if (e is not null && e.Event) e.Event!.UnregisterListener(e);
-    }
-}
+public class Vector2GameEventsListener : ValueGameEventsListener<Vector2GameEventData> { }

@@ -17,30 +17,14 @@ public class Vector3GameEvent : GameEvent
 }
 
 [Serializable]
-public class Vector3GameEventData : ValueGameEventData<Vector3, Event_System.Vector3Event>
+public class Vector3GameEventData : ValueGameEventData<Vector3, Event_System.Vector3Event>, IChannelEntry
 {
     public Vector3GameEvent? Event;
+
+    bool IChannelEntry.HasChannel => Event;
+    void IChannelEntry.Register() => Event!.RegisterListener(this);
+    void IChannelEntry.Unregister() => Event!.UnregisterListener(this);
 }
 
 /// <summary>Answers <see cref="Vector3GameEvent"/>s through its entries.</summary>
-public class Vector3GameEventsListener : BaseGameEventsListener
-{
-    public Vector3GameEventData[] gameEventDatas = Array.Empty<Vector3GameEventData>();
-
-    protected override void RegisterAll()
-    {
-        for (int i = 0; i < gameEventDatas.Length; i++)
-        {
-            var e = gameEventDatas[i];
-            if (e is null) continue;
-            if (e.Event) e.Event!.RegisterListener(e);
-            else ReportMissingChannel(i);
-        }
-    }
-
-    protected override void UnRegisterAll()
-    {
-        foreach (var e in gameEventDatas)
-            if (e is not null && e.Event) e.Event!.UnregisterListener(e);
-    }
-}
+public class Vector3GameEventsListener : ValueGameEventsListener<Vector3GameEventData> { }

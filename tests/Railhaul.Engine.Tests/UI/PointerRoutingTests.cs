@@ -148,4 +148,23 @@ public sealed class PointerRoutingTests : IDisposable
         _s.Tap(540, 960);
         Assert.Empty(probe.Events);
     }
+
+    [Fact]
+    public void A_slider_follows_a_press_and_drag_along_its_width_unless_it_is_a_display()
+    {
+        var rt = _s.Rect("slider", null, new(800, 60), Vector2.Zero);   // x 140..940 on the 1080 screen
+        var slider = rt.GameObject.AddComponent<Slider>();
+        var heard = new List<float>();
+        slider.onValueChanged.AddListener(heard.Add);
+        _s.Input.Press(140 + 600, 960); _s.W.Frames(1);
+        Assert.Equal(0.75f, slider.Value, 3);
+        _s.Input.MoveTo(140 + 200, 960); _s.W.Frames(1);
+        _s.Input.MoveTo(0, 960); _s.W.Frames(1);                       // past the end: clamped
+        _s.Input.Release(); _s.W.Frames(1);
+        Assert.Equal(new[] { 0.75f, 0.25f, 0f }, heard.Select(v => MathF.Round(v, 3)));
+
+        slider.interactable = false;
+        _s.Tap(140 + 400, 960);
+        Assert.Equal(0f, slider.Value);
+    }
 }

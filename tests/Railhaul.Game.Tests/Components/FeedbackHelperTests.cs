@@ -213,4 +213,29 @@ public sealed class FeedbackHelperTests : IDisposable
         finally { Log.SetSink(null); }
         Assert.Equal(8, grandchild.Layer);
     }
+
+    [Fact]
+    public void A_ui_marker_is_placed_over_its_world_object_and_again_on_request()
+    {
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        var marker = new GameObject("marker");
+        marker.Transform.SetParent(canvas.Transform, false);
+        var rt = marker.AddComponent<RectTransform>();
+        var place = marker.AddComponent<SetUIObjectAtWorldObject>();
+        var target = new GameObject("target");
+        target.Transform.Position = new Vector3(2, 1, 10);
+
+        place.Set(target);
+        var expected = cam.WorldToScreenPoint(target.Transform.Position);
+        var at = rt.GetScreenRect().Center;
+        Assert.Equal(expected.X, at.X, 2);
+        Assert.Equal(expected.Y, at.Y, 2);
+
+        target.Transform.Position = new Vector3(-3, 0, 10);
+        place.SetPreviousTargetAgain();
+        Assert.True(rt.GetScreenRect().Center.X < at.X);
+    }
 }
