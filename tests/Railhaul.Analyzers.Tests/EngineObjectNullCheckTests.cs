@@ -66,6 +66,8 @@ public sealed class EngineObjectNullCheckTests
         { "type patterns", "if (anything is Cart c) c.Kill(); if (anything is Cart { Load: 1 }) return; if (go is GameObject { } g) g.SetActive(true);", "" },
         { "unconstrained type parameter", "", "void Gen<T>(T? t) where T : class { var s = t?.ToString(); if (t is null) return; }" },
         { "interface-constrained type parameter", "", "void Gen<T>(T? t) where T : class, IKillable { t?.Kill(); }" },
+        { "deliberate: pragma with a reason", "#pragma warning disable RH0001 // the raw reference is meant\n if (cart is null) return;\n#pragma warning restore RH0001\n if (cart [|is null|]) return;", "" },
+        { "deliberate: SuppressMessage on a member", "", "[System.Diagnostics.CodeAnalysis.SuppressMessage(\"Railhaul\", \"RH0001\", Justification = \"raw reference\")] void Raw() { cart?.Kill(); }" },
         { "non-null constant pattern", "if (cart is Cart) return; switch (text) { case null: break; }", "" },
     };
 
