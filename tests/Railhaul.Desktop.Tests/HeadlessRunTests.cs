@@ -66,12 +66,15 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_start_level_is_loaded_first_without_changing_the_stored_level()
     {
-        var (exit, output, errors) = Run("--frames", "200", "--level", "3");
+        var (exit, output, errors) = Run("--autoplay", "--levels", "1", "--level", "3");
         Assert.True(exit == 0, errors);
         var lines = Lines(output);
         Assert.DoesNotContain("Scene loaded: Level 1", lines.Take(3));
         Assert.Equal("Level loaded: Level 3 (level id 0)", lines[2]);
-        Assert.Equal("Ran 200 frames; level: Level 3 (level id 0)", lines[^1]);
+        Assert.Contains(lines, l => l.StartsWith("autoplay: Level 3 (level id 0) passed", StringComparison.Ordinal));
+        // Passing it advanced the stored id from 0, so the next run plays the second level.
+        var next = Run("--frames", "60");
+        Assert.Contains("Level loaded: Level 2 (level id 1)", Lines(next.Output));
     }
 
     [Theory]

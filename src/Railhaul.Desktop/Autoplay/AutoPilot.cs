@@ -95,7 +95,7 @@ public sealed class AutoPilot : IInputSource
         }
 
         var button = VisibleButton(out var at);
-        if (button is not null)
+        if (button)
         {
             if (_steering) { StopSteering(); return; }
             if (!ReferenceEquals(button, _seenButton)) { _seenButton = button; _seenFor = 0f; }
@@ -114,12 +114,12 @@ public sealed class AutoPilot : IInputSource
 
         var player = EngineObject.FindFirstObjectOfType<Player>();
         var controller = player ? player!.customCharacterController : null;
-        if (player is null || controller is null || !controller || !controller.IsActive)
+        if (!player || !controller || !controller!.IsActive)
         {
             if (_steering) StopSteering();
             return;
         }
-        Steer(player, controller);
+        Steer(player!, controller!);
     }
 
     private void StopSteering()
@@ -141,10 +141,10 @@ public sealed class AutoPilot : IInputSource
         {
             if (!b || !b.IsActiveAndEnabled || !Button.InteractableInHierarchy(b.GameObject)) continue;
             var rt = b.GameObject.GetComponent<RectTransform>();
-            if (rt is null) continue;
-            var center = rt.GetScreenRect().Center;
+            if (!rt) continue;
+            var center = rt!.GetScreenRect().Center;
             var hit = UIHitTest.Topmost(registry, center);
-            if (hit is null || !IsAtOrBelow(hit, b.GameObject)) continue;
+            if (!hit || !IsAtOrBelow(hit!, b.GameObject)) continue;
             at = center;
             return b;
         }
@@ -153,8 +153,8 @@ public sealed class AutoPilot : IInputSource
 
     private static bool IsAtOrBelow(GameObject hit, GameObject button)
     {
-        for (var t = hit.Transform; t is not null; t = t.Parent)
-            if (ReferenceEquals(t.GameObject, button)) return true;
+        for (Transform? t = hit.Transform; t; t = t!.Parent)
+            if (ReferenceEquals(t!.GameObject, button)) return true;
         return false;
     }
 
@@ -181,14 +181,14 @@ public sealed class AutoPilot : IInputSource
             foreach (var go in player.carts!.objects)
             {
                 var c = go ? go.GetComponent<Cart>() : null;
-                if (c is not null && c.cargo && !c.cargo!.spawnedCargo) emptyCarts++;
+                if (c && c!.cargo && !c.cargo!.spawnedCargo) emptyCarts++;
             }
         float trainLength = trainCount * CartSpacing + 3f;
         _target = ChooseLane(p, trainLength, trainCount, emptyCarts);
 
         float sensitivity = 7f;
         var touch = EngineObject.FindFirstObjectOfType<SimpleTouchInput>();
-        if (touch is not null && touch.OffsetRelativeMultiplier > 0f) sensitivity = touch.OffsetRelativeMultiplier;
+        if (touch && touch!.OffsetRelativeMultiplier > 0f) sensitivity = touch.OffsetRelativeMultiplier;
 
         // The touch steering turns the finger's offset from where it touched down into a sideways speed
         // (offset × sensitivity / screen width, clamped to ±1 by the controller): a proportional pull to the lane.

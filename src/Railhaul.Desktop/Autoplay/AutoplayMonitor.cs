@@ -57,8 +57,9 @@ public sealed class AutoplayMonitor
         if (Failure is not null || IsDone) return;
         if (!_manager)
         {
-            var manager = LevelManager.Instance;
-            if (manager is null) return;
+            var found = LevelManager.Instance;
+            if (!found) return;
+            var manager = found!;
             _manager = manager;
             // The holder has read the stored amount by the first level's load; nothing was paid before it.
             StartMoney = MoneyHelper.Money;
@@ -104,8 +105,8 @@ public sealed class AutoplayMonitor
     private string Situation()
     {
         var player = Engine.Objects.EngineObject.FindFirstObjectOfType<Player>();
-        if (player is null) return "no vehicle in the level";
-        var p = player.Transform.Position;
+        if (!player) return "no vehicle in the level";
+        var p = player!.Transform.Position;
         int carts = player.carts ? player.carts!.objects.Count : 0;
         string finish = _score ? string.Create(CultureInfo.InvariantCulture, $" of the finish at z {_score!.Transform.Position.Z:0.#}") : " (the level has no finish)";
         return string.Create(CultureInfo.InvariantCulture, $"the vehicle is at z {p.Z:0.#}{finish}, pulling {carts} carts");

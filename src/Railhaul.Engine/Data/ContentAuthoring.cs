@@ -170,8 +170,8 @@ public static class ContentAuthoring
                 if (a.ResourcePath.Length == 0) throw new InvalidOperationException($"Data asset '{a.Name}' was made in code and has no resource path to refer to");
                 return new JsonObject { ["asset"] = a.ResourcePath };
         }
-        var go = o as GameObject ?? (o as Component)?.GameObject;
-        if (go is null) return null;
+        var go = o is Component component ? component.GameObject : o as GameObject;
+        if (go == null) return null;
         var root = go.Transform.Root.GameObject;
         var prefab = library.PrefabPathOf(root);
         if (prefab is null) return null;
@@ -184,7 +184,7 @@ public static class ContentAuthoring
     private static string PathFrom(Transform root, Transform t)
     {
         var names = new List<string>();
-        for (var x = t; x is not null && !ReferenceEquals(x, root); x = x.Parent) names.Add(x.GameObject.Name);
+        for (var x = t; x != null && !ReferenceEquals(x, root); x = x.Parent) names.Add(x.GameObject.Name);
         names.Reverse();
         return string.Join('/', names);
     }
@@ -239,9 +239,11 @@ public static class ContentAuthoring
             if (_file.EndsWith(ContentLibrary.SceneSuffix, StringComparison.Ordinal)) DocumentReader.ReadScene(_library, _world, _scene, _file, _map);
             else DocumentReader.ReadPrefabInto(_library, _world, _scene, _file, _map);
 
-            var target = FindObject(objectPath) ?? throw new InvalidOperationException($"{_file} has no object '{objectPath}'");
+            var target = FindObject(objectPath);
+            if (target == null) throw new InvalidOperationException($"{_file} has no object '{objectPath}'");
             var type = ContentTypes.Resolve(componentType, typeof(Component), out var problem) ?? throw new InvalidOperationException(problem);
-            var component = target.GetComponent(type) ?? throw new InvalidOperationException($"Object '{objectPath}' has no {type.Name} component");
+            var component = target.GetComponent(type);
+            if (component == null) throw new InvalidOperationException($"Object '{objectPath}' has no {type.Name} component");
 
             var compare = new ContentWriter(CompareReference);
             var poses = new Dictionary<GameObject, Pose>(ReferenceEqualityComparer.Instance);
@@ -294,7 +296,8 @@ public static class ContentAuthoring
             {
                 if (r.Name != parts[0]) continue;
                 if (parts.Length == 1) return r;
-                if (r.Transform.Find(parts[1]) is { } t) return t.GameObject;
+                var t = r.Transform.Find(parts[1]);
+                if (t != null) return t.GameObject;
             }
             return null;
         }
@@ -322,7 +325,7 @@ public static class ContentAuthoring
         private string Describe(GameObject go)
         {
             var names = new List<string>();
-            for (var t = go.Transform; t is not null; t = t.Parent) names.Add(t.GameObject.Name);
+            for (var t = go.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
             names.Reverse();
             return string.Join('/', names);
         }
@@ -358,19 +361,19 @@ public static class ContentAuthoring
             var entry = Entry(rec.Entry);
             var overrides = entry["overrides"] as JsonArray ?? (JsonArray)(entry["overrides"] = new JsonArray());
             string path = rec.PathInInstance ?? "";
-            int index = c is null ? 0 : IndexAmongType(c);
+            int index = c == null ? 0 : IndexAmongType(c);
             foreach (var node in overrides)
             {
                 if (node is not JsonObject o) continue;
                 if (((string?)o["path"] ?? "") != path) continue;
                 var compName = (string?)o["component"];
-                if (c is null ? compName is not null : compName is null || ContentTypes.Resolve(compName, typeof(Component), out _) != c.GetType()) continue;
+                if (c == null ? compName is not null : compName is null || ContentTypes.Resolve(compName, typeof(Component), out _) != c.GetType()) continue;
                 if (((int?)o["index"] ?? 0) != index) continue;
                 return o;
             }
             var made = new JsonObject();
             if (path.Length > 0) made["path"] = path;
-            if (c is not null)
+            if (c != null)
             {
                 made["component"] = TypeName(c.GetType());
                 if (index > 0) made["index"] = index;
@@ -381,8 +384,8 @@ public static class ContentAuthoring
 
         private JsonNode Reference(EngineObject o, Type declared)
         {
-            var go = o as GameObject ?? (o as Component)?.GameObject;
-            if (go is not null && _map.ByObject.TryGetValue(go, out var rec))
+            var go = o is Component component ? component.GameObject : o as GameObject;
+            if (go != null && _map.ByObject.TryGetValue(go, out var rec))
             {
                 var r = new JsonObject { ["ref"] = IdOf(_map.ByObject[rec.EntryObject]) };
                 if (rec.PathInInstance is { Length: > 0 } p) r["path"] = p;

@@ -202,10 +202,23 @@ public sealed class ContentLibrary
             ?? throw new DataLoadException(ResourcesFolder, null, null, null, $"bad resource path: {problem}");
         if (type == typeof(Sprite)) return LoadResourceSprite(path);
         if (type == typeof(GameObject)) return LoadResourcePrefab(path);
-        if (typeof(Component).IsAssignableFrom(type)) return LoadResourcePrefab(path)?.GetComponent(type);
-        if (typeof(DataAsset).IsAssignableFrom(type)) return LoadAsset(path) is { } a && type.IsInstanceOfType(a) ? a : null;
+        if (typeof(Component).IsAssignableFrom(type))
+        {
+            var prefab = LoadResourcePrefab(path);
+            return prefab != null ? prefab.GetComponent(type) : null;
+        }
+        if (typeof(DataAsset).IsAssignableFrom(type))
+        {
+            var asset = LoadAsset(path);
+            return asset != null && type.IsInstanceOfType(asset) ? asset : null;
+        }
         if (type.IsAssignableFrom(typeof(DataAsset)))
-            return (EngineObject?)LoadAsset(path) ?? (EngineObject?)LoadResourcePrefab(path) ?? LoadResourceSprite(path);
+        {
+            EngineObject? any = LoadAsset(path);
+            if (any == null) any = LoadResourcePrefab(path);
+            if (any == null) any = LoadResourceSprite(path);
+            return any;
+        }
         return null;
     }
 
@@ -227,7 +240,10 @@ public sealed class ContentLibrary
             else if (s_imageExtensions.Contains(Path.GetExtension(rel).ToLowerInvariant())) names.Add(rel[..^Path.GetExtension(rel).Length]);
         }
         foreach (var name in names)
-            if (LoadResource(name, type) is { } found && !result.Contains(found)) result.Add(found);
+        {
+            var found = LoadResource(name, type);
+            if (found != null && !result.Contains(found)) result.Add(found);
+        }
         return result;
     }
 

@@ -244,7 +244,8 @@ internal sealed partial class DocumentReader
             DataAsset? asset;
             try { asset = _library.LoadAsset(path); }
             catch (DataLoadException e) { throw Fail(where, field, $"asset '{path}' cannot be loaded: {e.Message}", e); }
-            found = asset ?? throw Fail(where, field, $"no data asset '{path}' (no file {ContentLibrary.ResourcesFolder}/{path}{ContentLibrary.AssetSuffix})");
+            if (asset == null) throw Fail(where, field, $"no data asset '{path}' (no file {ContentLibrary.ResourcesFolder}/{path}{ContentLibrary.AssetSuffix})");
+            found = asset;
         }
         else if (el.TryGetProperty("sprite", out var spriteEl))
         {
@@ -256,7 +257,8 @@ internal sealed partial class DocumentReader
             Sprite? sprite;
             try { sprite = _library.LoadSprite(path, rect, ppu); }
             catch (DataLoadException e) { throw Fail(where, field, e.Problem); }
-            found = sprite ?? throw Fail(where, field, $"no image file '{path}' in the content folder");
+            if (sprite == null) throw Fail(where, field, $"no image file '{path}' in the content folder");
+            found = sprite;
         }
         else throw Expected($"a reference ({forms})", el, where, field);
         return Coerce(found, type, what, where, field);
@@ -267,21 +269,24 @@ internal sealed partial class DocumentReader
     {
         if (el.TryGetProperty("path", out var pathEl))
         {
-            var go = found as GameObject ?? ((Component)found).GameObject;
+            var go = found is GameObject foundObject ? foundObject : ((Component)found).GameObject;
             var childPath = pathEl.ValueKind == JsonValueKind.String ? pathEl.GetString()! : throw Fail(where, field, $"\"path\" needs child names, found {Describe(pathEl)}");
-            found = go.Transform.Find(childPath)?.GameObject ?? throw Fail(where, field, $"{what} has no child '{childPath}'");
+            var child = go.Transform.Find(childPath);
+            if (child == null) throw Fail(where, field, $"{what} has no child '{childPath}'");
+            found = child.GameObject;
         }
         if (el.TryGetProperty("component", out var compEl))
         {
-            var go = found as GameObject ?? ((Component)found).GameObject;
+            var go = found is GameObject foundObject ? foundObject : ((Component)found).GameObject;
             var name = compEl.ValueKind == JsonValueKind.String ? compEl.GetString()! : throw Fail(where, field, $"\"component\" needs a type name, found {Describe(compEl)}");
             var type = ContentTypes.Resolve(name, typeof(Component), out var problem) ?? throw Fail(where, field, problem!);
             int index = el.TryGetProperty("index", out var ix) ? (int)ReadValue(ix, typeof(int), null, where, $"{field}.index")! : 0;
             int seen = 0;
             Component? hit = null;
-            for (int i = 0; i < go.ComponentCount && hit is null; i++)
+            for (int i = 0; i < go.ComponentCount && hit == null; i++)
                 if (type.IsInstanceOfType(go.ComponentAtIndex(i)) && seen++ == index) hit = go.ComponentAtIndex(i);
-            found = hit ?? throw Fail(where, field, $"{what} has no {type.Name} component{(index > 0 ? $" number {index}" : "")}");
+            if (hit == null) throw Fail(where, field, $"{what} has no {type.Name} component{(index > 0 ? $" number {index}" : "")}");
+            found = hit;
         }
         return found;
     }
@@ -291,10 +296,16 @@ internal sealed partial class DocumentReader
     {
         if (type.IsInstanceOfType(found)) return found;
         if (found is GameObject go && typeof(Component).IsAssignableFrom(type))
-            return go.GetComponent(type) ?? throw Fail(where, field, $"{what} has no {type.Name} component");
+        {
+            var own = go.GetComponent(type);
+            return own != null ? own : throw Fail(where, field, $"{what} has no {type.Name} component");
+        }
         if (found is Component c && type == typeof(GameObject)) return c.GameObject;
         if (found is Component c2 && typeof(Component).IsAssignableFrom(type))
-            return c2.GameObject.GetComponent(type) ?? throw Fail(where, field, $"{what} is a {found.GetType().Name} and its object has no {type.Name} component");
+        {
+            var sibling = c2.GameObject.GetComponent(type);
+            return sibling != null ? sibling : throw Fail(where, field, $"{what} is a {found.GetType().Name} and its object has no {type.Name} component");
+        }
         throw Fail(where, field, $"{what} is a {found.GetType().Name}, the field needs a {type.Name}");
     }
 

@@ -80,7 +80,8 @@ internal sealed partial class DocumentReader
         }
         catch
         {
-            if (root is not null) library.TemplateWorld.Lifecycle.DiscardUnactivated(root);
+            // Whatever was built is discarded, in whatever state: a reference test, not a liveness test.
+            if ((object?)root is not null) library.TemplateWorld.Lifecycle.DiscardUnactivated(root);
             throw;
         }
     }
@@ -129,7 +130,8 @@ internal sealed partial class DocumentReader
                 try { ev.BindCall(call); }
                 catch (InvalidOperationException e)
                 {
-                    throw Fail(where, $"{field}[{i}]", $"cannot call '{call.method}' on {call.target?.GetType().Name}: {e.Message}");
+                    // The message names the target's type even if it was destroyed.
+                    throw Fail(where, $"{field}[{i}]", $"cannot call '{call.method}' on {((object?)call.target)?.GetType().Name}: {e.Message}");
                 }
             }
         }
@@ -161,7 +163,7 @@ internal sealed partial class DocumentReader
         {
             if (entry.TryGetProperty("overrides", out _)) throw Fail(here, null, "\"overrides\" needs a \"prefab\"");
             go = new GameObject(name ?? "GameObject", _world, _scene);
-            if (parent is not null) go.Transform.SetParent(parent, false);
+            if (parent != null) go.Transform.SetParent(parent, false);
             _map?.AddObject(new ContentMap.ObjectRecord { Object = go, Entry = pointer, EntryObject = go });
         }
         string path = parentPath.Length == 0 ? go.Name : $"{parentPath}/{go.Name}";
@@ -245,8 +247,9 @@ internal sealed partial class DocumentReader
         var where = instanceWhere;
         if (OptionalString(entry, "path", instanceWhere) is { } childPath && childPath.Length > 0)
         {
-            target = instance.Transform.Find(childPath)?.GameObject
-                ?? throw Fail(instanceWhere, null, $"prefab '{prefabPath}' has no child '{childPath}'");
+            var child = instance.Transform.Find(childPath);
+            if (child == null) throw Fail(instanceWhere, null, $"prefab '{prefabPath}' has no child '{childPath}'");
+            target = child.GameObject;
             where = new Where($"{instanceWhere.ObjectPath}/{childPath}", null);
         }
         ApplyObjectProperties(target, entry, where);
@@ -268,7 +271,7 @@ internal sealed partial class DocumentReader
             var c = target.ComponentAtIndex(i);
             if (type.IsInstanceOfType(c) && seen++ == index) { found = c; break; }
         }
-        if (found is null) throw Fail(where, null, index == 0 ? $"the prefab object has no {type.Name} component" : $"the prefab object has no {type.Name} component number {index}");
+        if (found == null) throw Fail(where, null, index == 0 ? $"the prefab object has no {type.Name} component" : $"the prefab object has no {type.Name} component number {index}");
         if (entry.TryGetProperty("enabled", out var en)) found.SetEnabledSilently((bool)ReadValue(en, typeof(bool), null, where, "enabled")!);
         if (entry.TryGetProperty("fields", out var fields)) _fills.Add(() => ReadFields(found, fields, where));
     }

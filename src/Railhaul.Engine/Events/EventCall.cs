@@ -27,5 +27,6 @@ public sealed class EventCall
         this.argument = argument;
     }
 
-    public override string ToString() => $"{target?.GetType().Name}.{method}({argument})";
+    // A destroyed target still names its type, which is what the text is for.
+    public override string ToString() => $"{((object?)target)?.GetType().Name}.{method}({argument})";
 }

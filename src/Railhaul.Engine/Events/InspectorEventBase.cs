@@ -24,7 +24,8 @@ public abstract class InspectorEventBase
 
     internal void BindCall(EventCall call)
     {
-        if (call.target is null) throw new InvalidOperationException($"A call to '{call.method}' has no target");
+        // Binding needs only the target's type, so a destroyed target still binds; invoking skips it (Prepare).
+        if ((object?)call.target is null) throw new InvalidOperationException($"A call to '{call.method}' has no target");
         var type = call.target.GetType();
         if (call.Bound is not null && call.BoundFor == type) return;
         call.Bound = call.argument switch

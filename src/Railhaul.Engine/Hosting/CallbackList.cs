@@ -43,7 +43,7 @@ internal sealed class CallbackList
             for (int i = 0; i < n; i++)
             {
                 var c = _items[i];
-                if (c is null) continue;
+                if ((object?)c is null) continue; // a hole left by Remove, not a liveness test
                 call.Call(c);
             }
         }
@@ -63,7 +63,7 @@ internal sealed class CallbackList
             for (int i = 0; i < n; i++)
             {
                 var c = _items[i];
-                if (c is null) continue;
+                if ((object?)c is null) continue; // a hole left by Remove, not a liveness test
                 call(c);
             }
         }
@@ -80,7 +80,7 @@ internal sealed class CallbackList
         for (int r = 0; r < _count; r++)
         {
             var c = _items[r];
-            if (c is null) continue;
+            if ((object?)c is null) continue;
             _items[w] = c;
             _index[c] = w;
             w++;

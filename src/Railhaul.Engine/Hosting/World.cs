@@ -123,7 +123,7 @@ public sealed class World
             for (int i = 0; i < scene.RootCount; i++)
             {
                 var found = scene.GetRoot(i).GetComponentInChildren<T>(includeInactive);
-                if (found is not null) return found;
+                if (found != null) return found;
             }
         }
         return null;
@@ -150,7 +150,7 @@ public sealed class World
             for (int i = 0; i < scene.RootCount; i++)
             {
                 var found = FindIn(scene.GetRoot(i), match);
-                if (found is not null) return found;
+                if (found != null) return found;
             }
         }
         return null;
@@ -163,7 +163,7 @@ public sealed class World
         for (int i = 0; i < go.Transform.ChildCount; i++)
         {
             var f = FindIn(go.Transform.GetChild(i).GameObject, match);
-            if (f is not null) return f;
+            if (f != null) return f;
         }
         return null;
     }

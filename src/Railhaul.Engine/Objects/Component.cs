@@ -21,18 +21,21 @@ namespace Railhaul.Engine.Objects;
 public abstract class Component : EngineObject
 {
     private bool _enabled = true;
+
+    // "Attached", not "alive": set once and kept after destruction, so a stale component still reaches its object
+    // and its name. Tested by reference ((object?) casts) for that reason.
     private GameObject? _gameObject;
 
     internal ComponentState State;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached to an object");
+    public GameObject GameObject => (object?)_gameObject is not null ? _gameObject : throw new InvalidOperationException("Component is not attached to an object");
 
     public Transform Transform => GameObject.Transform;
 
     public override string Name
     {
-        get => _gameObject?.Name ?? "";
-        set { if (_gameObject is not null) _gameObject.Name = value; }
+        get => (object?)_gameObject is not null ? _gameObject.Name : "";
+        set { if ((object?)_gameObject is not null) _gameObject.Name = value; }
     }
 
     public string Tag => GameObject.Tag;
@@ -47,12 +50,12 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value || !CanBeDisabled) return;
             _enabled = value;
-            if (_gameObject is not null && !IsDestroyed) World.Lifecycle.OnComponentEnabledChanged(this);
+            if ((object?)_gameObject is not null && !IsDestroyed) World.Lifecycle.OnComponentEnabledChanged(this);
         }
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && _gameObject is not null && _gameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && (object?)_gameObject is not null && _gameObject.ActiveInHierarchy;
 
     /// <summary>False for components without an enabled switch (the transform).</summary>
     protected virtual bool CanBeDisabled => true;

@@ -31,7 +31,8 @@ public abstract class EngineObject
     /// <summary>True once the engine has destroyed the object (end of frame, or at once for never-alive objects).</summary>
     public bool IsDestroyed { get; internal set; }
 
-    public static bool IsAlive(EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+    // The liveness test itself, so it looks at the CLR reference.
+    public static bool IsAlive(EngineObject? obj) => (object?)obj is not null && !obj.IsDestroyed;
 
     public static implicit operator bool(EngineObject? obj) => IsAlive(obj);
 
@@ -89,7 +90,7 @@ public abstract class EngineObject
     /// <summary>Keeps a root scene object alive when scenes are loaded and unloaded.</summary>
     public static void DontDestroyOnLoad(EngineObject obj)
     {
-        var go = obj as GameObject ?? (obj as Component)?.GameObject;
+        var go = obj is Component component ? component.GameObject : obj as GameObject;
         if (go) World.Current.Scenes.MoveToKeepAlive(go!.Transform.Root.GameObject);
     }
 }

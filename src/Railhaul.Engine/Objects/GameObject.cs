@@ -46,7 +46,8 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+    // The parent link is structural (see Transform), so it is tested by reference.
+    public bool ActiveInHierarchy => _activeSelf && ((object?)Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
 
     public bool CompareTag(string tag) => Tag == tag;
 
@@ -175,7 +176,7 @@ public sealed class GameObject : EngineObject
     /// <summary>This object first, then its parents up to the root.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
-        for (var t = Transform; t is not null; t = t.Parent)
+        for (var t = Transform; t != null; t = t.Parent)
         {
             if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
             var c = t.GameObject.GetComponent<T>();

@@ -21,9 +21,11 @@ internal sealed class ObjectCloner
     {
         if (!template) throw new ArgumentException("Cannot clone a destroyed or missing template");
         _map.Clear();
-        var root = CloneTree(template, parent?.GameObject.Scene ?? _world.Scenes.ActiveScene);
+        // A destroyed parent counts as none: the clone goes to the active scene as a root.
+        if (parent == null) parent = null;
+        var root = CloneTree(template, parent != null ? parent.GameObject.Scene : _world.Scenes.ActiveScene);
         root.Name = template.Name + "(Clone)";
-        if (parent is not null)
+        if (parent != null)
         {
             if (worldPositionStays)
             {
@@ -61,7 +63,7 @@ internal sealed class ObjectCloner
         try
         {
             var root = CloneTree(template, scene);
-            if (parent is not null) root.Transform.SetParent(parent, false);
+            if (parent != null) root.Transform.SetParent(parent, false);
             foreach (var (src, dst) in _map)
                 if (src is Component sc && dst is Component dc && src is not Transform)
                     CopyFields(sc, dc);

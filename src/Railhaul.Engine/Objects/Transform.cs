@@ -13,6 +13,8 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    // Hierarchy links are structural, so they are tested by reference ((object?) casts), not for liveness: a
+    // destroyed subtree keeps its links and a stale reference to it still reports its last pose.
     private Transform? _parent;
     private readonly List<Transform> _children = new();
 
@@ -37,7 +39,7 @@ public sealed class Transform : Component
         get
         {
             var t = this;
-            while (t._parent is not null) t = t._parent;
+            while ((object?)t._parent is not null) t = t._parent;
             return t;
         }
     }
@@ -46,11 +48,11 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => _children[index];
 
-    public int GetSiblingIndex() => _parent is null ? GameObject.Scene.IndexOfRoot(GameObject) : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => (object?)_parent is null ? GameObject.Scene.IndexOfRoot(GameObject) : _parent._children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
-        if (_parent is null) { GameObject.Scene.SetRootIndex(GameObject, index); return; }
+        if ((object?)_parent is null) { GameObject.Scene.SetRootIndex(GameObject, index); return; }
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -68,7 +70,7 @@ public sealed class Transform : Component
             Transform? next = null;
             foreach (var c in t._children)
                 if (c.GameObject.Name == part) { next = c; break; }
-            if (next is null) return null;
+            if (next == null) return null;
             t = next;
         }
         return t;
@@ -76,25 +78,30 @@ public sealed class Transform : Component
 
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t is not null; t = t._parent)
+        for (Transform? t = this; (object?)t is not null; t = t._parent)
             if (ReferenceEquals(t, other)) return true;
         return false;
     }
 
-    /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local values are.</summary>
+    /// <summary>
+    /// Re-parents; with <paramref name="worldPositionStays"/> the world pose is kept, otherwise the local values are.
+    /// A destroyed <paramref name="parent"/> counts as null.
+    /// </summary>
     public void SetParent(Transform? parent, bool worldPositionStays = true)
     {
+        // A destroyed parent counts as none: the object becomes a root instead of hanging under a dead tree.
+        if (parent == null) parent = null;
         if (ReferenceEquals(parent, _parent)) return;
-        if (parent is not null && parent.IsChildOf(this))
+        if (parent != null && parent.IsChildOf(this))
             throw new InvalidOperationException($"Cannot parent '{Name}' under its own descendant '{parent.Name}'");
         Vector3 wp = default, ws = default; Quaternion wr = default;
         if (worldPositionStays) { wp = Position; wr = Rotation; ws = LossyScale; }
         bool wasActive = GameObject.ActiveInHierarchy;
 
-        if (_parent is not null) _parent._children.Remove(this);
+        if ((object?)_parent is not null) _parent._children.Remove(this);
         else GameObject.Scene.RemoveRoot(GameObject);
         _parent = parent;
-        if (parent is not null)
+        if (parent != null)
         {
             parent._children.Add(this);
             SetSceneRecursive(parent.GameObject.Scene);
@@ -103,11 +110,11 @@ public sealed class Transform : Component
 
         if (worldPositionStays)
         {
-            var parentRot = parent?.Rotation ?? Quaternion.Identity;
+            var parentRot = parent != null ? parent.Rotation : Quaternion.Identity;
             var inv = Quaternion.Inverse(parentRot);
             _localRotation = Quaternion.Normalize(inv * wr);
-            _localPosition = parent is null ? wp : parent.InverseTransformPoint(wp);
-            var ps = parent?.LossyScale ?? Vector3.One;
+            _localPosition = parent == null ? wp : parent.InverseTransformPoint(wp);
+            var ps = parent != null ? parent.LossyScale : Vector3.One;
             _localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
         }
         MarkDirty();
@@ -123,7 +130,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentForDestroy()
     {
-        if (_parent is not null) _parent._children.Remove(this);
+        if ((object?)_parent is not null) _parent._children.Remove(this);
         else GameObject.Scene.RemoveRoot(GameObject);
         _parent = null;
     }
@@ -161,7 +168,7 @@ public sealed class Transform : Component
         get { Refresh(); return _worldPosition; }
         set
         {
-            _localPosition = _parent is null ? value : _parent.InverseTransformPoint(value);
+            _localPosition = (object?)_parent is null ? value : _parent.InverseTransformPoint(value);
             MarkDirty();
         }
     }
@@ -171,7 +178,7 @@ public sealed class Transform : Component
         get { Refresh(); return _worldRotation; }
         set
         {
-            _localRotation = _parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
+            _localRotation = (object?)_parent is null ? Quaternion.Normalize(value) : Quaternion.Normalize(Quaternion.Inverse(_parent.Rotation) * value);
             MarkDirty();
         }
     }
@@ -187,7 +194,7 @@ public sealed class Transform : Component
         get
         {
             var s = _localScale;
-            for (var p = _parent; p is not null; p = p._parent) s *= p._localScale;
+            for (var p = _parent; (object?)p is not null; p = p._parent) s *= p._localScale;
             return s;
         }
     }
@@ -315,7 +322,7 @@ public sealed class Transform : Component
     private void Refresh()
     {
         if (!_worldDirty) return;
-        if (_parent is null)
+        if ((object?)_parent is null)
         {
             _worldPosition = _localPosition;
             _worldRotation = _localRotation;

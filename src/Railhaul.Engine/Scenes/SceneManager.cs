@@ -113,7 +113,8 @@ public sealed class SceneManager
 
     internal void MoveToKeepAlive(GameObject root)
     {
-        if (root.Transform.Parent is not null || root.Scene == KeepAliveScene) return;
+        // Only a root moves; the parent link is structural, so it is tested by reference.
+        if ((object?)root.Transform.Parent is not null || root.Scene == KeepAliveScene) return;
         root.Scene.RemoveRoot(root);
         KeepAliveScene.AddRoot(root);
         SetSceneOfTree(root, KeepAliveScene);

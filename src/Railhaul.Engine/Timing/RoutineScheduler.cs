@@ -46,7 +46,8 @@ public sealed class RoutineScheduler
         ArgumentNullException.ThrowIfNull(routine);
         if (!owner || !owner.GameObject.ActiveInHierarchy)
         {
-            Log.Warning($"Routine not started: '{owner?.Name}' is inactive or destroyed");
+            // A destroyed owner still has its name, which is what the warning needs.
+            Log.Warning($"Routine not started: '{((object?)owner is null ? "" : owner.Name)}' is inactive or destroyed");
             return default;
         }
         var rec = Rent();

@@ -94,7 +94,8 @@ internal abstract class TweenBase
         return false;
     }
 
-    private bool LinkLost => Link is not null && Link.IsDestroyed;
+    // No link never expires; a link that was set and is now destroyed does: so the reference is tested, then liveness.
+    private bool LinkLost => (object?)Link is not null && Link.IsDestroyed;
 
     /// <summary>Advances a root by <paramref name="dt"/> seconds. False once it has ended (completed, killed, target lost).</summary>
     internal bool AdvanceRoot(float dt)

@@ -50,15 +50,17 @@ internal sealed class TweenCore : TweenBase
 
     private bool TargetAlive()
     {
-        if (Owner is not null && Owner.IsDestroyed) return false;
+        // An unset owner or material is not a lost one: test the reference, then liveness.
+        if ((object?)Owner is not null && Owner.IsDestroyed) return false;
         if (Property == TweenProperty.BodyPosition && !((IMovableBody)Target!).IsAlive) return false;
-        if (_material is not null && _material.IsDestroyed) return false;
+        if ((object?)_material is not null && _material.IsDestroyed) return false;
         return true;
     }
 
     private void ResolveMaterial()
     {
-        if (_material is null && Property is TweenProperty.RendererColor or TweenProperty.RendererAlpha)
+        // Resolved once; a destroyed material is caught by TargetAlive, not resolved again.
+        if ((object?)_material is null && Property is TweenProperty.RendererColor or TweenProperty.RendererAlpha)
             _material = ((Renderer)Target!).Material; // the renderer's own copy: objects sharing the material are not touched
     }
 

@@ -43,7 +43,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>False when a canvas group above <paramref name="go"/> (or on it) is not interactable.</summary>
     public static bool InteractableInHierarchy(GameObject go)
     {
-        for (var t = go.Transform; t is not null; t = t.Parent)
+        for (var t = go.Transform; t != null; t = t.Parent)
             if (t.GameObject.GetComponent<CanvasGroup>() is CanvasGroup g && g.Enabled && !g.interactable) return false;
         return true;
     }

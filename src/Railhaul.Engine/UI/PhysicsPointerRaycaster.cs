@@ -20,6 +20,6 @@ public sealed class PhysicsPointerRaycaster : IWorldRaycaster
         if (physics is null || !physics.Raycast(ray.Origin, ray.Direction, out var h, maxDistance, layerMask, hitTriggers: true)) return false;
         hit = h.GameObject;
         distance = h.Distance;
-        return hit is not null;
+        return hit != null;
     }
 }

@@ -69,7 +69,7 @@ public sealed class PointerRouter : IWorldSystem
         var registry = RenderRegistry.Of(_world);
         var ui = UIHitTest.Topmost(registry, pos);
         GameObject? hit = ui;
-        if (hit is null && RaycastWorld(registry, pos, out var worldHit))
+        if (hit == null && RaycastWorld(registry, pos, out var worldHit))
         {
             hit = worldHit;
             _data.IsWorld = true;
@@ -78,34 +78,34 @@ public sealed class PointerRouter : IWorldSystem
         _downTarget = Find<IPointerDownHandler>(hit);
         _clickTarget = _data.IsWorld ? null : Find<IPointerClickHandler>(hit);
         _dragTarget = Find<IDragHandler>(hit);
-        if (_downTarget is not null) Send<IPointerDownHandler>(_downTarget, static (h, d) => h.OnPointerDown(d));
+        if (_downTarget != null) Send<IPointerDownHandler>(_downTarget, static (h, d) => h.OnPointerDown(d));
     }
 
     private void Hold(Vector2 pos)
     {
         if (_data.IsWorld)
         {
-            if (_dragTarget is not null) Send<IDragHandler>(_dragTarget, static (h, d) => h.OnDrag(d));
+            if (_dragTarget != null) Send<IDragHandler>(_dragTarget, static (h, d) => h.OnDrag(d));
             return;
         }
         if (!_data.Dragging && Vector2.Distance(pos, _data.PressPosition) >= DragThreshold)
         {
             _data.Dragging = true;
             _clickTarget = null;
-            if (_dragTarget is not null) Send<IBeginDragHandler>(_dragTarget, static (h, d) => h.OnBeginDrag(d));
+            if (_dragTarget != null) Send<IBeginDragHandler>(_dragTarget, static (h, d) => h.OnBeginDrag(d));
         }
-        if (_data.Dragging && _data.Delta != Vector2.Zero && _dragTarget is not null)
+        if (_data.Dragging && _data.Delta != Vector2.Zero && _dragTarget != null)
             Send<IDragHandler>(_dragTarget, static (h, d) => h.OnDrag(d));
     }
 
     private void Release(Vector2 pos, bool canceled)
     {
         _pressed = false;
-        if (_data.Dragging && !_data.IsWorld && _dragTarget is not null)
+        if (_data.Dragging && !_data.IsWorld && _dragTarget != null)
             Send<IEndDragHandler>(_dragTarget, static (h, d) => h.OnEndDrag(d));
         var up = Find<IPointerUpHandler>(_data.PointerPress);
-        if (up is not null) Send<IPointerUpHandler>(up, static (h, d) => h.OnPointerUp(d));
-        if (!canceled && _clickTarget is not null && _clickTarget)
+        if (up != null) Send<IPointerUpHandler>(up, static (h, d) => h.OnPointerUp(d));
+        if (!canceled && _clickTarget != null)
         {
             var over = Find<IPointerClickHandler>(UIHitTest.Topmost(RenderRegistry.Of(_world), pos));
             if (ReferenceEquals(over, _clickTarget)) Send<IPointerClickHandler>(_clickTarget, static (h, d) => h.OnPointerClick(d));
@@ -141,7 +141,7 @@ public sealed class PointerRouter : IWorldSystem
     /// <summary>The object itself or its nearest parent with a live, enabled handler of type T.</summary>
     private static GameObject? Find<T>(GameObject? go) where T : class
     {
-        for (var t = go is not null && go ? go.Transform : null; t is not null; t = t.Parent)
+        for (var t = go != null ? go.Transform : null; t != null; t = t.Parent)
         {
             var o = t.GameObject;
             for (int i = 0; i < o.ComponentCount; i++)

@@ -49,7 +49,7 @@ public sealed class RectTransform : Component
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
+            for (var t = Transform; t != null; t = t.Parent)
                 if (t.GameObject.GetComponent<Canvas>() is Canvas c) return c;
             return null;
         }
@@ -59,23 +59,23 @@ public sealed class RectTransform : Component
     public UIRect GetCanvasRect()
     {
         var own = GameObject.GetComponent<Canvas>();
-        if (own is not null) return own.CanvasRect;
+        if (own != null) return own.CanvasRect;
         var parent = Transform.Parent;
-        if (parent is null) return Resolve(new UIRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
+        if (parent == null) return Resolve(new UIRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         var prt = parent.GameObject.GetComponent<RectTransform>();
         var pc = parent.GameObject.GetComponent<Canvas>();
-        UIRect pr = pc is not null ? pc.CanvasRect : prt is not null ? prt.GetCanvasRect() : ParentFallback(parent);
+        UIRect pr = pc != null ? pc.CanvasRect : prt != null ? prt.GetCanvasRect() : ParentFallback(parent);
         return Resolve(pr);
     }
 
     private static UIRect ParentFallback(Transform parent)
     {
-        for (var t = parent.Parent; t is not null; t = t.Parent)
+        for (var t = parent.Parent; t != null; t = t.Parent)
         {
             var c = t.GameObject.GetComponent<Canvas>();
-            if (c is not null) return c.CanvasRect;
+            if (c != null) return c.CanvasRect;
             var r = t.GameObject.GetComponent<RectTransform>();
-            if (r is not null) return r.GetCanvasRect();
+            if (r != null) return r.GetCanvasRect();
         }
         return new UIRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
     }
@@ -84,17 +84,17 @@ public sealed class RectTransform : Component
     public UIRect GetScreenRect()
     {
         var c = Canvas;
-        return GetCanvasRect().Scaled(c is not null ? c.ScaleFactor : 1f);
+        return GetCanvasRect().Scaled(c != null ? c.ScaleFactor : 1f);
     }
 
     /// <summary>Moves the element (through <see cref="anchoredPosition"/>) so that its pivot sits on a screen point in pixels.</summary>
     public void SetScreenPosition(Vector2 screen)
     {
         var c = Canvas;
-        float scale = c is not null ? c.ScaleFactor : 1f;
+        float scale = c != null ? c.ScaleFactor : 1f;
         var parent = Transform.Parent;
         UIRect pr;
-        if (parent is null) pr = c is not null ? c.CanvasRect : new UIRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
+        if (parent == null) pr = c != null ? c.CanvasRect : new UIRect(0, 0, Canvas.ReferenceWidth, Canvas.ReferenceHeight);
         else if (parent.GameObject.GetComponent<Canvas>() is Canvas pc) pr = pc.CanvasRect;
         else if (parent.GameObject.GetComponent<RectTransform>() is RectTransform prt) pr = prt.GetCanvasRect();
         else pr = ParentFallback(parent);

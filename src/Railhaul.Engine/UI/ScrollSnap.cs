@@ -222,7 +222,7 @@ public sealed class ScrollSnap : Component, IPointerDownHandler, IBeginDragHandl
     private void CallPanel(int index, bool select)
     {
         var go = GetPanel(index);
-        if (go is null) return;
+        if (go == null) return;
         _panelHooks.Clear();
         go.GetComponents(_panelHooks);
         for (int i = 0; i < _panelHooks.Count; i++)
@@ -237,8 +237,8 @@ public sealed class ScrollSnap : Component, IPointerDownHandler, IBeginDragHandl
         get
         {
             var rt = GameObject.GetComponent<RectTransform>();
-            var c = rt is not null ? rt.Canvas : null;
-            return c is not null ? c.ScaleFactor : 1f;
+            var c = rt != null ? rt.Canvas : null;
+            return c != null ? c.ScaleFactor : 1f;
         }
     }
 
@@ -247,7 +247,7 @@ public sealed class ScrollSnap : Component, IPointerDownHandler, IBeginDragHandl
         get
         {
             var rt = GameObject.GetComponent<RectTransform>();
-            return rt is not null ? rt.GetCanvasRect().Width : Canvas.ReferenceWidth;
+            return rt != null ? rt.GetCanvasRect().Width : Canvas.ReferenceWidth;
         }
     }
 
@@ -262,7 +262,7 @@ public sealed class ScrollSnap : Component, IPointerDownHandler, IBeginDragHandl
         for (int i = 0; i < t.ChildCount; i++)
         {
             var rt = t.GetChild(i).GameObject.GetComponent<RectTransform>();
-            if (rt is null) continue;
+            if (rt == null) continue;
             rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
             rt.anchoredPosition = new Vector2((i - _position) * pitch, rt.anchoredPosition.Y);
         }

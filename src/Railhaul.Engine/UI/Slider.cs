@@ -57,7 +57,7 @@ public sealed class Slider : Component, IPointerDownHandler, IDragHandler
     {
         if (!interactable || !Button.InteractableInHierarchy(GameObject)) return;
         var rt = GameObject.GetComponent<RectTransform>();
-        if (rt is null) return;
+        if (rt == null) return;
         var r = rt.GetScreenRect();
         if (r.Width <= 0f) return;
         NormalizedValue = (screen.X - r.X) / r.Width;

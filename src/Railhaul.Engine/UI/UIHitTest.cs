@@ -16,10 +16,10 @@ public static class UIHitTest
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!c || !c.IsActiveAndEnabled || (best is not null && c.sortingOrder < bestOrder)) continue;
+            if (!c || !c.IsActiveAndEnabled || (best != null && c.sortingOrder < bestOrder)) continue;
             var p = c.ScreenToCanvas(screen);
             var hit = HitChildren(c.Transform, c.CanvasRect, c.CanvasRect, p);
-            if (hit is not null && (best is null || c.sortingOrder >= bestOrder))
+            if (hit != null && (best == null || c.sortingOrder >= bestOrder))
             {
                 best = hit;
                 bestOrder = c.sortingOrder;
@@ -36,7 +36,7 @@ public static class UIHitTest
             var go = parent.GetChild(i).GameObject;
             if (!go.ActiveSelf) continue;
             var hit = HitObject(go, parentRect, clip, p);
-            if (hit is not null) return hit;
+            if (hit != null) return hit;
         }
         return null;
     }
@@ -44,11 +44,11 @@ public static class UIHitTest
     private static GameObject? HitObject(GameObject go, UIRect parentRect, UIRect clip, Vector2 p)
     {
         var rt = go.GetComponent<RectTransform>();
-        var rect = rt is not null ? rt.Resolve(parentRect) : parentRect;
+        var rect = rt != null ? rt.Resolve(parentRect) : parentRect;
         if (!BlocksRaycasts(go)) return null;
         if (go.GetComponent<RectMask>() is RectMask m && m.Enabled) clip = clip.Intersect(rect);
         var child = HitChildren(go.Transform, rect, clip, p);
-        if (child is not null) return child;
+        if (child != null) return child;
         if (!clip.Contains(p) || !rect.Contains(p)) return null;
         for (int i = 0; i < go.ComponentCount; i++)
             if (go.ComponentAtIndex(i) is Graphic g && g.Enabled && g.raycastTarget && !g.IsDestroyed) return go;

@@ -11,13 +11,13 @@ namespace Vantor_Template
         /// <summary>The force <see cref="force"/> × mass in local axes, over one physics step.</summary>
         public void Push()
         {
-            if (PhysicsUse.Body(this, _rigidbody, nameof(Push)) is { } rb) rb.AddRelativeForce(force * rb.Mass);
+            if (PhysicsUse.TryBody(this, _rigidbody, nameof(Push), out var rb)) rb.AddRelativeForce(force * rb.Mass);
         }
 
         /// <summary>The force <see cref="force"/> in local axes, not scaled by the mass.</summary>
         public void AddContinuousForce()
         {
-            if (PhysicsUse.Body(this, _rigidbody, nameof(AddContinuousForce)) is { } rb) rb.AddRelativeForce(force);
+            if (PhysicsUse.TryBody(this, _rigidbody, nameof(AddContinuousForce), out var rb)) rb.AddRelativeForce(force);
         }
     }
 }

@@ -9,7 +9,7 @@ public class AddRandomForce : DisableableBehaviour
 
     public void Push()
     {
-        if (PhysicsUse.Body(this, _rigidbody, nameof(Push)) is not { } rb) return;
+        if (!PhysicsUse.TryBody(this, _rigidbody, nameof(Push), out var rb)) return;
         var f = new Vector3(GameRandom.Range(minForce.X, maxForce.X), GameRandom.Range(minForce.Y, maxForce.Y), GameRandom.Range(minForce.Z, maxForce.Z));
         rb.AddForce(f * rb.Mass);
     }

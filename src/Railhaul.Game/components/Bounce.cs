@@ -18,7 +18,7 @@ public class Bounce : DisableableBehaviour, ICollisionEnterHandler
     private void BounceOff(Vector3 normal)
     {
         if (!_isAbleToBounce) return;
-        if (PhysicsUse.Body(this, _rigidbody, "bouncing") is not { } rb) return;
+        if (!PhysicsUse.TryBody(this, _rigidbody, "bouncing", out var rb)) return;
         // The velocity the body came in with: by the time contacts are reported the solver has already stopped it.
         var v = Vector3.Reflect(rb.VelocityBeforeStep, Vector3.Normalize(normal));
         rb.Velocity = v;

@@ -9,13 +9,13 @@ public class ConstantVelocity : DisableableBehaviour
     protected override void FixedUpdate()
     {
         if (!isActive) return;
-        if (PhysicsUse.Body(this, _rigidbody, "the physics step") is { } rb)
+        if (PhysicsUse.TryBody(this, _rigidbody, "the physics step", out var rb))
             rb.Velocity = Vector3.Transform(relativeVelocity, Quaternion.Inverse(Transform.Rotation));
     }
 
     /// <summary>Stops the body once; while active the next step sets the velocity again.</summary>
     public void Stop()
     {
-        if (PhysicsUse.Body(this, _rigidbody, nameof(Stop)) is { } rb) rb.Velocity = Vector3.Zero;
+        if (PhysicsUse.TryBody(this, _rigidbody, nameof(Stop), out var rb)) rb.Velocity = Vector3.Zero;
     }
 }

@@ -8,6 +8,6 @@ public class SetAngularVelocity : Component
 
     public void Set()
     {
-        if (PhysicsUse.Body(this, _rigidbody, nameof(Set)) is { } rb) rb.AngularVelocity = velocity;
+        if (PhysicsUse.TryBody(this, _rigidbody, nameof(Set), out var rb)) rb.AngularVelocity = velocity;
     }
 }

@@ -8,6 +8,6 @@ public class SetRigidbodyVelocity : Component
 
     public void SetVelocity()
     {
-        if (PhysicsUse.Body(this, _rigidbody, nameof(SetVelocity)) is { } rb) rb.Velocity = vectorToSet;
+        if (PhysicsUse.TryBody(this, _rigidbody, nameof(SetVelocity), out var rb)) rb.Velocity = vectorToSet;
     }
 }

@@ -18,7 +18,7 @@ public class SetUIObjectAtWorldObject : Component
         if (!_camera) return;
         var screen = _camera!.WorldToScreenPoint(go.Transform.Position);
         var rt = GetComponent<RectTransform>();
-        if (rt is not null) rt.SetScreenPosition(new Vector2(screen.X, screen.Y));
+        if (rt != null) rt.SetScreenPosition(new Vector2(screen.X, screen.Y));
         Transform.Position = screen;
         _target = go;
     }
