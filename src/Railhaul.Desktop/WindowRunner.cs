@@ -109,6 +109,7 @@ internal static class WindowRunner
         int targetFps = -1;
         long frames = 0;
         bool everFocused = false;
+        bool userPaused = false;
         var work = new Stopwatch();
         double workTotal = 0, intervalTotal = 0;
         long measured = 0, drawCallsTotal = 0, allocatedTotal = 0;
@@ -125,7 +126,9 @@ internal static class WindowRunner
             everFocused |= focused;
             // A window that never had focus (a virtual display without a window manager) keeps running, and so
             // does autoplay, which needs no player at the window.
-            bool paused = monitor is null && everFocused && !focused;
+            // P (or Pause) holds the game on the player's word; losing focus holds it too.
+            if (monitor is null && (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Pause))) userPaused = !userPaused;
+            bool paused = monitor is null && (userPaused || (everFocused && !focused));
             input.Suspended = paused;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
@@ -158,6 +161,7 @@ internal static class WindowRunner
 
             Raylib.BeginDrawing();
             renderer.Render(world);
+            if (paused) DrawPausedOverlay(userPaused);
             frames++;
             bool last = options.Frames is int n && frames >= n;
             Rlgl.DrawRenderBatchActive();
@@ -183,6 +187,17 @@ internal static class WindowRunner
                               $"allocated {allocatedTotal / (double)measured:0} B/frame");
         }
         return 0;
+    }
+
+    private static void DrawPausedOverlay(bool byPlayer)
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 140));
+        string title = "PAUSED";
+        string hint = byPlayer ? "press P to play on" : "click the window to play on";
+        int size = Math.Max(24, h / 16), hintSize = Math.Max(14, h / 40);
+        Raylib.DrawText(title, (w - Raylib.MeasureText(title, size)) / 2, h / 2 - size, size, Color.RayWhite);
+        Raylib.DrawText(hint, (w - Raylib.MeasureText(hint, hintSize)) / 2, h / 2 + hintSize / 2, hintSize, Color.LightGray);
     }
 
     private static void ToggleFullScreen()
