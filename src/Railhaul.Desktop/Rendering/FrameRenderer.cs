@@ -54,7 +54,7 @@ internal sealed class FrameRenderer : IDisposable
             cam.NotifyAfterRender();
         }
         var main = ECamera.Main;
-        if (main is not null) _ui.RenderWorldTexts(world, main, Stats);
+        if (main != null) _ui.RenderWorldTexts(world, main, Stats);
         _ui.Render(world, Stats);
     }
 

@@ -90,7 +90,7 @@ internal sealed class UIRenderer
             var go = parent.GetChild(i).GameObject;
             if (!go.ActiveSelf) continue;
             var rt = go.GetComponent<RectTransform>();
-            var rect = rt is not null ? rt.Resolve(parentRect) : parentRect;
+            var rect = rt != null ? rt.Resolve(parentRect) : parentRect;
             float a = alpha * GroupAlpha(go);
             if (a <= 0.002f) continue;
             bool masks = go.GetComponent<RectMask>() is RectMask m && m.Enabled;

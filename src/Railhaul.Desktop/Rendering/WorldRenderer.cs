@@ -156,7 +156,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var mat = mr.sharedMaterial;
             var world = mr.Transform.LocalToWorldMatrix;
             var mesh = mr.SharedMesh;
-            if (mesh is not null)
+            if (mesh != null)
             {
                 Add(_meshes.Get(mesh), mat, RlConvert.WorldToRl(world), world.Translation, camPos, mr.sortingOrder);
             }
@@ -178,18 +178,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void Add(RlMesh mesh, EMaterial? mat, in Matrix4x4 rlTransform, Vector3 position, Vector3 camPos, int order)
     {
-        var color = mat is not null ? mat.color : EColor.White;
-        var tex = mat is not null && mat.mainTexture.Length > 0 ? _textures.Get(mat.mainTexture) : null;
-        bool transparent = mat is not null && (mat.shader == "Transparent" || color.a < 0.999f);
+        var look = SurfaceLook.Of(mat);
+        var tex = look.Texture.Length > 0 ? _textures.Get(look.Texture) : null;
+        bool transparent = look.Transparent;
         var item = new Item
         {
             Mesh = mesh,
             Texture = tex ?? _white,
             TextureId = (tex ?? _white).Id,
-            Color = color,
-            Tiling = mat is not null ? mat.mainTextureScale : Vector2.One,
-            Offset = mat is not null ? mat.mainTextureOffset : Vector2.Zero,
-            Unlit = mat is not null && mat.shader == "Unlit",
+            Color = look.Color,
+            Tiling = look.Tiling,
+            Offset = look.Offset,
+            Unlit = look.Unlit,
             Distance = Vector3.DistanceSquared(position, camPos),
             Order = order,
             Transform = rlTransform,

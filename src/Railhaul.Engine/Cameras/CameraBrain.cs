@@ -63,13 +63,15 @@ public sealed class CameraBrain : IWorldSystem
             if (!v) { _cameras.RemoveAt(i); continue; }
             if (!v.IsActiveAndEnabled) continue;
             v.UpdateState(deltaTime);
-            if (best is null || v.priority > best.priority || (v.priority == best.priority && v.ActivationStamp > best.ActivationStamp)) best = v;
+            if (best == null || v.priority > best.priority || (v.priority == best.priority && v.ActivationStamp > best.ActivationStamp)) best = v;
         }
-        if (best is null) return;
+        if (best == null) return;
 
         if (!ReferenceEquals(best, _active))
         {
-            if (_active is not null && BlendTime > 0f)
+            // By reference: a previous camera that was destroyed still left its pose in _output, so the
+            // change blends from there too; only the very first camera cuts in.
+            if ((object?)_active is not null && BlendTime > 0f)
             {
                 _blendFrom = _output;
                 _blendElapsed = 0f;
@@ -90,7 +92,7 @@ public sealed class CameraBrain : IWorldSystem
         else _output = target;
 
         var cam = Camera.Main;
-        if (cam is null) return;
+        if (cam == null) return;
         cam.Transform.SetPositionAndRotation(_output.RawPosition, _output.RawOrientation);
         cam.fieldOfView = _output.FieldOfView;
     }

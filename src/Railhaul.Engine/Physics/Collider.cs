@@ -48,7 +48,7 @@ public abstract class Collider : Component
     /// <summary>The rigid body that carries this collider, or null while it is static (or not in a world).</summary>
     public Rigidbody? AttachedRigidbody
     {
-        get => _attached is not null && !_attached.IsDestroyed ? _attached : null;
+        get => _attached != null ? _attached : null;
         internal set => _attached = value;
     }
 

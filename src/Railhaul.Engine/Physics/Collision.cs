@@ -24,7 +24,9 @@ public sealed class Collision
     public Rigidbody? Rigidbody { get; private set; }
 
     /// <summary>The touching object: the one carrying the other's rigid body, or the other collider's own object.</summary>
-    public GameObject GameObject => Rigidbody is not null ? Rigidbody.GameObject : Collider.GameObject;
+    // By reference: the record keeps the body as it was in the contact, so an exit for a body torn down
+    // mid-contact still names the object that carried it.
+    public GameObject GameObject => (object?)Rigidbody is not null ? Rigidbody.GameObject : Collider.GameObject;
 
     public Transform Transform => GameObject.Transform;
 

@@ -96,10 +96,12 @@ public sealed class HingeJoint : Component
     {
         if (Broken || _constraint is not null) return;
         _ownBody = GetComponent<Rigidbody>();
-        if (_ownBody is null || _ownBody.Body is null) return;
+        if (_ownBody == null || _ownBody.Body is null) return;
         var own = _ownBody.Body;
         Jitter2.Dynamics.RigidBody other;
-        if (_connectedBody is not null)
+        // By reference: a connected body that was set and then destroyed is a lost link (no constraint),
+        // not "no connected body" (which pins the joint to the world).
+        if ((object?)_connectedBody is not null)
         {
             if (_connectedBody.IsDestroyed || _connectedBody.Body is null) return;
             other = _connectedBody.Body;

@@ -39,12 +39,12 @@ public sealed class MeshCollider : Collider
     /// <summary>Rebuilds the shape after the mesh's data was changed in place.</summary>
     public void RefreshMesh() => ShapeChanged();
 
-    internal bool MeshOutOfDate => _sharedMesh is not null && !_sharedMesh.IsDestroyed && _sharedMesh.Version != _builtVersion;
+    internal bool MeshOutOfDate => _sharedMesh != null && _sharedMesh.Version != _builtVersion;
 
     internal override void BuildParts(Vector3 scale, List<ShapePart> into)
     {
         var mesh = _sharedMesh;
-        if (mesh is null || mesh.IsDestroyed || mesh.Vertices.Length == 0) { _builtVersion = -1; return; }
+        if (mesh == null || mesh.Vertices.Length == 0) { _builtVersion = -1; return; }
         _builtVersion = mesh.Version;
         var verts = mesh.Vertices;
         var scaled = new JVector[verts.Length];
@@ -52,7 +52,7 @@ public sealed class MeshCollider : Collider
         for (int i = 0; i < verts.Length; i++) scaled[i] = verts[i] * scale;
 
         var rb = AttachedRigidbody;
-        bool dynamicHost = rb is not null && !rb.IsKinematic;
+        bool dynamicHost = rb != null && !rb.IsKinematic;
         bool asHull = _convex || dynamicHost;
         if (!_convex && dynamicHost && !_warnedDynamic)
         {

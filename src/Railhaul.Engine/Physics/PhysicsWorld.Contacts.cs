@@ -140,8 +140,8 @@ public sealed partial class PhysicsWorld
     private bool TriggerPairAllowed(Collider a, Collider b)
     {
         var ra = a.AttachedRigidbody; var rb = b.AttachedRigidbody;
-        if (ra is null && rb is null) return false;          // two static colliders never report
-        if (ra is not null && ReferenceEquals(ra, rb)) return false; // parts of one body
+        if (ra == null && rb == null) return false;          // two static colliders never report
+        if (ra != null && ReferenceEquals(ra, rb)) return false; // parts of one body
         return LayersCollide(a.GameObject.Layer, b.GameObject.Layer);
     }
 
@@ -322,18 +322,20 @@ public sealed partial class PhysicsWorld
             _collision.Add(new ContactPoint(pair.Points[i], pair.Normals[i] * sign, pair.Separations[i], pair.Impulses[i], self, other));
     }
 
+    // The body comes from the contact record and is tested by reference: a body torn down mid-contact still
+    // gets its exit delivered to its object (SendTriggerTo/SendCollisionTo skip objects that are gone).
     private void SendTrigger(Collider self, Rigidbody? body, Collider other, ContactHandlerTypes.Kind kind)
     {
         var go = self.GameObject;
         SendTriggerTo(go, other, kind);
-        if (body is not null && !ReferenceEquals(body.GameObject, go)) SendTriggerTo(body.GameObject, other, kind);
+        if ((object?)body is not null && !ReferenceEquals(body.GameObject, go)) SendTriggerTo(body.GameObject, other, kind);
     }
 
     private void SendCollision(Collider self, Rigidbody? body, ContactHandlerTypes.Kind kind)
     {
         var go = self.GameObject;
         SendCollisionTo(go, kind);
-        if (body is not null && !ReferenceEquals(body.GameObject, go)) SendCollisionTo(body.GameObject, kind);
+        if ((object?)body is not null && !ReferenceEquals(body.GameObject, go)) SendCollisionTo(body.GameObject, kind);
     }
 
     private void SendTriggerTo(GameObject go, Collider other, ContactHandlerTypes.Kind kind)

@@ -31,7 +31,7 @@ public sealed partial class PhysicsWorld
         if (proxy is not ColliderShape s) return false;
         var c = s.Owner;
         if (c.IsTrigger && !_queryTriggers) return false;
-        if (_queryExclude is not null && ReferenceEquals(c.AttachedRigidbody, _queryExclude)) return false;
+        if (_queryExclude != null && ReferenceEquals(c.AttachedRigidbody, _queryExclude)) return false;
         return (_queryMask & (1 << c.GameObject.Layer)) != 0;
     }
 
@@ -52,7 +52,8 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (!(len > 1e-9f) || !(maxDistance > 0f)) return false;
         var dir = direction / len;
-        if (exclude is null) SyncMovedTransforms();
+        // By reference: any excluded body means a cast from inside the step (wheels), where transforms are synced already.
+        if ((object?)exclude is null) SyncMovedTransforms();
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e7f;
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;

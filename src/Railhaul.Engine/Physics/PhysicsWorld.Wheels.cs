@@ -137,9 +137,9 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 GroundVelocity(Collider? ground, Vector3 point)
     {
-        if (ground is null) return Vector3.Zero;
+        if (ground == null) return Vector3.Zero;
         var grb = ground.AttachedRigidbody;
-        if (grb is null || grb.Body is null) return Vector3.Zero;
+        if (grb == null || grb.Body is null) return Vector3.Zero;
         return PointVelocity(grb.Body, point);
     }
 
@@ -149,7 +149,7 @@ public sealed partial class PhysicsWorld
         {
             var w = _wheels[i];
             var rb = w.Attached;
-            if (rb is null || rb.Body is null) continue;
+            if (rb == null || rb.Body is null) continue;
             var body = rb.Body;
             var rot = (Quaternion)body.Orientation;
             var fwd = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * (MathF.PI / 180f))), rot);

@@ -309,16 +309,16 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         DetachShapes(c);
         _triggers.Remove(c);
         if (c.IsTrigger) _triggers.Add(c);
-        AttachShapes(c, rb is not null && rb.Body is not null ? rb : FindBodyFor(c));
+        AttachShapes(c, rb != null && rb.Body is not null ? rb : FindBodyFor(c));
     }
 
     /// <summary>The nearest rigid body in the world on the collider's object or its parents.</summary>
     private static Rigidbody? FindBodyFor(Collider c)
     {
-        for (var t = c.Transform; t is not null; t = t.Parent)
+        for (var t = c.Transform; t != null; t = t.Parent)
         {
             var rb = t.GameObject.GetComponent<Rigidbody>();
-            if (rb is not null && rb.Body is not null && !IsGoingAway(rb)) return rb;
+            if (rb != null && rb.Body is not null && !IsGoingAway(rb)) return rb;
         }
         return null;
     }
@@ -334,7 +334,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         RigidBody host;
         Vector3 basePos;
         Quaternion baseRot;
-        if (rb is not null)
+        if (rb != null)
         {
             host = rb.Body!;
             var bt = rb.Transform;
@@ -369,7 +369,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             _shapeById[shape.ShapeId] = shape;
         }
         _parts.Clear();
-        if (rb is not null) UpdateMass(rb);
+        if (rb != null) UpdateMass(rb);
     }
 
     private void DetachShapes(Collider c)
@@ -385,7 +385,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         for (int i = 0; i < c.Shapes.Count; i++) _shapeById.Remove(c.Shapes[i].ShapeId);
         c.Shapes.Clear();
         var rb = c.AttachedRigidbody;
-        if (rb is not null && !c.OwnsHost)
+        if (rb != null && !c.OwnsHost)
         {
             rb.Colliders.Remove(c);
             if (!_disposed) UpdateMass(rb);

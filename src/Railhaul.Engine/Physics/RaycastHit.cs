@@ -13,19 +13,19 @@ public struct RaycastHit
     public Collider? Collider;
 
     /// <summary>The rigid body the hit collider belongs to, or null for a static collider.</summary>
-    public readonly Rigidbody? Rigidbody => Collider is null ? null : Collider.AttachedRigidbody;
+    public readonly Rigidbody? Rigidbody => Collider == null ? null : Collider.AttachedRigidbody;
 
     /// <summary>The transform of the hit rigid body, or of the collider when it has none.</summary>
     public readonly Transform? Transform
     {
         get
         {
-            if (Collider is null) return null;
+            if (Collider == null) return null;
             var rb = Collider.AttachedRigidbody;
-            return rb is not null ? rb.Transform : Collider.Transform;
+            return rb != null ? rb.Transform : Collider.Transform;
         }
     }
 
     /// <summary>The object of the hit collider itself.</summary>
-    public readonly GameObject? GameObject => Collider is null ? null : Collider.GameObject;
+    public readonly GameObject? GameObject => Collider == null ? null : Collider.GameObject;
 }

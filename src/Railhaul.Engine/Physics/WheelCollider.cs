@@ -71,16 +71,16 @@ public sealed class WheelCollider : Component
     public float Rpm { get; internal set; }
 
     /// <summary>The rigid body the wheel pushes, or null while it has none.</summary>
-    public Rigidbody? AttachedRigidbody => Attached is not null && !Attached.IsDestroyed ? Attached : null;
+    public Rigidbody? AttachedRigidbody => Attached != null ? Attached : null;
 
     /// <summary>Where the simulated wheel is: centre and orientation (steer and spin included).</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {
         var t = Transform;
         var mount = t.TransformPoint(_center);
-        var bodyRot = Attached is not null ? Attached.Transform.Rotation : t.Rotation;
+        var bodyRot = Attached != null ? Attached.Transform.Rotation : t.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, bodyRot);
-        float len = Attached is not null ? SuspensionLength : _suspensionDistance;
+        float len = Attached != null ? SuspensionLength : _suspensionDistance;
         position = mount - up * len;
         var steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, SteerAngle * (MathF.PI / 180f));
         var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
@@ -115,21 +115,22 @@ public sealed class WheelCollider : Component
     {
         Rigidbody? found = null;
         if (IsActiveAndEnabled && !PhysicsWorld.IsGoingAway(this))
-            for (var t = Transform; t is not null; t = t.Parent)
+            for (var t = Transform; t != null; t = t.Parent)
             {
                 var rb = t.GameObject.GetComponent<Rigidbody>();
-                if (rb is not null && rb.Body is not null && !PhysicsWorld.IsGoingAway(rb)) { found = rb; break; }
+                if (rb != null && rb.Body is not null && !PhysicsWorld.IsGoingAway(rb)) { found = rb; break; }
             }
         if (ReferenceEquals(found, Attached)) return;
         Detach();
         Attached = found;
-        if (found is not null) found.Wheels.Add(this);
+        if (found != null) found.Wheels.Add(this);
         SuspensionLength = _suspensionDistance;
     }
 
     private void Detach()
     {
-        if (Attached is not null) Attached.Wheels.Remove(this);
+        // By reference: the wheel leaves the body's list even when that body is being torn down.
+        if ((object?)Attached is not null) Attached.Wheels.Remove(this);
         Attached = null;
     }
 }

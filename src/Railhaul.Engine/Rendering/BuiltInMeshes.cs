@@ -20,7 +20,10 @@ public static class BuiltInMeshes
         if (kind == BuiltInMesh.None) throw new ArgumentException("No built-in mesh called None", nameof(kind));
         lock (s_lock)
         {
-            return s_cache[(int)kind] ??= Build(kind);
+            // A shared shape that someone destroyed is built again rather than handed out dead.
+            var mesh = s_cache[(int)kind];
+            if (!mesh) s_cache[(int)kind] = mesh = Build(kind);
+            return mesh!;
         }
     }
 

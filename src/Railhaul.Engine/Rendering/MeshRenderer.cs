@@ -23,7 +23,8 @@ public sealed class MeshRenderer : Renderer
         get
         {
             if (_runtimeMesh) return _runtimeMesh;
-            if (!ReferenceEquals(_resolvedName, mesh))
+            // Resolved again when the name changed or the cached shape was destroyed (it is then rebuilt).
+            if (!ReferenceEquals(_resolvedName, mesh) || ((object?)_resolvedBuiltIn is not null && !_resolvedBuiltIn))
             {
                 _resolvedName = mesh;
                 _resolvedBuiltIn = Enum.TryParse<BuiltInMesh>(mesh, ignoreCase: true, out var kind) && kind != BuiltInMesh.None && !mesh.Contains('.')
@@ -34,7 +35,7 @@ public sealed class MeshRenderer : Renderer
     }
 
     /// <summary>True when <see cref="mesh"/> names a model file rather than a built-in shape.</summary>
-    public bool IsModelFile => !_runtimeMesh && mesh.Length > 0 && SharedMesh is null;
+    public bool IsModelFile => !_runtimeMesh && mesh.Length > 0 && SharedMesh == null;
 
     public bool castShadows = true;
 }

@@ -20,7 +20,7 @@ public abstract class Renderer : Component
     {
         get
         {
-            if (_ownCopy is null || !ReferenceEquals(_ownCopy, sharedMaterial) || _ownCopy.IsDestroyed)
+            if (_ownCopy == null || !ReferenceEquals(_ownCopy, sharedMaterial))
             {
                 _ownCopy = sharedMaterial ? new Material(sharedMaterial!) : new Material();
                 sharedMaterial = _ownCopy;
@@ -42,5 +42,5 @@ public abstract class Renderer : Component
     protected internal override void OnDisable() => RenderRegistry.Current.Renderers.Remove(this);
 
     /// <summary>Whether this renderer already made its own copy (nothing shared is touched through it).</summary>
-    public bool HasOwnMaterial => _ownCopy is not null && ReferenceEquals(_ownCopy, sharedMaterial);
+    public bool HasOwnMaterial => _ownCopy != null && ReferenceEquals(_ownCopy, sharedMaterial);
 }

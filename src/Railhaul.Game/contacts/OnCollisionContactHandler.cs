@@ -23,7 +23,7 @@ namespace Vantor_Template
             if (found < 0 && useMediator)
             {
                 var owner = ContactRules.MediatorOwner(touching);
-                if (owner is not null) found = ContactRules.FindByOwner(onCollisionEnter, owner);
+                if (owner != null) found = ContactRules.FindByOwner(onCollisionEnter, owner);
             }
             if (found < 0) return;
             var ev = onCollisionEnter[found].inspectorEventPairVector3;

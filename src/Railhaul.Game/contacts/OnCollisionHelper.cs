@@ -27,7 +27,7 @@ public class OnCollisionHelper : DisableableBehaviour, ICollisionEnterHandler, I
         }
         if (!useMediator) return;
         var owner = ContactRules.MediatorOwner(touching);
-        if (owner is null) return;
+        if (owner == null) return;
         int m = ContactRules.FindByOwner(onCollisionEnter, owner);
         if (m < 0) return;
         var rule = onCollisionEnter[m].inspectorEvent;

@@ -52,7 +52,7 @@ public class OnTriggerHelper : DisableableBehaviour, ITriggerEnterHandler, ITrig
         }
         if (!useMediator) return;
         var owner = ContactRules.MediatorOwner(touching);
-        if (owner is null) return;
+        if (owner == null) return;
         int m = ContactRules.FindByOwner(rules, owner);
         if (m < 0) return;
         var rule = rules[m];

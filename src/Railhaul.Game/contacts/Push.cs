@@ -12,22 +12,25 @@ public class Push : Component
 
     public void ShortPush()
     {
-        if (Body(nameof(ShortPush)) is { } rb) rb.AddForce(shortPush * rb.Mass);
+        var rb = Body(nameof(ShortPush));
+        if (rb != null) rb.AddForce(shortPush * rb.Mass);
     }
 
     public void ShortRelativePush()
     {
-        if (Body(nameof(ShortRelativePush)) is { } rb) rb.AddRelativeForce(shortRelativePush * rb.Mass);
+        var rb = Body(nameof(ShortRelativePush));
+        if (rb != null) rb.AddRelativeForce(shortRelativePush * rb.Mass);
     }
 
     public void PushOppositeWay(float strength)
     {
-        if (Body(nameof(PushOppositeWay)) is { } rb) rb.AddForce(-Transform.Forward * rb.Mass * strength);
+        var rb = Body(nameof(PushOppositeWay));
+        if (rb != null) rb.AddForce(-Transform.Forward * rb.Mass * strength);
     }
 
     public void RelativeContiniousPush(float time)
     {
-        if (Body(nameof(RelativeContiniousPush)) is null) return;
+        if (Body(nameof(RelativeContiniousPush)) == null) return;
         StartRoutine(Pushing(time));
     }
 
@@ -37,7 +40,7 @@ public class Push : Component
         while (remaining > 0f)
         {
             var rb = Body(nameof(RelativeContiniousPush));
-            if (rb is null) yield break;
+            if (rb == null) yield break;
             rb.AddRelativeForce(relativeContiniousPush * rb.Mass);
             remaining -= Time.DeltaTime;
             yield return WaitForFixedUpdate.Instance;

@@ -80,6 +80,22 @@ public sealed class VirtualCameraTests : IDisposable
     }
 
     [Fact]
+    public void Destroying_the_shown_camera_blends_from_its_last_pose_to_the_next()
+    {
+        var a = Vcam("a", new Vector3(0, 0, 0), 30);
+        Vcam("b", new Vector3(10, 0, 0), 10);
+        var brain = CameraBrain.Of(_w.World);
+        brain.BlendTime = 0.5f;
+        _w.Frames(1);
+        EngineObject.Destroy(a.GameObject);
+        _w.Frames(2);
+        Assert.True(brain.IsBlending);
+        Assert.InRange(_cam.Transform.Position.X, 0.001f, 5f);
+        _w.Frames(40);
+        Assert.Equal(10f, _cam.Transform.Position.X, 3);
+    }
+
+    [Fact]
     public void Follow_and_look_at_with_damping_close_in_on_the_target()
     {
         var target = new GameObject("target");

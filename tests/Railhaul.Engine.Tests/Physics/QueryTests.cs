@@ -65,6 +65,22 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void A_kept_hit_whose_collider_was_destroyed_names_nothing()
+    {
+        var box = PhysicsScene.Box("Box", new Vector3(0f, 0f, 5f));
+        box.UseGravity = false;
+        _w.Steps(1);
+        Assert.True(Railhaul.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit, 10f));
+        // Only the collider goes: its object and the body stay alive, but the hit must not lead to them any more.
+        EngineObject.Destroy(hit.Collider);
+        _w.Frames(1);
+        Assert.True(box.GameObject);
+        Assert.Null(hit.Rigidbody);
+        Assert.Null(hit.Transform);
+        Assert.Null(hit.GameObject);
+    }
+
+    [Fact]
     public void Overlap_sphere_finds_each_collider_once_on_the_mask()
     {
         Wall("A", 2f, 0);

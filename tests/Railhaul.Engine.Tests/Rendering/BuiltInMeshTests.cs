@@ -55,6 +55,23 @@ public sealed class BuiltInMeshTests
     }
 
     [Fact]
+    public void A_destroyed_shared_shape_is_built_again_and_renderers_pick_up_the_new_one()
+    {
+        using var w = new TestWorld();
+        var r = new GameObject("r").AddComponent<MeshRenderer>();
+        r.mesh = "capsule";
+        var first = r.SharedMesh;
+        Assert.Same(BuiltInMeshes.Get(BuiltInMesh.Capsule), first);
+        EngineObject.Destroy(first);
+        w.Frames(1);
+        var again = BuiltInMeshes.Get(BuiltInMesh.Capsule);
+        Assert.True(again);
+        Assert.NotSame(first, again);
+        Assert.Same(again, r.SharedMesh);
+        Assert.False(r.IsModelFile); // still a built-in shape, not a file to load
+    }
+
+    [Fact]
     public void A_run_time_mesh_rejects_bad_triangles_and_counts_its_edits()
     {
         var m = new Mesh("bad") { Vertices = new[] { Vector3.Zero, Vector3.UnitX } };

@@ -62,6 +62,14 @@ public class UiDataTests : IDisposable
         r.sharedMaterial = other;
         Assert.NotSame(own, r.Material);
         Assert.Equal(Color.Green, r.Material.color);
+        // A destroyed own copy is no copy: the renderer says so and makes a fresh one on the next use.
+        var copy = r.Material;
+        EngineObject.Destroy(copy);
+        _w.Frames(1);
+        Assert.False(r.HasOwnMaterial);
+        Assert.True(r.Material);
+        Assert.NotSame(copy, r.Material);
+        Assert.True(r.HasOwnMaterial);
     }
 
     [Fact]
