@@ -323,22 +323,21 @@ public sealed partial class PhysicsWorld
     }
 
     // The body comes from the contact record and is tested by reference: a body torn down mid-contact still
-    // gets its exit delivered to its object (SendTriggerTo/SendCollisionTo skip objects that are gone).
-    private void SendTrigger(Collider self, Rigidbody? body, Collider other, ContactHandlerTypes.Kind kind)
+    // gets its exit delivered to its object (SendTo skips objects that are gone).
+    private void SendTrigger(Collider self, Rigidbody? body, Collider other, ContactHandlerTypes.Kind kind) => Send(self, body, other, kind);
+
+    private void SendCollision(Collider self, Rigidbody? body, ContactHandlerTypes.Kind kind) => Send(self, body, null, kind);
+
+    private void Send(Collider self, Rigidbody? body, Collider? other, ContactHandlerTypes.Kind kind)
     {
         var go = self.GameObject;
-        SendTriggerTo(go, other, kind);
-        if ((object?)body is not null && !ReferenceEquals(body.GameObject, go)) SendTriggerTo(body.GameObject, other, kind);
+        SendTo(go, other, kind);
+        if ((object?)body is not null && !ReferenceEquals(body.GameObject, go)) SendTo(body.GameObject, other, kind);
     }
 
-    private void SendCollision(Collider self, Rigidbody? body, ContactHandlerTypes.Kind kind)
-    {
-        var go = self.GameObject;
-        SendCollisionTo(go, kind);
-        if ((object?)body is not null && !ReferenceEquals(body.GameObject, go)) SendCollisionTo(body.GameObject, kind);
-    }
-
-    private void SendTriggerTo(GameObject go, Collider other, ContactHandlerTypes.Kind kind)
+    /// <summary>Calls the handlers of one kind on the enabled components of <paramref name="go"/>; trigger kinds pass
+    /// <paramref name="other"/>, collision kinds the filled-in collision record.</summary>
+    private void SendTo(GameObject go, Collider? other, ContactHandlerTypes.Kind kind)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         for (int i = 1; i < go.ComponentCount; i++)
@@ -349,32 +348,12 @@ public sealed partial class PhysicsWorld
             {
                 switch (kind)
                 {
-                    case ContactHandlerTypes.Kind.TriggerEnter: ((ITriggerEnterHandler)comp).OnTriggerEnter(other); break;
-                    case ContactHandlerTypes.Kind.TriggerStay: ((ITriggerStayHandler)comp).OnTriggerStay(other); break;
-                    default: ((ITriggerExitHandler)comp).OnTriggerExit(other); break;
-                }
-            }
-            catch (Exception e) when (!_engine.RethrowExceptions)
-            {
-                Log.Error($"{kind} of {comp.GetType().Name} on '{go.Name}' threw: {e}");
-            }
-        }
-    }
-
-    private void SendCollisionTo(GameObject go, ContactHandlerTypes.Kind kind)
-    {
-        if (go.IsDestroyed || !go.ActiveInHierarchy) return;
-        for (int i = 1; i < go.ComponentCount; i++)
-        {
-            var comp = go.ComponentAtIndex(i);
-            if (comp.IsDestroyed || !comp.Enabled || (ContactHandlerTypes.Of(comp.GetType()) & kind) == 0) continue;
-            try
-            {
-                switch (kind)
-                {
+                    case ContactHandlerTypes.Kind.TriggerEnter: ((ITriggerEnterHandler)comp).OnTriggerEnter(other!); break;
+                    case ContactHandlerTypes.Kind.TriggerStay: ((ITriggerStayHandler)comp).OnTriggerStay(other!); break;
+                    case ContactHandlerTypes.Kind.TriggerExit: ((ITriggerExitHandler)comp).OnTriggerExit(other!); break;
                     case ContactHandlerTypes.Kind.CollisionEnter: ((ICollisionEnterHandler)comp).OnCollisionEnter(_collision); break;
                     case ContactHandlerTypes.Kind.CollisionStay: ((ICollisionStayHandler)comp).OnCollisionStay(_collision); break;
-                    default: ((ICollisionExitHandler)comp).OnCollisionExit(_collision); break;
+                    case ContactHandlerTypes.Kind.CollisionExit: ((ICollisionExitHandler)comp).OnCollisionExit(_collision); break;
                 }
             }
             catch (Exception e) when (!_engine.RethrowExceptions)
