@@ -35,7 +35,7 @@ public class MoneyHelper : Component
             money = value;
             // Without a holder in the loaded scenes nothing is announced, but the amount is still kept and stored.
             var holder = Instance;
-            if (holder is not null) holder.onChangeMoney.Invoke(value);
+            if (holder != null) holder.onChangeMoney.Invoke(value);
             Prefs.SetInt(PlayerPrefsConstants.Money.Key(), value);
         }
     }

@@ -21,7 +21,7 @@ public class TabButton : Component, IPointerClickHandler
     protected override void Awake()
     {
         image = GetComponent<Image>();
-        if (image is null) throw new InvalidOperationException($"Tab button '{GameObject.Name}' needs an Image on the same object");
+        if (image == null) throw new InvalidOperationException($"Tab button '{GameObject.Name}' needs an Image on the same object");
     }
 
     public void SetIndex(int index) => tabIndex = index;

@@ -28,8 +28,9 @@ public class TabController : Component
             for (int i = 0; i < buttonsPanel!.ChildCount; i++)
             {
                 var child = buttonsPanel.GetChild(i);
-                var b = child.GameObject.GetComponent<TabButton>()
-                        ?? throw new InvalidOperationException($"Tab bar '{GameObject.Name}': child {i} ('{child.GameObject.Name}') of the buttons panel has no TabButton");
+                var b = child.GameObject.GetComponent<TabButton>();
+                if (b == null)
+                    throw new InvalidOperationException($"Tab bar '{GameObject.Name}': child {i} ('{child.GameObject.Name}') of the buttons panel has no TabButton");
                 b.SetIndex(i);
                 buttons.Add(b);
             }

@@ -90,7 +90,7 @@ namespace Vantor_Template
         {
             if (!drag) return;
             var cam = Camera.Main;
-            zdist = cam is not null ? Vector3.Distance(cam.Transform.Position, Transform.Position) : 0f;
+            zdist = cam != null ? Vector3.Distance(cam.Transform.Position, Transform.Position) : 0f;
             if (zdist > 0f)
             {
                 SetVelocityZero();
