@@ -18,6 +18,18 @@ public sealed class Loader : Component
     [NonSerialized] public RoutineHandle pouring;
     /// <summary>Strength of the downward push each new piece gets.</summary>
     public float powerPush = 100f;
+    /// <summary>
+    /// Optional template for the decorative stream only: a loose piece without a timer of its own. When set, the
+    /// stream keeps a ring of such pieces and sends the oldest round again once it has fallen for
+    /// <see cref="streamPieceLifetime"/> seconds, so a running stream makes no new objects (and no garbage) at all.
+    /// When unset, the stream clones <see cref="cargoPrefab"/> each time, and those pieces remove themselves.
+    /// </summary>
+    public GameObject? streamPrefab;
+    /// <summary>Seconds a recycled stream piece falls before it is sent round again.</summary>
+    public float streamPieceLifetime = 2f;
+
+    [NonSerialized] private GameObject?[] _ring = Array.Empty<GameObject?>();
+    [NonSerialized] private int _ringNext;
 
     protected override void Start() => pouring = StartRoutine(Pouring());
 
@@ -56,9 +68,41 @@ public sealed class Loader : Component
         var wait = new WaitForSeconds(delay);
         while (true)
         {
-            SpawnCargo();
+            if (streamPrefab) SendStreamPiece();
+            else SpawnCargo();
             yield return wait;
         }
+    }
+
+    /// <summary>One piece of the recycled stream: a new one while the ring fills, then the oldest one again.</summary>
+    private void SendStreamPiece()
+    {
+        if (_ring.Length == 0)
+            _ring = new GameObject?[Math.Max(1, (int)MathF.Ceiling(streamPieceLifetime / MathF.Max(delay, 1e-3f)))];
+        var spawner = cargoSpawner ? cargoSpawner! : Transform;
+        var piece = _ring[_ringNext];
+        if (!piece)
+        {
+            piece = Instantiate(streamPrefab!, spawner.Position, spawner.Rotation);
+            _ring[_ringNext] = piece;
+        }
+        else
+        {
+            piece!.Transform.SetPositionAndRotation(spawner.Position, spawner.Rotation);
+        }
+        _ringNext = (_ringNext + 1) % _ring.Length;
+        var body = piece.GetComponent<Rigidbody>();
+        if (!body) return;
+        body!.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.AddForce(new Vector3(0f, -1f, 0f) * powerPush, ForceMode.Force);
+    }
+
+    protected override void OnDestroy()
+    {
+        // The ring's pieces are the loader's own scenery: they go with it.
+        foreach (var piece in _ring)
+            if (piece) Destroy(piece);
     }
 
     private GameObject? SpawnCargo()

@@ -161,6 +161,48 @@ public sealed class CargoTests
     }
 
     [Fact]
+    public void A_stream_with_its_own_piece_template_recycles_a_ring_of_pieces_and_makes_no_garbage()
+    {
+        using var w = new GameTestWorld();
+        var scene = new TrainScene();
+        var loader = MakeLoader(scene, blocks: 0);
+        var streamPiece = TrainScene.Template("stream piece", p => p.AddComponent<Rigidbody>());
+        loader.streamPrefab = streamPiece;
+        loader.streamPieceLifetime = 2f; // with a piece every 0.5 s: a ring of four
+
+        var bodies = new List<Rigidbody>();
+        List<Rigidbody> StreamBodies()
+        {
+            bodies.Clear();
+            EngineObject.FindObjectsOfType(bodies);
+            bodies.RemoveAll(b => b.GameObject.Name != "stream piece(Clone)");
+            return bodies;
+        }
+
+        w.Host.RunFor(1.9f, GameTestWorld.Frame);
+        var first = StreamBodies().ToList();
+        Assert.Equal(4, first.Count);
+        Assert.Empty(Pieces()); // the aimed-piece template is not used by this stream
+
+        // Round again: the oldest piece is back at the spawner, at rest but for its new push.
+        var oldest = first[0];
+        Assert.True(Vector3.Distance(oldest.Transform.Position, loader.cargoSpawner!.Position) > 5f, "fell for almost 2 s");
+        w.Host.RunFor(0.2f, GameTestWorld.Frame);
+        Assert.Equal(first, StreamBodies());
+        Assert.True(Vector3.Distance(oldest.Transform.Position, loader.cargoSpawner.Position) < 1.5f, "sent round again");
+
+        w.Host.RunFor(3f, GameTestWorld.Frame);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Host.RunFor(3f, GameTestWorld.Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(first, StreamBodies());
+
+        EngineObject.Destroy(loader.GameObject);
+        w.Frames(1);
+        Assert.Empty(StreamBodies());
+    }
+
+    [Fact]
     public void A_thrown_piece_is_pushed_down_and_lands_in_the_moving_cart()
     {
         using var w = new GameTestWorld();
