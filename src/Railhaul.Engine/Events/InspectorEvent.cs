@@ -12,11 +12,7 @@ public class InspectorEvent : InspectorEventBase
 
     public void RemoveListener(Action listener)
     {
-        int i = Array.IndexOf(_listeners, listener);
-        if (i < 0) return;
-        var copy = new List<Action>(_listeners);
-        copy.RemoveAt(i);
-        _listeners = copy.ToArray();
+        _listeners = Without(_listeners, listener);
     }
 
     public void RemoveAllListeners() => _listeners = Array.Empty<Action>();
@@ -55,11 +51,7 @@ public class InspectorEvent<T> : InspectorEventBase
 
     public void RemoveListener(Action<T> listener)
     {
-        int i = Array.IndexOf(_listeners, listener);
-        if (i < 0) return;
-        var copy = new List<Action<T>>(_listeners);
-        copy.RemoveAt(i);
-        _listeners = copy.ToArray();
+        _listeners = Without(_listeners, listener);
     }
 
     public void RemoveAllListeners() => _listeners = Array.Empty<Action<T>>();

@@ -76,6 +76,18 @@ public abstract class InspectorEventBase
         Log.Error($"Event listener {name} threw: {e}");
     }
 
+    /// <summary>The listener array without the first occurrence of <paramref name="listener"/> (a new array: a running
+    /// invoke keeps walking the old one).</summary>
+    protected static TDelegate[] Without<TDelegate>(TDelegate[] listeners, TDelegate listener) where TDelegate : Delegate
+    {
+        int i = Array.IndexOf(listeners, listener);
+        if (i < 0) return listeners;
+        var copy = new TDelegate[listeners.Length - 1];
+        Array.Copy(listeners, 0, copy, 0, i);
+        Array.Copy(listeners, i + 1, copy, i, listeners.Length - i - 1);
+        return copy;
+    }
+
     protected static void Report(EventCall call, Exception e)
     {
         if (World.HasCurrent && World.Current.RethrowExceptions) throw new InvalidOperationException($"Event call {call} threw", e);

@@ -54,26 +54,6 @@ internal sealed class CallbackList
         }
     }
 
-    public void ForEach(Action<Component> call)
-    {
-        _iterating++;
-        int n = _count;
-        try
-        {
-            for (int i = 0; i < n; i++)
-            {
-                var c = _items[i];
-                if ((object?)c is null) continue; // a hole left by Remove, not a liveness test
-                call(c);
-            }
-        }
-        finally
-        {
-            _iterating--;
-            if (_iterating == 0 && _holes) Compact();
-        }
-    }
-
     private void Compact()
     {
         int w = 0;

@@ -42,15 +42,6 @@ internal sealed class Lifecycle
         }
     }
 
-    internal void Guard(Action<Component> call, Component c)
-    {
-        try { call(c); }
-        catch (Exception e) when (!_world.RethrowExceptions)
-        {
-            Log.Error($"Callback of {c.GetType().Name} on '{c.Name}' threw: {e}");
-        }
-    }
-
     // ---- per-tick passes
     public void RunStarts()
     {

@@ -103,8 +103,6 @@ public abstract class Component : EngineObject
     public void CancelInvoke() => World.DelayedCalls.Cancel(this, null);
 
     public bool IsInvoking(string methodName) => World.DelayedCalls.IsPending(this, methodName);
-
-    public override string ToString() => $"{Name} ({GetType().Name})";
 }
 
 [Flags]

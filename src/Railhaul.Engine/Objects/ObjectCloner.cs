@@ -25,26 +25,11 @@ internal sealed class ObjectCloner
         if (parent == null) parent = null;
         var root = CloneTree(template, parent != null ? parent.GameObject.Scene : _world.Scenes.ActiveScene);
         root.Name = template.Name + "(Clone)";
-        if (parent != null)
-        {
-            if (worldPositionStays)
-            {
-                root.Transform.SetParent(parent, true);
-            }
-            else
-            {
-                var lp = root.Transform.LocalPosition; var lr = root.Transform.LocalRotation; var ls = root.Transform.LocalScale;
-                root.Transform.SetParent(parent, false);
-                root.Transform.LocalPosition = lp; root.Transform.LocalRotation = lr; root.Transform.LocalScale = ls;
-            }
-        }
+        if (parent != null) root.Transform.SetParent(parent, worldPositionStays);
         if (position.HasValue) root.Transform.Position = position.Value;
         if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
 
-        // Second pass: field values, now that every clone exists and references can be remapped.
-        foreach (var (src, dst) in _map)
-            if (src is Component sc && dst is Component dc && src is not Transform)
-                CopyFields(sc, dc);
+        CopyClonedFields();
         _map.Clear();
 
         _world.Lifecycle.ActivateNewTree(root);
@@ -64,9 +49,7 @@ internal sealed class ObjectCloner
         {
             var root = CloneTree(template, scene);
             if (parent != null) root.Transform.SetParent(parent, false);
-            foreach (var (src, dst) in _map)
-                if (src is Component sc && dst is Component dc && src is not Transform)
-                    CopyFields(sc, dc);
+            CopyClonedFields();
             return root;
         }
         finally
@@ -117,13 +100,21 @@ internal sealed class ObjectCloner
         return false;
     });
 
+    /// <summary>Second pass: field values, once every clone exists and references can be remapped.</summary>
+    private void CopyClonedFields()
+    {
+        foreach (var (src, dst) in _map)
+            if (src is Component sc && dst is Component dc && src is not Transform)
+                CopyFields(sc, dc);
+    }
+
     private void CopyFields(object src, object dst)
     {
         foreach (var f in SavedFields.Of(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType));
+            f.SetValue(dst, CopyValue(f.GetValue(src)));
     }
 
-    private object? CopyValue(object? value, Type declared)
+    private object? CopyValue(object? value)
     {
         switch (value)
         {
@@ -146,15 +137,14 @@ internal sealed class ObjectCloner
             var arr = (Array)value;
             var elem = type.GetElementType()!;
             var copy = Array.CreateInstance(elem, arr.Length);
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), elem), i);
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i)), i);
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)value;
-            var elem = type.GetGenericArguments()[0];
             var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            foreach (var item in list) copy.Add(CopyValue(item, elem));
+            foreach (var item in list) copy.Add(CopyValue(item));
             return copy;
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))

@@ -122,7 +122,7 @@ public sealed class Transform : Component
         if (wasActive != isActive) GameObject.World.Lifecycle.OnHierarchyActiveChanged(GameObject, isActive);
     }
 
-    private void SetSceneRecursive(Scenes.Scene scene)
+    internal void SetSceneRecursive(Scenes.Scene scene)
     {
         GameObject.Scene = scene;
         foreach (var c in _children) c.SetSceneRecursive(scene);
@@ -308,7 +308,6 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         Version++;
-        if (_worldDirty) { MarkChildrenDirty(); return; }
         _worldDirty = true;
         MarkChildrenDirty();
     }

@@ -117,13 +117,7 @@ public sealed class SceneManager
         if ((object?)root.Transform.Parent is not null || root.Scene == KeepAliveScene) return;
         root.Scene.RemoveRoot(root);
         KeepAliveScene.AddRoot(root);
-        SetSceneOfTree(root, KeepAliveScene);
-    }
-
-    private static void SetSceneOfTree(GameObject go, Scene scene)
-    {
-        go.Scene = scene;
-        for (int i = 0; i < go.Transform.ChildCount; i++) SetSceneOfTree(go.Transform.GetChild(i).GameObject, scene);
+        root.Transform.SetSceneRecursive(KeepAliveScene);
     }
 
     /// <summary>Carries out the queued operations. Operations queued meanwhile wait for the next frame.</summary>
@@ -192,10 +186,7 @@ public sealed class SceneManager
 
     private void DoLoad(SceneOperation op, LoadSceneMode mode)
     {
-        if (mode == LoadSceneMode.Single)
-            foreach (var s in _loaded.ToArray()) Unload(s);
-
-        var scene = new Scene(op.SceneName, GetBuildIndex(op.SceneName));
+        // Refuse before a single load empties the world: without a source nothing could replace what it unloads.
         if (Source is null)
         {
             op.Error = new InvalidOperationException($"No scene source is set: cannot load '{op.SceneName}'");
@@ -203,6 +194,10 @@ public sealed class SceneManager
             op.Complete();
             return;
         }
+        if (mode == LoadSceneMode.Single)
+            foreach (var s in _loaded.ToArray()) Unload(s);
+
+        var scene = new Scene(op.SceneName, GetBuildIndex(op.SceneName));
         try
         {
             Source.Build(_world, scene);

@@ -1,3 +1,4 @@
+using Railhaul.Engine.Events;
 using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Objects;
@@ -14,7 +15,7 @@ public sealed class DelayedCallScheduler
     {
         public Component Target;
         public string Name;
-        public Action<Component> Call;
+        public Action<EngineObject> Call;
         public double Due;
         public float Repeat;
         public long Seq;
@@ -31,7 +32,9 @@ public sealed class DelayedCallScheduler
     public void Schedule(Component target, string methodName, float delay, float repeatRate)
     {
         if (!target) return;
-        var call = MethodCache.Resolve(target.GetType(), methodName);
+        Action<EngineObject> call;
+        try { call = CallBinder.BindVoid(target.GetType(), methodName); }
+        catch (MissingOperationException e) { throw new ArgumentException(e.Message, nameof(methodName), e); }
         Insert(new Entry
         {
             Target = target,
