@@ -40,7 +40,11 @@ public sealed class AnalyticsSettings
     {
         var lookup = environment ?? Environment.GetEnvironmentVariable;
         // An empty variable counts as not set.
-        string? Env(string name) => string.IsNullOrWhiteSpace(lookup(name)) ? null : lookup(name);
+        string? Env(string name)
+        {
+            var v = lookup(name);
+            return string.IsNullOrWhiteSpace(v) ? null : v;
+        }
         var s = new AnalyticsSettings();
         if (!string.IsNullOrEmpty(contentDirectory)) s.ReadFile(Path.Combine(contentDirectory, FileName));
         if (!string.IsNullOrEmpty(dataDirectory)) s.ReadFile(Path.Combine(dataDirectory, FileName));
@@ -56,7 +60,7 @@ public sealed class AnalyticsSettings
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), Data.ContentLibrary.JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"Analytics settings {path}: the file must hold a JSON object; ignored");

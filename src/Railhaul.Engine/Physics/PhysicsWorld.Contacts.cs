@@ -336,8 +336,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Calls the handlers of one kind on the enabled components of <paramref name="go"/>; trigger kinds pass
-    /// <paramref name="other"/>, collision kinds the filled-in collision record.</summary>
-    private void SendTo(GameObject go, Collider? other, ContactHandlerTypes.Kind kind)
+    /// <paramref name="other"/>, collision kinds the filled-in collision record, a joint break its <paramref name="force"/>.</summary>
+    private void SendTo(GameObject go, Collider? other, ContactHandlerTypes.Kind kind, float force = 0f)
     {
         if (go.IsDestroyed || !go.ActiveInHierarchy) return;
         for (int i = 1; i < go.ComponentCount; i++)
@@ -354,6 +354,7 @@ public sealed partial class PhysicsWorld
                     case ContactHandlerTypes.Kind.CollisionEnter: ((ICollisionEnterHandler)comp).OnCollisionEnter(_collision); break;
                     case ContactHandlerTypes.Kind.CollisionStay: ((ICollisionStayHandler)comp).OnCollisionStay(_collision); break;
                     case ContactHandlerTypes.Kind.CollisionExit: ((ICollisionExitHandler)comp).OnCollisionExit(_collision); break;
+                    case ContactHandlerTypes.Kind.JointBreak: ((IJointBreakHandler)comp).OnJointBreak(force); break;
                 }
             }
             catch (Exception e) when (!_engine.RethrowExceptions)
@@ -365,20 +366,7 @@ public sealed partial class PhysicsWorld
 
     private void SendJointBreak(HingeJoint joint, float force)
     {
-        var go = joint.GameObject;
-        if (!go.IsDestroyed && go.ActiveInHierarchy)
-        {
-            for (int i = 1; i < go.ComponentCount; i++)
-            {
-                var comp = go.ComponentAtIndex(i);
-                if (comp.IsDestroyed || !comp.Enabled || (ContactHandlerTypes.Of(comp.GetType()) & ContactHandlerTypes.Kind.JointBreak) == 0) continue;
-                try { ((IJointBreakHandler)comp).OnJointBreak(force); }
-                catch (Exception e) when (!_engine.RethrowExceptions)
-                {
-                    Log.Error($"OnJointBreak of {comp.GetType().Name} on '{go.Name}' threw: {e}");
-                }
-            }
-        }
+        SendTo(joint.GameObject, null, ContactHandlerTypes.Kind.JointBreak, force);
         // A broken joint is gone for good, like the engine's own breakable joints.
         EngineObject.Destroy(joint);
     }

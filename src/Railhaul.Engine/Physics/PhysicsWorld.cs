@@ -415,7 +415,6 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal Jitter2.World Jitter => _world;
 
-    internal Hosting.World Engine => _engine;
 
     public void Dispose()
     {

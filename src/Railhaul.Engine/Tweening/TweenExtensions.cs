@@ -66,9 +66,7 @@ public static class TweenExtensions
     public static Tween TweenMovePosition(this IMovableBody body, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var t = Tweens.Create(TweenProperty.BodyPosition, body, new Vector4(to, 0f), duration);
-        t.Owner = body as EngineObject;
-        return new Tween(t);
+        return new Tween(Tweens.Create(TweenProperty.BodyPosition, body, new Vector4(to, 0f), duration));
     }
 
     public static Tween TweenAlpha(this CanvasGroup group, float to, float duration)

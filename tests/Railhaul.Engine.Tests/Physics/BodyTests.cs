@@ -186,9 +186,10 @@ public sealed class BodyTests : IDisposable
         }
         var physics = PhysicsWorld.Of(_w.World);
         _w.Steps(200);
+        long callsBefore = QuietHandler.Calls;
         long bytes = 0;
         for (int i = 0; i < 50; i++) { _w.Steps(1); bytes += physics.LastTimings.AdapterBytes; }
-        Assert.True(QuietHandler.Calls > 0);
+        Assert.True(QuietHandler.Calls > callsBefore, "contacts were delivered during the measured steps");
         Assert.Equal(0, bytes);
     }
 
