@@ -61,8 +61,7 @@ public sealed class GameSession : IDisposable
         output ??= Console.Out;
         var dataDir = AppPaths.ResolveDataDirectory(options.DataDir);
         Directory.CreateDirectory(dataDir);
-        var contentDir = options.ContentDir is null ? DefaultContentDirectory : Path.GetFullPath(options.ContentDir);
-        if (!Directory.Exists(contentDir)) throw new GameSessionException($"Content folder '{contentDir}' does not exist");
+        var contentDir = ResolveContentDirectory(options);
 
         // The game's component types must be found by name before anything of the game has been touched.
         ContentTypes.Register(typeof(LevelManager).Assembly);
@@ -95,6 +94,14 @@ public sealed class GameSession : IDisposable
             throw;
         }
         return session;
+    }
+
+    /// <summary>The one place the content folder is worked out (sessions and the window's renderer share it):
+    /// <c>--content DIR</c>, else the folder beside the executable, else the repository's.</summary>
+    internal static string ResolveContentDirectory(CommandLine options)
+    {
+        try { return Platform.ContentRoot.Find(options.ContentDir); }
+        catch (DirectoryNotFoundException e) { throw new GameSessionException(e.Message, e); }
     }
 
     /// <summary>The content folder copied beside the executable.</summary>

@@ -95,7 +95,7 @@ internal static class HeadlessRunner
                 }
             }
             output.WriteLine($"Ran {frames} frames of the showcase scene");
-            var contentDir = options.ContentDir ?? GameSession.DefaultContentDirectory;
+            var contentDir = GameSession.ResolveContentDirectory(options);
             if (options.ScreenshotPath is string shot && !WindowRunner.SaveHeadlessScreenshot(session.World, contentDir, shot, errors)) return 1;
             return 0;
         }

@@ -27,8 +27,7 @@ public sealed class ShowcaseSession : IDisposable
     {
         var dataDir = AppPaths.ResolveDataDirectory(options.DataDir);
         Directory.CreateDirectory(dataDir);
-        var contentDir = options.ContentDir is null ? GameSession.DefaultContentDirectory : Path.GetFullPath(options.ContentDir);
-        if (!Directory.Exists(contentDir)) throw new GameSessionException($"Content folder '{contentDir}' does not exist");
+        var contentDir = GameSession.ResolveContentDirectory(options);
         ContentTypes.Register(typeof(LevelManager).Assembly);
         var content = ContentLibrary.Open(contentDir);
         if (content.SceneFile(SceneName) is null)

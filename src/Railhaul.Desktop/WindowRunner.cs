@@ -25,8 +25,8 @@ internal static class WindowRunner
     public static int Run(CommandLine options)
     {
         string content;
-        try { content = ContentRoot.Find(options.ContentDir ?? (Directory.Exists(GameSession.DefaultContentDirectory) ? GameSession.DefaultContentDirectory : null)); }
-        catch (DirectoryNotFoundException e)
+        try { content = GameSession.ResolveContentDirectory(options); }
+        catch (GameSessionException e)
         {
             Console.Error.WriteLine(e.Message);
             return 1;

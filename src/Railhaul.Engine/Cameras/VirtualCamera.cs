@@ -70,6 +70,9 @@ public sealed class VirtualCamera : Component
         // Without a look-at target the camera keeps its object's rotation (which scene data or a tween may turn).
         if (!lookAt) s.RawOrientation = Transform.Rotation;
         s.FieldOfView = fieldOfView;
+        // The extensions are gathered once a frame and run after each stage.
+        _extensions.Clear();
+        GameObject.GetComponents(_extensions);
 
         // Body
         if (follow)
@@ -100,8 +103,6 @@ public sealed class VirtualCamera : Component
 
     private void RunExtensions(CameraStage stage, ref CameraState s, float dt)
     {
-        _extensions.Clear();
-        GameObject.GetComponents(_extensions);
         for (int i = 0; i < _extensions.Count; i++)
             if (_extensions[i].Enabled) _extensions[i].PostPipelineStage(this, stage, ref s, dt);
     }

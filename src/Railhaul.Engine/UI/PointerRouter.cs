@@ -17,7 +17,7 @@ public sealed class PointerRouter : IWorldSystem
 {
     private readonly World _world;
     private readonly PointerEventData _data = new();
-    private GameObject? _downTarget, _clickTarget, _dragTarget;
+    private GameObject? _clickTarget, _dragTarget;
     private bool _pressed;
     private readonly List<Camera> _cameras = new(4);
 
@@ -75,10 +75,10 @@ public sealed class PointerRouter : IWorldSystem
             _data.IsWorld = true;
         }
         _data.PointerPress = hit;
-        _downTarget = Find<IPointerDownHandler>(hit);
+        var downTarget = Find<IPointerDownHandler>(hit);
         _clickTarget = _data.IsWorld ? null : Find<IPointerClickHandler>(hit);
         _dragTarget = Find<IDragHandler>(hit);
-        if (_downTarget != null) Send<IPointerDownHandler>(_downTarget, static (h, d) => h.OnPointerDown(d));
+        if (downTarget != null) Send<IPointerDownHandler>(downTarget, static (h, d) => h.OnPointerDown(d));
     }
 
     private void Hold(Vector2 pos)
@@ -110,7 +110,7 @@ public sealed class PointerRouter : IWorldSystem
             var over = Find<IPointerClickHandler>(UIHitTest.Topmost(RenderRegistry.Of(_world), pos));
             if (ReferenceEquals(over, _clickTarget)) Send<IPointerClickHandler>(_clickTarget, static (h, d) => h.OnPointerClick(d));
         }
-        _downTarget = _clickTarget = _dragTarget = null;
+        _clickTarget = _dragTarget = null;
         _data.Dragging = false;
     }
 

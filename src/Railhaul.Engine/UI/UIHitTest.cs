@@ -18,7 +18,8 @@ public static class UIHitTest
             var c = canvases[i];
             if (!c || !c.IsActiveAndEnabled || (best != null && c.sortingOrder < bestOrder)) continue;
             var p = c.ScreenToCanvas(screen);
-            var hit = HitChildren(c.Transform, c.CanvasRect, c.CanvasRect, p);
+            var rect = c.CanvasRect;
+            var hit = HitChildren(c.Transform, rect, rect, p);
             if (hit != null && (best == null || c.sortingOrder >= bestOrder))
             {
                 best = hit;
