@@ -148,6 +148,23 @@ public sealed class SceneManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_single_load_without_a_scene_source_fails_and_leaves_the_loaded_scenes_in_place()
+    {
+        Scenes.LoadSceneAsync("A");
+        _w.Frames(1);
+        var a = GameObject.Find("A/root")!;
+        Scenes.Source = null;
+
+        var op = Scenes.LoadScene(2);
+        _w.Frames(1);
+
+        Assert.True(op.IsDone);
+        Assert.NotNull(op.Error);
+        Assert.True(a);
+        Assert.True(Scenes.IsLoaded("A"));
+    }
+
+    [Fact]
     public void Reloading_the_same_scene_by_index_builds_it_again()
     {
         Scenes.LoadScene(1);
