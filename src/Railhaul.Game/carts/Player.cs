@@ -64,11 +64,7 @@ namespace Vantor_Template
         {
             var list = Train.objects;
             var go = cart.GameObject;
-            int index = -1;
-            for (int i = 0; i < list.Count; i++)
-            {
-                if (ReferenceEquals(list[i], go)) { index = i; break; }
-            }
+            int index = OrderedChain.IndexOf(list, go);
             if (index >= 0)
             {
                 list.RemoveAt(index);

@@ -47,10 +47,5 @@ public class Push : Component
         }
     }
 
-    private Rigidbody? Body(string operation)
-    {
-        if (_rigidbody) return _rigidbody;
-        Log.Error($"Push on '{Name}': {operation} needs a rigid body on the object");
-        return null;
-    }
+    private Rigidbody? Body(string operation) => PhysicsUse.TryBody(this, _rigidbody, operation, out var rb) ? rb : null;
 }

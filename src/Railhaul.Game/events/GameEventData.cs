@@ -2,12 +2,16 @@ using Railhaul.Engine.Tweening;
 
 /// <summary>One listener entry of a <see cref="GameEventsListener"/>: the channel it answers, an extra delay and the response.</summary>
 [Serializable]
-public class GameEventData
+public class GameEventData : IChannelEntry
 {
     /// <summary>A label for level authors; nothing reads it.</summary>
     public string eventName = "";
 
     public GameEvent? Event;
+
+    bool IChannelEntry.HasChannel => Event;
+    void IChannelEntry.Register() => Event!.RegisterListener(this);
+    void IChannelEntry.Unregister() => Event!.UnregisterListener(this);
 
     /// <summary>Seconds between the channel's delivery and the response; 0 or less responds at once.</summary>
     public float delay;

@@ -10,25 +10,7 @@ public class GameEventsListener : BaseGameEventsListener
         set => _gameEventDatas = value ?? Array.Empty<GameEventData>();
     }
 
-    protected override void RegisterAll()
-    {
-        var entries = _gameEventDatas;
-        for (int i = 0; i < entries.Length; i++)
-        {
-            var e = entries[i];
-            if (e is null) continue;
-            if (e.Event) e.Event!.RegisterListener(e);
-            else ReportMissingChannel(i);
-        }
-    }
+    protected override void RegisterAll() => RegisterEntries(_gameEventDatas);
 
-    protected override void UnRegisterAll()
-    {
-        var entries = _gameEventDatas;
-        for (int i = 0; i < entries.Length; i++)
-        {
-            var e = entries[i];
-            if (e is not null && e.Event) e.Event!.UnregisterListener(e);
-        }
-    }
+    protected override void UnRegisterAll() => UnregisterEntries(_gameEventDatas);
 }

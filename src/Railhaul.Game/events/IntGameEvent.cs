@@ -14,12 +14,16 @@ public class IntGameEvent : DataAsset
 }
 
 [Serializable]
-public class IntGameEventData : ValueGameEventData<int, Event_System.IntEvent>
+public class IntGameEventData : ValueGameEventData<int, Event_System.IntEvent>, IChannelEntry
 {
     /// <summary>A label for level authors; nothing reads it.</summary>
     public string eventName = "";
 
     public IntGameEvent? Event;
+
+    bool IChannelEntry.HasChannel => Event;
+    void IChannelEntry.Register() => Event!.RegisterListener(this);
+    void IChannelEntry.Unregister() => Event!.UnregisterListener(this);
 }
 
 /// <summary>Answers <see cref="IntGameEvent"/>s through its entries.</summary>
@@ -33,20 +37,7 @@ public class IntGameEventsListener : BaseGameEventsListener
         set => _gameEventDatas = value ?? Array.Empty<IntGameEventData>();
     }
 
-    protected override void RegisterAll()
-    {
-        for (int i = 0; i < _gameEventDatas.Length; i++)
-        {
-            var e = _gameEventDatas[i];
-            if (e is null) continue;
-            if (e.Event) e.Event!.RegisterListener(e);
-            else ReportMissingChannel(i);
-        }
-    }
+    protected override void RegisterAll() => RegisterEntries(_gameEventDatas);
 
-    protected override void UnRegisterAll()
-    {
-        foreach (var e in _gameEventDatas)
-            if (e is not null && e.Event) e.Event!.UnregisterListener(e);
-    }
+    protected override void UnRegisterAll() => UnregisterEntries(_gameEventDatas);
 }

@@ -6,20 +6,7 @@ public abstract class ValueGameEventsListener<TData> : BaseGameEventsListener wh
 {
     public TData[] gameEventDatas = Array.Empty<TData>();
 
-    protected override void RegisterAll()
-    {
-        for (int i = 0; i < gameEventDatas.Length; i++)
-        {
-            var e = gameEventDatas[i];
-            if (e is null) continue;
-            if (e.HasChannel) e.Register();
-            else ReportMissingChannel(i);
-        }
-    }
+    protected override void RegisterAll() => RegisterEntries(gameEventDatas);
 
-    protected override void UnRegisterAll()
-    {
-        foreach (var e in gameEventDatas)
-            if (e is not null && e.HasChannel) e.Unregister();
-    }
+    protected override void UnRegisterAll() => UnregisterEntries(gameEventDatas);
 }
