@@ -71,12 +71,14 @@ public sealed class CameraBrain : IWorldSystem
         {
             // By reference: a previous camera that was destroyed still left its pose in _output, so the
             // change blends from there too; only the very first camera cuts in.
-            if ((object?)_active is not null && BlendTime > 0f)
+            bool cut = best.cutOnChange || (_active && _active!.cutOnChange);
+            if ((object?)_active is not null && BlendTime > 0f && !cut)
             {
                 _blendFrom = _output;
                 _blendElapsed = 0f;
                 _blending = true;
             }
+            else _blending = false;
             _active = best;
         }
 

@@ -25,6 +25,8 @@ public sealed class VirtualCamera : Component
     /// <summary>Seconds to close about two thirds of the turn towards the look-at point (0 = at once).</summary>
     public float aimDamping = 0.1f;
     public float fieldOfView = 60f;
+    /// <summary>Changes to or from this camera cut instead of blending (a camera in another place, such as a showroom).</summary>
+    public bool cutOnChange;
 
     private readonly List<CameraExtension> _extensions = new(2);
     private bool _hasState;

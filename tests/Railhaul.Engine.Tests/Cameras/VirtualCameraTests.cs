@@ -79,6 +79,24 @@ public sealed class VirtualCameraTests : IDisposable
         Assert.False(brain.IsBlending);
     }
 
+    [Theory]
+    [InlineData(true, false)]   // cutting to the showroom
+    [InlineData(false, true)]   // cutting back from it
+    public void A_camera_that_cuts_on_change_is_switched_to_and_from_at_once(bool cutsTo, bool cutsFrom)
+    {
+        var a = Vcam("a", new Vector3(0, 0, 0), 30);
+        a.cutOnChange = cutsFrom;
+        var b = Vcam("b", new Vector3(100, 0, 0), 10);
+        b.cutOnChange = cutsTo;
+        var brain = CameraBrain.Of(_w.World);
+        brain.BlendTime = 0.5f;
+        if (cutsTo) { _w.Frames(1); a.Priority = 5; }
+        else { a.Priority = 30; b.Priority = 10; _w.Frames(1); a.Priority = 5; }
+        _w.Frames(1);
+        Assert.False(brain.IsBlending);
+        Assert.Equal(100f, _cam.Transform.Position.X, 3);
+    }
+
     [Fact]
     public void Destroying_the_shown_camera_blends_from_its_last_pose_to_the_next()
     {

@@ -1,0 +1,58 @@
+using Railhaul.Engine.Rendering;
+using Color = Railhaul.Engine.Rendering.Color;
+
+/// <summary>
+/// On the player's rig (controller, hitch, contact rules, tag): wears the vehicle model chosen in the garage as a
+/// child of <see cref="mount"/>. The rig itself never changes, so everything that found the player before a swap
+/// (the finish, level progress by tag, the camera zoom) still finds it after. The garage hands the model and its
+/// colour over through channels; a level opened without a garage wears <see cref="defaultModel"/>.
+/// </summary>
+public class PlayerVehicleModel : Component
+{
+    /// <summary>Where the model goes; the rig's own transform when empty.</summary>
+    public Transform? mount;
+    /// <summary>Worn from the first frame unless a model was handed over before it.</summary>
+    public GameObject? defaultModel;
+
+    private GameObject? _model;
+    private GameObject? _template;
+    private Color? _color;
+
+    /// <summary>The model being worn (a copy of <see cref="CurrentTemplate"/>), or null.</summary>
+    public GameObject? CurrentModel => _model ? _model : null;
+
+    /// <summary>The template the worn model was copied from, or null.</summary>
+    public GameObject? CurrentTemplate => _template ? _template : null;
+
+    protected override void Start()
+    {
+        if (!_model && defaultModel) SetModel(defaultModel!);
+    }
+
+    /// <summary>Replaces the worn model by a copy of <paramref name="template"/>, in the colour last given.</summary>
+    public void SetModel(GameObject template)
+    {
+        if (!template) return;
+        if (_model) Destroy(_model);
+        var parent = mount ? mount! : Transform;
+        _model = Instantiate(template, parent);
+        _model.Transform.LocalPosition = Vector3.Zero;
+        _model.Transform.LocalRotation = Quaternion.Identity;
+        _template = template;
+        if (_color is Color c) Paint(c);
+    }
+
+    /// <summary>Paints the worn model (and any later one) in <paramref name="color"/>.</summary>
+    public void SetColor(Color color)
+    {
+        _color = color;
+        Paint(color);
+    }
+
+    private void Paint(Color color)
+    {
+        if (!_model) return;
+        var skin = _model!.GetComponent<VehicleSkin>();
+        if (skin) skin!.Paint(color);
+    }
+}
