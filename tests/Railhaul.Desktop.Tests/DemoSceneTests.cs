@@ -54,27 +54,19 @@ public sealed class DemoSceneTests : IDisposable
     }
 
     [Fact]
-    public void Tapping_play_clicks_its_sound()
+    public void Dragging_across_the_crystal_takes_over_its_spin()
     {
-        Tap(540, 140);   // the PLAY button: 40 above the panel's bottom, which is 40 above the screen's
-        Assert.Equal(new[] { "sounds/click.wav" }, _audio.Played);
-    }
+        var crystal = EngineObject.FindFirstObjectOfType<RotateByDrag>()!;
+        Frames(30);
+        Assert.Equal(-40f, crystal.currentConstantRotateSpeed.Y, 3);
+        var at = Railhaul.Engine.Rendering.Camera.Main!.WorldToScreenPoint(crystal.Transform.Position);
 
-    [Fact]
-    public void The_tabs_switch_panels_and_the_carousel_snaps_to_the_panel_it_is_swiped_to()
-    {
-        var tabs = EngineObject.FindFirstObjectOfType<TabController>()!;
-        var snap = EngineObject.FindFirstObjectOfType<ScrollSnap>()!;
-        Assert.Equal(0, tabs.SelectedIndex);
-        Assert.Equal(1, snap.CurrentPanel);          // its starting panel
+        _input.Press(at.X, at.Y); Frames(1);
+        for (int i = 1; i <= 40; i++) { _input.MoveTo(at.X + 6 * i, at.Y); Frames(1); }
+        // The drag fades the constant spin out; a miss would leave it at full speed.
+        Assert.True(MathF.Abs(crystal.currentConstantRotateSpeed.Y) < 20f, $"spin while dragging: {crystal.currentConstantRotateSpeed.Y}");
 
-        _input.Press(540, 500); Frames(1);            // swipe the carousel left, slowly
-        for (int i = 1; i <= 30; i++) { _input.MoveTo(540 - 12 * i, 500); Frames(1); }
-        _input.Release(); Frames(40);
-        Assert.Equal(2, snap.CurrentPanel);
-
-        Tap(540, 720);   // the middle tab: the bar spans 660..780, 20 below the top of the panel (40..800)
-        Assert.Equal(1, tabs.SelectedIndex);
-        Assert.False(snap.GameObject.ActiveInHierarchy);
+        _input.Release(); Frames(90);
+        Assert.Equal(-40f, crystal.currentConstantRotateSpeed.Y, 1);
     }
 }

@@ -5,7 +5,7 @@ namespace Railhaul.Desktop.Tests;
 
 /// <summary>
 /// The real executable draws the demo scene in its 540×960 window and saves the last frame; the picture must
-/// show a lit scene (not blank, not one colour) with the UI's text on its buttons.
+/// show a lit scene (not blank, not one colour) with the UI's caption readable.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ScreenshotTests : IDisposable
@@ -65,7 +65,7 @@ public sealed class ScreenshotTests : IDisposable
         using var pic = new Picture(shot);
         Assert.Equal((540, 960), (pic.Width, pic.Height));
 
-        // The 3D view (upper half, above the garage panel): many colours, lit faces of differing brightness.
+        // The 3D view (upper half): many colours, lit faces of differing brightness.
         var colours = new HashSet<uint>();
         long sum = 0, sumSq = 0; int n = 0;
         for (int y = 150; y < 540; y += 3)
@@ -80,25 +80,25 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(colours.Count > 200, $"the 3D view has only {colours.Count} colours");
         Assert.True(sd > 40, $"the 3D view is nearly uniform (brightness sd {sd:0.0})");
 
-        // The PLAY button (bottom centre, 520×120 reference units at half scale): its text is white on green.
-        // Its left end holds no text and gives the background.
-        var background = pic.At(150, 890);
-        Assert.True(background.G > background.R + 60, $"the PLAY button's background is not green: {background}");
+        // The caption (bottom centre, 980×150 reference units 60 above the bottom, at half scale: x 25..515,
+        // y 855..930): white glyphs on its dark chip. Its left end holds no text and gives the background.
+        var background = pic.At(40, 892);
+        Assert.True(background.R + background.G + background.B < 200, $"the caption's chip is not dark: {background}");
         int textPixels = 0, total = 0;
-        for (int y = 866; y < 916; y++)
-            for (int x = 220; x < 320; x++)
+        for (int y = 875; y < 910; y++)
+            for (int x = 60; x < 480; x++)
             {
                 total++;
                 var c = pic.At(x, y);
                 if (Distance(c, background) > 150 && c.R > 200 && c.G > 200 && c.B > 200) textPixels++;
             }
         double share = (double)textPixels / total;
-        Assert.True(share is > 0.05 and < 0.6, $"white text covers {share:P0} of the PLAY label's box; expected the glyphs of a word");
+        Assert.True(share is > 0.05 and < 0.6, $"white text covers {share:P0} of the caption's box; expected the glyphs of words");
         int edgeDiffers = 0;
-        for (int y = 866; y < 916; y++)
-            for (int x = 146; x < 170; x++)
+        for (int y = 870; y < 915; y++)
+            for (int x = 28; x < 44; x++)
                 if (Distance(pic.At(x, y), background) > 60) edgeDiffers++;
-        Assert.True(edgeDiffers < 20, "the PLAY button's empty end is not plain background");
+        Assert.True(edgeDiffers < 20, "the caption's empty end is not plain background");
 
         Assert.Contains("Screenshot saved to", output);
 
