@@ -1,5 +1,7 @@
 using System.Numerics;
 using Railhaul.Desktop.Autoplay;
+using Railhaul.Engine.Adverts;
+using Railhaul.Engine.Events;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Input;
 using Railhaul.Engine.Objects;
@@ -90,6 +92,44 @@ public sealed class AutoPilotTests
         float last = c.Pointer[^1].X;
         Assert.True(Input.GetMouseButton(0), "the pilot does not hold the screen while steering");
         Assert.Equal(MathF.Sign(c.Pilot.Target), MathF.Sign(last - start));
+    }
+
+    [Fact]
+    public void Keeps_off_the_screen_while_a_rewarded_advert_plays_so_it_runs_to_its_reward()
+    {
+        using var c = new Course();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>();
+        var overlay = new GameObject("Advert");
+        overlay.Transform.SetParent(canvas.Transform, false);
+        overlay.AddComponent<RectTransform>().Stretch();
+        overlay.AddComponent<Image>();
+        var close = new GameObject("Close");
+        close.Transform.SetParent(overlay.Transform, false);
+        close.AddComponent<RectTransform>().sizeDelta = new Vector2(120, 120);
+        close.AddComponent<Image>();
+        overlay.SetActive(false);
+        var service = new GameObject("Adverts").AddComponent<RewardedAdvertService>();
+        service.overlay = overlay;
+        close.AddComponent<Button>().onClick.calls.Add(new EventCall(service, "Close", CallArgument.None));
+        var placement = new GameObject("Bonus Money").AddComponent<RewardedAdvertPlacement>();
+        int rewarded = 0, closedEarly = 0;
+        placement.onRewarded.AddListener(() => rewarded++);
+        placement.onClosedEarly.AddListener(() => closedEarly++);
+
+        c.Run(20);
+        Assert.True(Input.GetMouseButton(0), "the pilot should be steering before the advert");
+        placement.Show();
+        while (service.IsShowing)
+        {
+            c.Run(1);
+            Assert.False(Input.GetMouseButton(0));
+        }
+        Assert.Equal((1, 0, 0), (rewarded, closedEarly, c.Pilot.Taps));
+
+        c.Run(5);
+        Assert.True(Input.GetMouseButton(0), "the pilot should steer again once the card is gone");
     }
 
     [Fact]

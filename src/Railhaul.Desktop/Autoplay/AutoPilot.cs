@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhaul.Engine.Adverts;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Input;
 using Railhaul.Engine.Objects;
@@ -16,6 +17,8 @@ namespace Railhaul.Desktop.Autoplay;
 /// a finger would. It taps a button once it has been on screen for a moment, and while the vehicle runs it holds
 /// a finger down and slides it sideways to steer: towards free carts, under loaders while the train has empty
 /// carts, through portals that raise the cargo's value, away from portals that lower it and from pistons.
+/// While a rewarded advert plays it keeps its hands off the screen: the only button on the card is the one that
+/// gives the reward up.
 /// In the window the real device still gives the screen size and the keys; the mouse is ignored.
 /// </summary>
 public sealed class AutoPilot : IInputSource
@@ -31,6 +34,7 @@ public sealed class AutoPilot : IInputSource
     private readonly List<Portal> _portals = new();
     private readonly List<Loader> _loaders = new();
     private readonly List<Pusher> _pistons = new();
+    private readonly List<RewardedAdvertService> _adverts = new();
     private readonly float[] _lanes;
     private readonly float[] _scores;
 
@@ -86,6 +90,15 @@ public sealed class AutoPilot : IInputSource
 
     private void Decide(float dt)
     {
+        if (AdvertShowing())
+        {
+            // Lift the finger (a pending tap release included) and look at nothing until the card is gone.
+            _tapReleasePending = false;
+            _seenButton = null;
+            StopSteering();
+            return;
+        }
+
         // A tap is a press in one frame and a release in the next.
         if (_tapReleasePending)
         {
@@ -126,6 +139,15 @@ public sealed class AutoPilot : IInputSource
     {
         _steering = false;
         _held = false;
+    }
+
+    private bool AdvertShowing()
+    {
+        _adverts.Clear();
+        EngineObject.FindObjectsOfType(_adverts);
+        foreach (var a in _adverts)
+            if (a && a.IsShowing) return true;
+        return false;
     }
 
     // ---- buttons
