@@ -38,6 +38,8 @@ public class PlayerVehicleModel : Component
         _model = Instantiate(template, parent);
         _model.Transform.LocalPosition = Vector3.Zero;
         _model.Transform.LocalRotation = Quaternion.Identity;
+        // A template kept switched off (so that it never plays by itself) still gives a copy that shows.
+        if (!_model.ActiveSelf) _model.SetActive(true);
         _template = template;
         if (_color is Color c) Paint(c);
     }
