@@ -31,33 +31,15 @@ public sealed class ImmediateRemovalTests : IDisposable
     {
         PhysicsScene.Ground();
         var rig = new Rig();
-        var car = new GameObject("Car");
-        car.Transform.Position = new Vector3(0f, 0.9f, 0f);
-        rig.Box = car.AddComponent<BoxCollider>();
-        rig.Box.Size = new Vector3(1.6f, 0.5f, 3.6f);
+        (rig.Car, rig.Wheels) = PhysicsScene.Car();
+        rig.Wheel = rig.Wheels[0];
+        rig.Box = rig.Car.GetComponent<BoxCollider>()!;
         var roof = new GameObject("Roof");
-        roof.Transform.SetParent(car.Transform, false);
+        roof.Transform.SetParent(rig.Car.Transform, false);
         roof.Transform.LocalPosition = new Vector3(0f, 0.4f, 0f);
         rig.Hull = roof.AddComponent<MeshCollider>();
         rig.Hull.Convex = true;
         rig.Hull.SharedMesh = BuiltInMeshes.Get(BuiltInMesh.Cube);
-        rig.Wheels = new WheelCollider[4];
-        var mounts = new[] { new Vector3(-0.8f, 0f, 1.3f), new Vector3(0.8f, 0f, 1.3f), new Vector3(-0.8f, 0f, -1.3f), new Vector3(0.8f, 0f, -1.3f) };
-        for (int i = 0; i < 4; i++)
-        {
-            var w = new GameObject("Wheel" + i);
-            w.Transform.SetParent(car.Transform, false);
-            w.Transform.LocalPosition = mounts[i];
-            var wc = w.AddComponent<WheelCollider>();
-            wc.Radius = 0.35f;
-            wc.SuspensionDistance = 0.4f;
-            wc.Spring = 30000f;
-            wc.Damper = 2500f;
-            rig.Wheels[i] = wc;
-        }
-        rig.Wheel = rig.Wheels[0];
-        rig.Car = car.AddComponent<Rigidbody>();
-        rig.Car.Mass = 800f;
 
         rig.FlapBody = PhysicsScene.Box("Flap", new Vector3(0f, 0.9f, -2.2f), new Vector3(1.4f, 0.4f, 0.4f), mass: 5f);
         rig.Flap = rig.FlapBody.GameObject.AddComponent<HingeJoint>();
