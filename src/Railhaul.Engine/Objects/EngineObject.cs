@@ -60,6 +60,25 @@ public abstract class EngineObject
         world.ScheduleDestroy(obj!, delay);
     }
 
+    /// <summary>
+    /// Destroys a scene object (with its children) or a component now rather than at the end of the frame: OnDisable
+    /// and OnDestroy have run when this returns, and a rigid body, collider, wheel or joint has left the physics world.
+    /// For code that must not let the rest of the frame, or the next physics step, see the object (a display copy
+    /// stripped of its physics). Elsewhere prefer <see cref="Destroy"/>: callers later in the frame may still hold it.
+    /// </summary>
+    public static void DestroyImmediate(EngineObject? obj)
+    {
+        if (!IsAlive(obj)) return;
+        var world = obj switch
+        {
+            Component c => c.World,
+            GameObject go => go.World,
+            _ => null,
+        };
+        if (world is null) { obj!.IsDestroyed = true; return; }
+        world.Lifecycle.DestroyNow(obj!);
+    }
+
     /// <summary>Clones a template object (deep copy of its tree, references inside remapped to the clone).</summary>
     public static GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false)
         => World.Current.Cloner.Clone(template, parent, worldPositionStays, null, null);

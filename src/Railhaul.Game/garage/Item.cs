@@ -1,3 +1,5 @@
+using System.Xml.Serialization;
+
 /// <summary>The player's state of one vehicle, one record of the item file.</summary>
 [Serializable]
 public class Item
@@ -36,4 +38,7 @@ public class Item
     }
 
     public virtual string? GetName() => itemName;
+
+    // An empty name is written like a missing one: the item file leaves the element out for both.
+    [XmlIgnore] public bool itemNameSpecified => !string.IsNullOrEmpty(itemName);
 }

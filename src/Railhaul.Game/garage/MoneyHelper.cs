@@ -27,6 +27,12 @@ public class MoneyHelper : Component
         }
     }
 
+    /// <summary>
+    /// Raised after every set of <see cref="Money"/>, from wherever it came: components that show the money without
+    /// being the holder (the garage) follow the one amount through it.
+    /// </summary>
+    public static event Action<int>? MoneyChanged;
+
     public static int Money
     {
         get => money;
@@ -37,6 +43,7 @@ public class MoneyHelper : Component
             var holder = Instance;
             if (holder != null) holder.onChangeMoney.Invoke(value);
             Prefs.SetInt(PlayerPrefsConstants.Money.Key(), value);
+            MoneyChanged?.Invoke(value);
         }
     }
 

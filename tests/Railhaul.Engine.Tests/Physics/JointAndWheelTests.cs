@@ -70,7 +70,7 @@ public sealed class JointAndWheelTests : IDisposable
     public void Wheeled_box_of_any_mass_settles_on_default_springs(float mass)
     {
         PhysicsScene.Ground();
-        var (car, wheels) = Car();
+        var (car, wheels) = PhysicsScene.Car();
         car.Mass = mass;
         foreach (var w in wheels) { w.Spring = 35000f; w.Damper = 4500f; }
         _w.Steps(200);
@@ -80,36 +80,11 @@ public sealed class JointAndWheelTests : IDisposable
         Assert.All(wheels, w => Assert.True(w.IsGrounded));
     }
 
-    private static (Rigidbody Car, WheelCollider[] Wheels) Car()
-    {
-        var car = new GameObject("Car");
-        car.Transform.Position = new Vector3(0f, 0.9f, 0f);
-        car.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.5f, 3.6f);
-        var wheels = new WheelCollider[4];
-        var mounts = new[] { new Vector3(-0.8f, 0f, 1.3f), new Vector3(0.8f, 0f, 1.3f), new Vector3(-0.8f, 0f, -1.3f), new Vector3(0.8f, 0f, -1.3f) };
-        for (int i = 0; i < 4; i++)
-        {
-            var w = new GameObject("Wheel" + i);
-            w.Transform.SetParent(car.Transform, false);
-            w.Transform.LocalPosition = mounts[i];
-            var wc = w.AddComponent<WheelCollider>();
-            wc.Radius = 0.35f;
-            wc.SuspensionDistance = 0.4f;
-            wc.Spring = 30000f;
-            wc.Damper = 2500f;
-            wheels[i] = wc;
-        }
-        var rb = car.AddComponent<Rigidbody>();
-        rb.Mass = 800f;
-        rb.CenterOfMass = new Vector3(0f, -0.3f, 0f);
-        return (rb, wheels);
-    }
-
     [Fact]
     public void Wheeled_box_rests_on_its_springs_drives_under_motor_torque_and_turns_with_steer()
     {
         PhysicsScene.Ground();
-        var (car, wheels) = Car();
+        var (car, wheels) = PhysicsScene.Car();
         _w.Steps(100);
         Assert.All(wheels, w => Assert.True(w.IsGrounded));
         Assert.InRange(car.Position.Y, 0.4f, 0.9f);

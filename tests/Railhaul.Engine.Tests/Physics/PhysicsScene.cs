@@ -37,6 +37,32 @@ internal static class PhysicsScene
         return go.AddComponent<Rigidbody>();
     }
 
+    /// <summary>An 800 kg box car on four sprung wheels, just above the ground at the origin.</summary>
+    public static (Rigidbody Car, WheelCollider[] Wheels) Car()
+    {
+        var car = new GameObject("Car");
+        car.Transform.Position = new Vector3(0f, 0.9f, 0f);
+        car.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.5f, 3.6f);
+        var wheels = new WheelCollider[4];
+        var mounts = new[] { new Vector3(-0.8f, 0f, 1.3f), new Vector3(0.8f, 0f, 1.3f), new Vector3(-0.8f, 0f, -1.3f), new Vector3(0.8f, 0f, -1.3f) };
+        for (int i = 0; i < 4; i++)
+        {
+            var w = new GameObject("Wheel" + i);
+            w.Transform.SetParent(car.Transform, false);
+            w.Transform.LocalPosition = mounts[i];
+            var wc = w.AddComponent<WheelCollider>();
+            wc.Radius = 0.35f;
+            wc.SuspensionDistance = 0.4f;
+            wc.Spring = 30000f;
+            wc.Damper = 2500f;
+            wheels[i] = wc;
+        }
+        var rb = car.AddComponent<Rigidbody>();
+        rb.Mass = 800f;
+        rb.CenterOfMass = new Vector3(0f, -0.3f, 0f);
+        return (rb, wheels);
+    }
+
     public static BoxCollider Trigger(string name, Vector3 position, Vector3 size)
     {
         var go = new GameObject(name);
