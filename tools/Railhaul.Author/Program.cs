@@ -13,6 +13,7 @@ public static class Program
 
         Usage: dotnet run --project tools/Railhaul.Author -- [--content DIR] [--dry-run] FILE [OBJECT COMPONENT] OPERATION
                dotnet run --project tools/Railhaul.Author -- [--content DIR] check
+               dotnet run --project tools/Railhaul.Author -- [--content DIR] icons [--force]
           FILE        content-relative path: scenes/Level 1.scene.json, prefabs/Cart.prefab.json, Resources/X.asset.json
           OBJECT      the object in a scene or prefab: root name, then child names, separated by '/'
           COMPONENT   the component of that object to run the operation on (type name)
@@ -20,6 +21,9 @@ public static class Program
           --content   the content folder (default: the nearest 'content' folder with a build.json, from here upwards)
           --dry-run   print the changes, write nothing
           check       read every scene, prefab and data asset; print each error; exit 1 if there is one
+          icons       render the garage icon of each vehicle whose definition or model changed since its icon was
+                      made (Resources/Images/UI/<vehicleName>.png); needs a display, a virtual one will do
+          --force     with icons: render every vehicle icon again
 
         Example: dotnet run --project tools/Railhaul.Author -- "scenes/Level 1.scene.json" "Score Scale" Line MoveScoreElements
         """;
@@ -27,7 +31,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string? contentDir = null;
-        bool dryRun = false;
+        bool dryRun = false, force = false;
         var rest = new List<string>();
         for (int i = 0; i < args.Length; i++)
         {
@@ -35,6 +39,7 @@ public static class Program
             {
                 case "--content" when i + 1 < args.Length: contentDir = args[++i]; break;
                 case "--dry-run": dryRun = true; break;
+                case "--force": force = true; break;
                 case "--help" or "-h": Console.WriteLine(Usage); return 0;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal)) { Console.Error.WriteLine($"Unknown option '{args[i]}'\n\n{Usage}"); return 2; }
@@ -43,7 +48,8 @@ public static class Program
             }
         }
         bool check = rest.Count == 1 && rest[0] == "check";
-        if (!check && rest.Count is not (2 or 4))
+        bool icons = rest.Count == 1 && rest[0] == "icons";
+        if ((!check && !icons && rest.Count is not (2 or 4)) || (force && !icons))
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -65,6 +71,7 @@ public static class Program
                 Console.WriteLine(errors.Count == 0 ? $"Content in {library.Root} reads without errors." : $"{errors.Count} file(s) with errors.");
                 return errors.Count == 0 ? 0 : 1;
             }
+            if (icons) return IconCommand.Run(library, force, Console.Out, Console.Error);
             var changes = rest.Count == 2
                 ? ContentAuthoring.Run(library, rest[0], null, null, rest[1], write: !dryRun)
                 : ContentAuthoring.Run(library, rest[0], rest[1], rest[2], rest[3], write: !dryRun);
