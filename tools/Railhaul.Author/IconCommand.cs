@@ -66,14 +66,16 @@ public static class IconCommand
         {
             var name = s.VehicleName;
             if (string.IsNullOrWhiteSpace(name)) problems.Add($"{s.DefinitionFile}: vehicleName is empty; the icon is named after it");
-            else if (name.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0 || name.Contains('/') || name.Contains('\\'))
-                problems.Add($"{s.DefinitionFile}: vehicleName '{name}' cannot name a file");
+            else if (!NamesAFile(name)) problems.Add($"{s.DefinitionFile}: vehicleName '{name}' cannot name a file");
             else if (seen.TryGetValue(name, out var other)) problems.Add($"{s.DefinitionFile}: vehicleName '{name}' is also the name in {other}; their icons would be one file");
             else seen[name] = s.DefinitionFile;
             if (s.Definition.views.Length == 0 || !s.Definition.views[0]) problems.Add($"{s.DefinitionFile}: views has no model to draw");
         }
         return problems;
     }
+
+    private static bool NamesAFile(string name)
+        => name.Trim().Length > 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && !name.Contains('\\') && name is not ("." or "..");
 
     private static bool RemoveOrphans(string root, IconManifest manifest, List<VehicleIconSource> sources, TextWriter output)
     {
@@ -82,10 +84,12 @@ public static class IconCommand
         foreach (var name in manifest.VehicleNames.ToList())
         {
             if (names.Contains(name)) continue;
-            var file = $"{VehicleIcons.IconFolder}/{name}.png";
-            File.Delete(Path.Combine(root, file));
             manifest.Remove(name);
             removed = true;
+            // An entry edited by hand into something that is no file name deletes nothing.
+            if (!NamesAFile(name)) continue;
+            var file = $"{VehicleIcons.IconFolder}/{name}.png";
+            File.Delete(Path.Combine(root, file));
             output.WriteLine($"{file}: removed (no vehicle of that name any more)");
         }
         return removed;
