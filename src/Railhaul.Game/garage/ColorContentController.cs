@@ -4,7 +4,8 @@ using Railhaul.Engine.UI;
 /// <summary>
 /// Fills and drives the colour carousel: one panel per skin of the vehicle on show, cloned from
 /// <see cref="panelPrefab"/>. Cloned panels cannot reference the scene's inventory, so their clicks come out of
-/// <see cref="onClickColorPanel"/>, which scene data wires to the inventory.
+/// <see cref="onClickColorPanel"/>, which scene data wires to the inventory. A tap on a panel beside the centre also
+/// scrolls it to the centre.
 /// </summary>
 public class ColorContentController : Component
 {
@@ -48,7 +49,7 @@ public class ColorContentController : Component
         if (skins.Length == 0) return;
         if (panelPrefab == null) throw new InvalidOperationException($"Colour carousel '{Name}' has no panel prefab");
         if (view.content == null) throw new InvalidOperationException($"Colour carousel '{Name}': its scroll view has no content");
-        _forwardClick ??= index => onClickColorPanel.Invoke(index);
+        _forwardClick ??= OnPanelClicked;
         for (int i = 0; i < skins.Length; i++)
         {
             var panelObject = Instantiate(panelPrefab, view.content.Transform);
@@ -59,6 +60,14 @@ public class ColorContentController : Component
             panel.onClickColorPanel.AddListener(_forwardClick);
             view.AddPanel(panelObject);
         }
+    }
+
+    // A tap on a panel beside the centre brings it to the centre (where the colour is tried on); the click still goes
+    // out, and the inventory decides that only a click on the centred panel buys.
+    private void OnPanelClicked(int index)
+    {
+        if (scrollSnap && scrollSnap!.CurrentPanel != index) scrollSnap.GoToPanel(index);
+        onClickColorPanel.Invoke(index);
     }
 
     private ColorCarouselPanel? PanelAt(int index)
