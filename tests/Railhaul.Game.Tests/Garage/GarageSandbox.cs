@@ -217,7 +217,7 @@ public sealed class GarageSession : IDisposable
         var inv = Inventory;
         inv.onChangeMoney.AddListener(m => Events.Add($"money {m}"));
         inv.onChangePlayerCar.AddListener(m => Events.Add($"car {m.Name}"));
-        inv.onChangePlayerCarColor.AddListener(c => Events.Add($"car colour {c.r.ToString(CultureInfo.InvariantCulture)}"));
+        inv.onChangePlayerCarColor.AddListener(c => Events.Add($"car colour {c}"));
         inv.onPlayerGotNewRandomCar.AddListener(m => Events.Add($"got {m.Name}"));
         inv.onChangeCurrentPurchaseRandomItem.AddListener(p => Events.Add($"price {p.ToString(CultureInfo.InvariantCulture)}"));
         inv.onNotifyAvailableRandomBuy.AddListener(() => Events.Add("random buy on"));

@@ -49,7 +49,7 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(s.Items.IndexOf(s.Item(expected)), s.Inventory.CurrentShownItemId);
         Assert.Equal(expected + "(Clone)", s.Stand.CurrentViewItem!.Name);
         Assert.True(Marked(s, expected));
-        Assert.Equal(new[] { $"car {expected}", "car colour 1" }, s.Events.Where(e => e.StartsWith("car", StringComparison.Ordinal)));
+        Assert.Equal(new[] { $"car {expected}", "car colour RGBA(1, 0, 0, 1)" }, s.Events.Where(e => e.StartsWith("car", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -87,7 +87,7 @@ public sealed class InventoryTests : IDisposable
         Assert.Empty(s.Events);
 
         s.Inventory.OnCloseShop(); // the level gets the new vehicle now
-        Assert.Equal(new[] { "car Car B", "car colour 1" }, s.Events);
+        Assert.Equal(new[] { "car Car B", "car colour RGBA(1, 0, 0, 1)" }, s.Events);
     }
 
     [Fact]
@@ -154,6 +154,23 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
+    public void Setting_the_player_s_vehicle_owns_chooses_shows_and_saves_it_and_hands_it_to_the_level()
+    {
+        var s = Started();
+        Assert.Equal(1, GarageSession.Writes(() => s.Inventory.SetPlayerCar(s.Item("Car C"))));
+        var c = s.Item("Car C");
+        Assert.True(c.isAvailableCar);
+        Assert.Same(c, s.Inventory.CurrentChosenItem);
+        Assert.Same(c, s.Items[s.Inventory.CurrentShownItemId]);
+        Assert.Equal(GridElementState.Opened, s.Cell("Car C")!.State);
+        Assert.True(Marked(s, "Car C") && !Marked(s, "Car A"));
+        Assert.True(ItemFile.Read(_g.ItemFilePath).Single(i => i.itemName == "Car C").isAvailableCar);
+        // A vehicle without colours is handed over in white.
+        Assert.Equal(new[] { "car Car C", "car colour RGBA(1, 1, 1, 1)" }, s.Events.Where(e => e.StartsWith("car", StringComparison.Ordinal)));
+        Assert.Equal("shown owned", s.Events.Last(e => e.StartsWith("shown", StringComparison.Ordinal) && e.Contains("owned")));
+    }
+
+    [Fact]
     public void A_vehicle_without_a_grid_cell_can_be_shown_and_bought()
     {
         var s = Started(money: 1000);
@@ -187,7 +204,7 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(0, ItemFile.Read(_g.ItemFilePath).Single(i => i.itemName == "Car A").skinId);
         s.Inventory.OnCloseShop();
         Assert.Equal(2, ItemFile.Read(_g.ItemFilePath).Single(i => i.itemName == "Car A").skinId);
-        Assert.Equal(new[] { "car Car A", "car colour 0" }, s.Events.Where(e => e.StartsWith("car", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "car Car A", "car colour RGBA(0, 0, 1, 1)" }, s.Events.Where(e => e.StartsWith("car", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -276,7 +293,7 @@ public sealed class InventoryTests : IDisposable
         s.Frames(2);
         Assert.Equal(2, s.ColourView.CurrentPanel);
         Assert.Equal(2, s.Item("Car A").skinId);
-        Assert.Equal(new[] { "car Car A", "car colour 0" }, s.Events.Where(e => e.StartsWith("car", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "car Car A", "car colour RGBA(0, 0, 1, 1)" }, s.Events.Where(e => e.StartsWith("car", StringComparison.Ordinal)));
     }
 
     [Fact]
