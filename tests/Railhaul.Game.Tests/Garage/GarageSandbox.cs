@@ -142,7 +142,9 @@ public sealed class GarageSandbox : IDisposable
             { "name": "Money", "components": [ { "type": "MoneyHelper" } ] },
             { "id": "inventory", "name": "Inventory", "components": [ { "type": "Inventory", "fields": {
                 "inventoryScreen": { "ref": "screen" }, "itemViewHolder": { "ref": "stand" }, "colorScrollSnap": { "ref": "colours" },
-                "colorContentController": { "ref": "colours" }, "inventoryData": { "asset": "Inventory Data" } } } ] },
+                "colorContentController": { "ref": "colours" }, "inventoryData": { "asset": "Inventory Data" },
+                "onChangePlayerCarColor": [ { "target": { "ref": "rig", "component": "VehicleSkin" }, "method": "Paint" } ] } } ] },
+            { "id": "rig", "name": "Player rig", "components": [ { "type": "VehicleSkin" } ] },
             { "id": "stand", "name": "Stand", "components": [ { "type": "ItemViewHolder" } ] },
             { "id": "screen", "name": "Screen", "components": [ { "type": "RectTransform" }, { "type": "InventoryScreen", "fields": {
                 "randomCars": { "ref": "random" }, "fillboxCars": { "ref": "fillbox" }, "inventory": { "ref": "inventory" } } } ],

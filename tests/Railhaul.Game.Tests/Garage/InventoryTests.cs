@@ -50,6 +50,8 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(expected + "(Clone)", s.Stand.CurrentViewItem!.Name);
         Assert.True(Marked(s, expected));
         Assert.Equal(new[] { $"car {expected}", "car colour RGBA(1, 0, 0, 1)" }, s.Events.Where(e => e.StartsWith("car", StringComparison.Ordinal)));
+        // Scene data paints the level's model with it.
+        Assert.Equal(new Railhaul.Engine.Rendering.Color(1f, 0f, 0f), GameObject.Find("Player rig")!.GetComponent<VehicleSkin>()!.PaintedColor);
     }
 
     [Fact]
