@@ -55,8 +55,10 @@ public class ColorContentController : Component
             var panelObject = Instantiate(panelPrefab, view.content.Transform);
             var panel = panelObject.GetComponent<ColorCarouselPanel>();
             if (panel == null) throw new InvalidOperationException($"Colour carousel '{Name}': its panel prefab '{panelPrefab.Name}' has no ColorCarouselPanel");
-            // Data before the view sees the panel: adding the first one centres it, which selects it.
+            // Data before the view sees the panel: adding the first one centres it, which selects it. Every panel
+            // starts deselected, so a buy caption shows only on the centred one, the only one a click can buy.
             panel.SetData(ColorPanelData.FromSkin(i, skins[i]));
+            panel.OnDeselect();
             panel.onClickColorPanel.AddListener(_forwardClick);
             view.AddPanel(panelObject);
         }

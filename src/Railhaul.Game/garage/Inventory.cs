@@ -571,6 +571,8 @@ public class Inventory : Component
         var model = ModelOf(item);
         if (model != null) onPlayerGotNewRandomCar.Invoke(model);
         CurrentRandomItemRandomId = CurrentRandomItemRandomId + 1;
+        // The last vehicle of the order is handed out: the indicator must not keep offering a purchase.
+        CheckIsAvailableRandomBuy();
         SetItemAvailableAndChosen(item);
     }
 

@@ -37,8 +37,15 @@ public static class ItemFile
         return stream.ToArray();
     }
 
+    /// <summary>Raised after each completed write, with the path (tests count the saves of an operation).</summary>
+    internal static event Action<string>? Written;
+
     /// <summary>Writes the whole list, creating the file or replacing all of it.</summary>
-    public static void Write(string path, IEnumerable<Item> items) => AtomicFile.WriteAllBytes(path, ToBytes(items));
+    public static void Write(string path, IEnumerable<Item> items)
+    {
+        AtomicFile.WriteAllBytes(path, ToBytes(items));
+        Written?.Invoke(path);
+    }
 
     /// <summary>Reads the list; throws when the file is missing, cut short or not a list of items.</summary>
     public static List<Item> Read(string path)
