@@ -13,6 +13,10 @@ public class PlayerVehicleModel : Component
     public Transform? mount;
     /// <summary>Worn from the first frame unless a model was handed over before it.</summary>
     public GameObject? defaultModel;
+    /// <summary>The rig's smoke: moved onto the worn model's smoke point, and switched off for a model without one.</summary>
+    public Transform? smoke;
+    /// <summary>Name of the child of a model where its chimney or exhaust ends.</summary>
+    public string smokePointName = "Smoke Point";
 
     private GameObject? _model;
     private GameObject? _template;
@@ -42,6 +46,27 @@ public class PlayerVehicleModel : Component
         if (!_model.ActiveSelf) _model.SetActive(true);
         _template = template;
         if (_color is Color c) Paint(c);
+        PlaceSmoke();
+    }
+
+    // A tram or a handcar has no chimney: smoke from nowhere would look broken.
+    private void PlaceSmoke()
+    {
+        if (!smoke || !_model) return;
+        var point = FindByName(_model!.Transform, smokePointName);
+        if (point) smoke!.Position = point!.Position;
+        smoke!.GameObject.SetActive(point);
+    }
+
+    private static Transform? FindByName(Transform root, string name)
+    {
+        if (root.GameObject.Name == name) return root;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var found = FindByName(root.GetChild(i), name);
+            if (found) return found;
+        }
+        return null;
     }
 
     /// <summary>Paints the worn model (and any later one) in <paramref name="color"/>.</summary>

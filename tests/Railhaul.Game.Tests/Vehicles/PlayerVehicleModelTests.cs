@@ -1,3 +1,4 @@
+using System.Numerics;
 using Railhaul.Engine.Objects;
 using Railhaul.Engine.Rendering;
 using Color = Railhaul.Engine.Rendering.Color;
@@ -75,5 +76,29 @@ public sealed class PlayerVehicleModelTests : IDisposable
         Assert.Equal(Color.Red, BodyColour(tram));            // painting never reaches the template's material
         Assert.Same(rig, GameObject.FindWithTag("Player"));   // lookups by tag still find the rig
         Assert.Equal(1, mount.ChildCount);
+    }
+
+    [Fact]
+    public void The_smoke_rises_from_the_models_smoke_point_and_stays_off_for_a_model_without_one()
+    {
+        var loco = Template("Steam Loco");
+        var point = new GameObject("Smoke Point");
+        point.Transform.SetParent(loco.Transform);
+        point.Transform.LocalPosition = new Vector3(0, 2.1f, 1.1f);
+        var tram = Template("Tram");
+        var (rig, model, _) = Rig(null);
+        rig.Transform.Position = new Vector3(5, 0, 40);
+        var smoke = new GameObject("Smoke");
+        smoke.Transform.SetParent(rig.Transform);
+        model.smoke = smoke.Transform;
+
+        model.SetModel(loco);
+        Assert.True(smoke.ActiveSelf);
+        Assert.Equal(new Vector3(5, 2.1f, 41.1f), smoke.Transform.Position);
+
+        model.SetModel(tram);
+        Assert.False(smoke.ActiveSelf);
+        model.SetModel(loco);
+        Assert.True(smoke.ActiveSelf);
     }
 }
