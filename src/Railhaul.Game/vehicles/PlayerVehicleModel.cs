@@ -37,6 +37,8 @@ public class PlayerVehicleModel : Component
     public void SetModel(GameObject template)
     {
         if (!template) return;
+        // The garage hands the chosen vehicle over again whenever it opens: the same one stays as it is.
+        if (_model && ReferenceEquals(template, _template)) return;
         if (_model) Destroy(_model);
         var parent = mount ? mount! : Transform;
         _model = Instantiate(template, parent);

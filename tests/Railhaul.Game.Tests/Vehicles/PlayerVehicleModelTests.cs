@@ -74,6 +74,9 @@ public sealed class PlayerVehicleModelTests : IDisposable
         Assert.Equal(blue, BodyColour(model.CurrentModel!));  // the new one wears the same colour
         Assert.Equal(Color.Black, model.CurrentModel!.Transform.GetChild(1).GameObject.GetComponent<MeshRenderer>()!.sharedMaterial!.color);
         Assert.Equal(Color.Red, BodyColour(tram));            // painting never reaches the template's material
+        var worn = model.CurrentModel;
+        model.SetModel(tram);                                 // handed over again: kept, not rebuilt
+        Assert.Same(worn, model.CurrentModel);
         Assert.Same(rig, GameObject.FindWithTag("Player"));   // lookups by tag still find the rig
         Assert.Equal(1, mount.ChildCount);
     }
