@@ -9,7 +9,8 @@ namespace Railhaul.Desktop.Tests;
 
 /// <summary>
 /// The real executable, started as a player would start it, plays three levels with its built-in pilot against a
-/// fresh data folder; what it leaves in the folder (preferences, analytics outboxes) must agree with what it paid.
+/// fresh data folder, shopping in the garage between levels; what it leaves in the folder (preferences, item file,
+/// analytics outboxes) must agree with what it earned and spent.
 /// </summary>
 public sealed class AutoplayEndToEndTests : IDisposable
 {
@@ -38,9 +39,10 @@ public sealed class AutoplayEndToEndTests : IDisposable
     }
 
     private static readonly Regex s_passed = new(@"^autoplay: (?<scene>.+) \(level id (?<id>\d+)\) passed in [\d.]+ s, earned (?<earned>\d+), money (?<money>\d+)$");
+    private static readonly Regex s_bought = new(@"^autoplay: bought (?<vehicle>.+) for (?<price>\d+), money (?<money>\d+)$");
 
     [Fact]
-    public void Three_levels_played_by_the_pilot_pay_what_the_finishes_counted_and_report_each_level()
+    public void Three_levels_played_by_the_pilot_pay_what_the_finishes_counted_and_the_garage_takes_what_it_bought()
     {
         var data = Path.Combine(_dir, "data");
         var (exit, output, errors) = RunGame(data, TimeSpan.FromMinutes(4), "--headless", "--autoplay", "--levels", "3");
@@ -55,14 +57,39 @@ public sealed class AutoplayEndToEndTests : IDisposable
         // Later levels are richer: more carts, more portals.
         Assert.True(earned[0] < earned[1] && earned[1] < earned[2], $"earnings do not rise: {string.Join(", ", earned)}");
 
-        int total = earned.Sum();
+        // The first two levels pay for at least the first random purchase, made on the tap-to-play screen before
+        // the third: each one takes its price from the money.
+        int level3Loaded = Array.IndexOf(lines, "Level loaded: Level 3 (level id 2)");
+        int level3Passed = Array.FindIndex(lines, l => l.StartsWith("autoplay: Level 3 ", StringComparison.Ordinal));
+        var purchases = lines.Select((l, i) => (Match: s_bought.Match(l), Line: i)).Where(p => p.Match.Success).ToList();
+        Assert.NotEmpty(purchases);
+        Assert.All(purchases, p => Assert.InRange(p.Line, level3Loaded + 1, level3Passed - 1));
+        int money = earned[0] + earned[1], spent = 0;
+        foreach (var (m, _) in purchases)
+        {
+            int price = int.Parse(m.Groups["price"].Value, CultureInfo.InvariantCulture);
+            Assert.True(price > 0 && price <= money, $"bought for {price} with {money}");
+            money -= price;
+            spent += price;
+            Assert.Equal(money, int.Parse(m.Groups["money"].Value, CultureInfo.InvariantCulture));
+        }
+        var bought = purchases.Select(p => p.Match.Groups["vehicle"].Value).ToList();
+        Assert.Equal(bought.Count, bought.Distinct().Count());
+        Assert.Equal("200", purchases[0].Match.Groups["price"].Value);
+
+        int total = earned.Sum() - spent;
         Assert.Equal($"autoplay: 3 levels passed, money 0 -> {total}", lines[^1]);
         Assert.Single(lines, l => l.StartsWith("autoplay: 3 levels passed", StringComparison.Ordinal));
 
-        // What is stored is what the finishes paid, and the level reached moved on by three.
+        // What is stored is what the finishes paid less what the garage took, the level reached moved on by three,
+        // and the vehicles bought are owned, the last of them the one driven.
         var prefs = PreferenceStore.Open(Path.Combine(data, AppPaths.PreferencesFileName));
         Assert.Equal(total, prefs.GetInt("Money", -1));
         Assert.Equal(3, prefs.GetInt("CurrentLevel", -1));
+        Assert.Equal(bought[^1], prefs.GetString("ChosenVehicle"));
+        var owned = ItemFile.Read(ItemFile.PathIn(data)).Where(i => i.isAvailableCar).Select(i => i.itemName).ToList();
+        Assert.All(bought, v => Assert.Contains(v, owned));
+        Assert.Equal(bought.Count + 1, owned.Count);
 
         // Both services heard of every start and completion, with the id of the level played.
         var events = Records(Path.Combine(data, "analytics", "events.jsonl"))

@@ -17,6 +17,10 @@ namespace Railhaul.Desktop.Autoplay;
 /// a finger would. It taps a button once it has been on screen for a moment, and while the vehicle runs it holds
 /// a finger down and slides it sideways to steer: towards free carts, under loaders while the train has empty
 /// carts, through portals that raise the cargo's value, away from portals that lower it and from pistons.
+/// Between levels, on the tap-to-play screen, it shops when the money covers the next random purchase: it opens
+/// the garage, taps the random purchase (again while the money covers the next one) and closes the garage with the
+/// play button. Those three are the only garage buttons it ever touches, and the garage button only when it means
+/// to shop; a purchase the garage refuses is not tried again until the purchase counter moves.
 /// While a rewarded advert plays it keeps its hands off the screen: the only button on the card is the one that
 /// gives the reward up.
 /// In the window the real device still gives the screen size and the keys; the mouse is ignored.
@@ -25,6 +29,13 @@ public sealed class AutoPilot : IInputSource
 {
     /// <summary>Seconds a button must have been showing before the pilot taps it.</summary>
     public const float ButtonDelay = 0.6f;
+
+    /// <summary>The button on the tap-to-play screen that opens the garage.</summary>
+    public const string GarageButtonName = "Garage Button";
+    /// <summary>The garage's random purchase.</summary>
+    public const string RandomBuyButtonName = "Random Buy Button";
+    /// <summary>The garage's play button, which closes it.</summary>
+    public const string CloseGarageButtonName = "Close Garage Button";
 
     private const float LaneLimit = 2.6f, LaneStep = 0.1f, CartSpacing = 2.25f;
 
@@ -46,6 +57,13 @@ public sealed class AutoPilot : IInputSource
     private float _anchorX, _anchorY;
     private bool _steering;
     private float _target;
+
+    private Inventory? _inventory;
+    private InventoryScreen? _garageScreen;
+    // The purchase counter when the pilot tapped the random purchase, until it has seen what the tap did; -1 for none.
+    private int _buyTappedAt = -1;
+    // The purchase counter at which the garage refused a random purchase it announced as possible; -1 for none.
+    private int _refusedAt = -1;
 
     /// <param name="device">The real device, for the screen size and the keys (the window); none headless.</param>
     public AutoPilot(IInputSource? device = null, int screenWidth = 1080, int screenHeight = 1920)
@@ -107,7 +125,8 @@ public sealed class AutoPilot : IInputSource
             return;
         }
 
-        var button = VisibleButton(out var at);
+        NoteRefusedPurchase();
+        var button = ButtonToTap(out var at);
         if (button)
         {
             if (_steering) { StopSteering(); return; }
@@ -120,6 +139,7 @@ public sealed class AutoPilot : IInputSource
                 _tapReleasePending = true;
                 _seenButton = null;
                 Taps++;
+                if (button!.GameObject.Name == RandomBuyButtonName && _inventory) _buyTappedAt = _inventory!.CurrentRandomItemRandomId;
             }
             return;
         }
@@ -152,25 +172,94 @@ public sealed class AutoPilot : IInputSource
 
     // ---- buttons
 
-    /// <summary>The first interactable button whose centre the pointer would hit, with that point; null if none shows.</summary>
-    private Button? VisibleButton(out Vector2 at)
+    /// <summary>
+    /// The button to tap now, with the point to tap: in the garage the random purchase while it shops, else the
+    /// play button that closes the garage; elsewhere the garage button while it shops, else the first tappable
+    /// button that is not the garage's. Null when none shows.
+    /// </summary>
+    private Button? ButtonToTap(out Vector2 at)
     {
         at = default;
         _buttons.Clear();
         EngineObject.FindObjectsOfType(_buttons);
         var registry = RenderRegistry.Of(World.Current);
+        bool shopping = WantsToShop();
+        var garage = OpenGarage();
+        if (garage)
+        {
+            // Nothing else in there is ever touched: not the bonus advert, the vehicle arrows, the buy button or the grids.
+            if (shopping && Tappable(registry, RandomBuyButtonName, garage, out var buy, out at)) return buy;
+            return Tappable(registry, CloseGarageButtonName, garage, out var close, out at) ? close : null;
+        }
+        if (shopping && Tappable(registry, GarageButtonName, null, out var door, out at)) return door;
         foreach (var b in _buttons)
         {
-            if (!b || !b.IsActiveAndEnabled || !Button.InteractableInHierarchy(b.GameObject)) continue;
-            var rt = b.GameObject.GetComponent<RectTransform>();
-            if (!rt) continue;
-            var center = rt!.GetScreenRect().Center;
-            var hit = UIHitTest.Topmost(registry, center);
-            if (!hit || !IsAtOrBelow(hit!, b.GameObject)) continue;
-            at = center;
-            return b;
+            if (b && b.GameObject.Name == GarageButtonName) continue;
+            if (IsTappable(registry, b, out at)) return b;
         }
         return null;
+    }
+
+    /// <summary>The tappable button called <paramref name="name"/> (under <paramref name="under"/> when given).</summary>
+    private bool Tappable(RenderRegistry registry, string name, GameObject? under, out Button? button, out Vector2 at)
+    {
+        foreach (var b in _buttons)
+        {
+            if (!b || b.GameObject.Name != name || (under && !IsAtOrBelow(b.GameObject, under!))) continue;
+            if (!IsTappable(registry, b, out at)) continue;
+            button = b;
+            return true;
+        }
+        button = null;
+        at = default;
+        return false;
+    }
+
+    /// <summary>Active, interactable, and the pointer at its centre would hit it (nothing lies over it).</summary>
+    private static bool IsTappable(RenderRegistry registry, Button b, out Vector2 at)
+    {
+        at = default;
+        if (!b || !b.IsActiveAndEnabled || !b.interactable || !Button.InteractableInHierarchy(b.GameObject)) return false;
+        var rt = b.GameObject.GetComponent<RectTransform>();
+        if (!rt) return false;
+        var center = rt!.GetScreenRect().Center;
+        var hit = UIHitTest.Topmost(registry, center);
+        if (!hit || !IsAtOrBelow(hit!, b.GameObject)) return false;
+        at = center;
+        return true;
+    }
+
+    // ---- the garage
+
+    /// <summary>The garage screen's object while it shows, else null.</summary>
+    private GameObject? OpenGarage()
+    {
+        if (!_garageScreen) _garageScreen = EngineObject.FindFirstObjectOfType<InventoryScreen>(includeInactive: true);
+        return _garageScreen && _garageScreen!.GameObject.ActiveInHierarchy ? _garageScreen.GameObject : null;
+    }
+
+    private Inventory? FindInventory()
+    {
+        if (!_inventory) _inventory = EngineObject.FindFirstObjectOfType<Inventory>(includeInactive: true);
+        return _inventory ? _inventory : null;
+    }
+
+    /// <summary>The garage says the money covers the next random purchase, and has not refused that one already.</summary>
+    private bool WantsToShop()
+    {
+        var inventory = FindInventory();
+        // Before it has loaded the stored counters and money, the garage's word means nothing.
+        if (inventory == null || inventory.items == null) return false;
+        return inventory.IsAvailableRandomBuy && inventory.CurrentRandomItemRandomId != _refusedAt;
+    }
+
+    // The click lands in the frame of the release, so the frame after it shows whether the counter moved.
+    private void NoteRefusedPurchase()
+    {
+        if (_buyTappedAt < 0) return;
+        var inventory = FindInventory();
+        if (inventory != null && inventory.CurrentRandomItemRandomId == _buyTappedAt) _refusedAt = _buyTappedAt;
+        _buyTappedAt = -1;
     }
 
     private static bool IsAtOrBelow(GameObject hit, GameObject button)

@@ -6,7 +6,8 @@ namespace Railhaul.Desktop.Autoplay;
 
 /// <summary>
 /// Watches an autoplayed run from outside the game: each level loaded, the amount its finish counted, each level
-/// passed, and the time a level takes. It reports one line per level passed and decides when the run is over:
+/// passed, the time a level takes, and each random purchase made in the garage. It reports one line per level
+/// passed and one per vehicle bought, and decides when the run is over:
 /// after <see cref="LevelsWanted"/> levels, or as failed when a level is not passed within <see cref="LevelTimeLimit"/>
 /// seconds of game time after it loaded. Call <see cref="AfterFrame"/> once after every frame.
 /// </summary>
@@ -20,6 +21,10 @@ public sealed class AutoplayMonitor
     private double _levelStartedAt;
     private int _earnedThisLevel = -1;
     private bool _levelPassed;
+    private Inventory? _inventory;
+    // The garage's purchase counter and price index as last seen; -1 until the garage has loaded its stored ones.
+    private int _randomId = -1;
+    private int _priceId;
 
     public AutoplayMonitor(int levelsWanted, float levelTimeLimit, TextWriter output)
     {
@@ -55,6 +60,7 @@ public sealed class AutoplayMonitor
     public void AfterFrame()
     {
         if (Failure is not null || IsDone) return;
+        WatchPurchases();
         if (!_manager)
         {
             var found = LevelManager.Instance;
@@ -90,6 +96,40 @@ public sealed class AutoplayMonitor
     }
 
     private void OnEarned(int amount) => _earnedThisLevel = amount;
+
+    /// <summary>
+    /// Reports each random purchase: the garage's purchase counter moves on by one per vehicle handed out, which is
+    /// the vehicle of the fixed order at the old counter, bought at the price of the old price index.
+    /// </summary>
+    private void WatchPurchases()
+    {
+        if (!_inventory)
+        {
+            _inventory = Engine.Objects.EngineObject.FindFirstObjectOfType<Inventory>(includeInactive: true);
+            if (!_inventory) return;
+        }
+        var inventory = _inventory!;
+        // Until the garage has loaded, its counters are not the stored ones: a jump to them is no purchase.
+        if (inventory.items == null) return;
+        if (_randomId < 0)
+        {
+            _randomId = inventory.CurrentRandomItemRandomId;
+            _priceId = inventory.CurrentRandomPurchasePriceId;
+            return;
+        }
+        var data = inventory.inventoryData;
+        var order = data ? data!.itemsRandomOrder : Array.Empty<VehicleScriptable>();
+        var prices = data ? data!.unlockRandomCarPrice : Array.Empty<int>();
+        while (_randomId < inventory.CurrentRandomItemRandomId)
+        {
+            var vehicle = _randomId < order.Length && order[_randomId] ? order[_randomId].vehicleName : "?";
+            int price = _priceId >= 0 && _priceId < prices.Length ? prices[_priceId] : 0;
+            _output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"autoplay: bought {vehicle} for {price}, money {MoneyHelper.Money}"));
+            _randomId++;
+            _priceId = Math.Min(_priceId + 1, prices.Length - 1);
+        }
+        _priceId = inventory.CurrentRandomPurchasePriceId;
+    }
 
     private void OnLevelPassed(int id)
     {
