@@ -16,6 +16,7 @@ public sealed class CommandLine
     public string? ContentDir { get; private set; }
     public bool Help { get; private set; }
     public bool Demo { get; private set; }
+    public bool Garage { get; private set; }
 
     public const string Usage = """
         Railhaul: steer the engine, couple the carts, haul the ore.
@@ -31,6 +32,7 @@ public sealed class CommandLine
           --levels N          with --autoplay: play N levels, print a summary and quit
           --content DIR       content folder (default: the content folder shipped beside the game)
           --demo              open the showcase scene Demo on its own (what the window draws)
+          --garage            development: once the first level has loaded, click the garage button (opens the garage)
           --help              show this text
         """;
 
@@ -67,9 +69,13 @@ public sealed class CommandLine
                 case "--content": c.ContentDir = Value(); break;
                 case "--help" or "-h": c.Help = true; break;
                 case "--demo": c.Demo = true; break;
+                case "--garage": c.Garage = true; break;
                 default: throw new CommandLineException($"Unknown option '{a}' (see --help)");
             }
         }
+        // The pilot taps to play and the showcase has no garage button: either would leave --garage without meaning.
+        if (c.Garage && (c.Autoplay || c.Demo))
+            throw new CommandLineException($"--garage cannot be used with {(c.Autoplay ? "--autoplay" : "--demo")}");
         return c;
     }
 }

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Railhaul.Engine.Data;
 using Railhaul.Engine.Hosting;
+using Railhaul.Engine.Objects;
 using Railhaul.Engine.Scenes;
 using Railhaul.Engine.Storage;
+using Railhaul.Engine.UI;
 using Vantor_Template;
 
 namespace Railhaul.Desktop;
@@ -12,7 +14,8 @@ namespace Railhaul.Desktop;
 /// store, the content folder and its build list, and the persistent scene (the first of the build list) loaded
 /// as the single scene. With <c>--scene NAME</c> the game runs in development mode with that level scene
 /// opened beside the persistent one, which the level manager then adopts; with <c>--level N</c> the run starts with
-/// the N-th level of the level manager's list, as its test-level entry does.
+/// the N-th level of the level manager's list, as its test-level entry does; with <c>--garage</c> the garage button
+/// is clicked once the first level has loaded.
 /// Scenes load at the end of the first frame; call <see cref="Frame"/> to run.
 /// </summary>
 public sealed class GameSession : IDisposable
@@ -21,6 +24,7 @@ public sealed class GameSession : IDisposable
     private readonly TextWriter _output;
     private LevelManager? _levelManager;
     private readonly int? _startLevel;
+    private bool _garagePending;
 
     private GameSession(EngineHost host, ContentLibrary content, string dataDirectory, TextWriter output, int? startLevel)
     {
@@ -78,7 +82,7 @@ public sealed class GameSession : IDisposable
             IsDevelopmentMode = options.Scene is not null,
         };
         var host = new EngineHost(world);
-        var session = new GameSession(host, content, dataDir, output, options.Level);
+        var session = new GameSession(host, content, dataDir, output, options.Level) { _garagePending = options.Garage };
         try
         {
             content.Install(world);
@@ -107,8 +111,37 @@ public sealed class GameSession : IDisposable
     /// <summary>The content folder copied beside the executable.</summary>
     public static string DefaultContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>Name of the tap-to-play screen's button that opens the garage.</summary>
+    public const string GarageButtonName = "Garage Button";
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
-    public void Frame(float deltaTime) => Host.RunFrame(deltaTime);
+    public void Frame(float deltaTime)
+    {
+        Host.RunFrame(deltaTime);
+        // Between frames, where a player's tap would arrive: the level's own loading listeners have all run by then.
+        if (_garagePending && LastLoadedLevel is not null)
+        {
+            _garagePending = false;
+            ClickGarageButton();
+        }
+    }
+
+    /// <summary>
+    /// Clicks the garage button as a tap on it does (its own click operations: the tap-to-play screen hides, the
+    /// garage screen and its camera show). Reports through <see cref="LoadError"/> when the button is not there to click.
+    /// </summary>
+    public void ClickGarageButton()
+    {
+        var go = GameObject.Find(GarageButtonName);
+        var button = go ? go!.GetComponent<Button>() : null;
+        if (button == null || !button.Enabled || !button.Interactable || !Button.InteractableInHierarchy(go!))
+        {
+            LoadError ??= new GameSessionException($"--garage: there is no '{GarageButtonName}' on screen to click");
+            return;
+        }
+        button.onClick.Invoke();
+        _output.WriteLine("Garage opened");
+    }
 
     private void OnSceneLoaded(Scene scene)
     {

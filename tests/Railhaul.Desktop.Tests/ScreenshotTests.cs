@@ -108,6 +108,92 @@ public sealed class ScreenshotTests : IDisposable
         Assert.True(int.Parse(m.Groups[1].Value) <= 16, $"the frame loop allocates: {m.Value}");
     }
 
+    /// <summary>The colour most often found in a box of the picture.</summary>
+    private static Raylib_cs.Color Dominant(Picture pic, int x0, int y0, int x1, int y1)
+    {
+        var counts = new Dictionary<uint, int>();
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var c = pic.At(x, y);
+                uint key = (uint)(c.R << 16 | c.G << 8 | c.B);
+                counts[key] = counts.GetValueOrDefault(key) + 1;
+            }
+        uint best = counts.MaxBy(kv => kv.Value).Key;
+        return new Raylib_cs.Color((byte)(best >> 16), (byte)(best >> 8), (byte)best, (byte)255);
+    }
+
+    /// <summary>Share of a box's pixels that <paramref name="glyph"/> takes for a glyph.</summary>
+    private static double GlyphShare(Picture pic, int x0, int y0, int x1, int y1, Func<Raylib_cs.Color, bool> glyph)
+    {
+        int hits = 0, total = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                total++;
+                if (glyph(pic.At(x, y))) hits++;
+            }
+        return (double)hits / total;
+    }
+
+    [DisplayFact]
+    public void The_garage_shows_a_lit_vehicle_its_colours_and_a_readable_top_bar()
+    {
+        var shot = Path.Combine(_dir, "garage.png");
+        var (exit, output) = RunGame("--garage", "--frames", "120", "--screenshot", shot);
+        Assert.True(exit == 0, output);
+        Assert.Contains("Garage opened", output);
+        if (Environment.GetEnvironmentVariable("RAILHAUL_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, "garage.png"), overwrite: true);
+        }
+        using var pic = new Picture(shot);
+        Assert.Equal((540, 960), (pic.Width, pic.Height));
+
+        // The stand (between the top bar and the colour strip, 95..555 at half scale): the chosen vehicle, the
+        // signal-red engine of a new player, lit so that its faces differ in brightness.
+        var colours = new HashSet<uint>();
+        long sum = 0, sumSq = 0; int n = 0, red = 0;
+        for (int y = 150; y < 500; y += 2)
+            for (int x = 60; x < 480; x += 2)
+            {
+                var c = pic.At(x, y);
+                colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                int l = c.R + c.G + c.B;
+                sum += l; sumSq += (long)l * l; n++;
+                if (c.R > 150 && c.R > c.G + 80 && c.R > c.B + 80) red++;
+            }
+        double mean = (double)sum / n, sd = Math.Sqrt((double)sumSq / n - mean * mean);
+        Assert.True(colours.Count > 200, $"the stand shows only {colours.Count} colours");
+        Assert.True(sd > 40, $"the stand is nearly uniform (brightness sd {sd:0.0})");
+        Assert.True((double)red / n > 0.04, $"the red engine covers only {(double)red / n:P1} of the stand");
+
+        // The colour strip (555..655): the centred panel in the middle, the next ones a pitch of 87 px apart; each
+        // swatch's top band (above its buy caption) holds its colour. The engine's first three colours: red, blue, lime.
+        var swatches = new Raylib_cs.Color[3];
+        for (int k = 0; k < swatches.Length; k++)
+        {
+            int cx = 270 + 87 * k;
+            swatches[k] = Dominant(pic, cx - 20, 566, cx + 20, 578);
+            var s = swatches[k];
+            Assert.True(Math.Max(s.R, Math.Max(s.G, s.B)) - Math.Min(s.R, Math.Min(s.G, s.B)) > 80, $"swatch {k} is not a colour: {s}");
+        }
+        for (int a = 0; a < swatches.Length; a++)
+            for (int b = a + 1; b < swatches.Length; b++)
+                Assert.True(Distance(swatches[a], swatches[b]) > 150, $"swatches {a} and {b} look alike: {swatches[a]} / {swatches[b]}");
+
+        // The top bar (0..95): the yellow title in the middle on the dark bar, and the white PLAY label on its green button.
+        var bar = pic.At(165, 47);
+        Assert.True(bar.R + bar.G + bar.B < 200, $"the top bar is not dark behind the title: {bar}");
+        double title = GlyphShare(pic, 175, 25, 325, 70, c => c.R > 200 && c.G > 160 && c.B < 140);
+        Assert.True(title is > 0.08 and < 0.6, $"yellow text covers {title:P0} of the title's box; expected the glyphs of a word");
+        var button = pic.At(20, 47);
+        Assert.True(button.G > 150 && button.R < 120, $"the PLAY button is not green at its left end: {button}");
+        double play = GlyphShare(pic, 35, 30, 110, 65, c => c.R > 220 && c.G > 220 && c.B > 220);
+        Assert.True(play is > 0.08 and < 0.6, $"white text covers {play:P0} of the PLAY label's box");
+    }
+
     [DisplayFact]
     public void A_screenshot_path_in_a_missing_folder_is_created()
     {
