@@ -37,9 +37,7 @@ public sealed class GarageAllocationTests : IDisposable
     [Theory]
     [InlineData(Gesture.TurnTheStand)]
     [InlineData(Gesture.NudgeTheColours)]
-    [InlineData(Gesture.SwipeTheColours, Skip = "Each colour the carousel settles on copies the vehicle's model anew (Inventory.OnChangeColor -> " +
-                                               "ItemViewHolder.SpawnItemView, about 14 KB) and formats the price captions of the two panels " +
-                                               "(ColorCarouselPanel.UpdateText, 24 bytes each): the garage's own code, to be changed there")]
+    [InlineData(Gesture.SwipeTheColours)]
     [InlineData(Gesture.Idle)]
     public void The_open_garage_allocates_nothing_per_frame(Gesture gesture)
     {

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Railhaul.Engine.Data;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Rendering;
 using ECamera = Railhaul.Engine.Rendering.Camera;
@@ -29,10 +30,23 @@ internal sealed class FrameRenderer : IDisposable
 
     public FrameStats Stats { get; } = new();
 
+    private int _uploadedSprites;
+
+    // Images asked for by content (a grid of vehicle icons filled at start) go to the GPU in the frame they appear,
+    // which is a loading frame, instead of in the first frame that draws them: the garage then opens without a hitch.
+    private void UploadNewSpriteImages(World world)
+    {
+        var library = world.GetService<ContentLibrary>();
+        if (library is null) return;
+        int n = library.SpriteImageCount;
+        for (; _uploadedSprites < n; _uploadedSprites++) _textures.Get(library.SpriteImageAt(_uploadedSprites));
+    }
+
     /// <summary>Draws between BeginDrawing and EndDrawing (the caller's).</summary>
     public void Render(World world)
     {
         Stats.Reset();
+        UploadNewSpriteImages(world);
         var registry = RenderRegistry.Of(world);
         _cameras.Clear();
         foreach (var c in registry.Cameras)

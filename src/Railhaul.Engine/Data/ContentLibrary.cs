@@ -35,6 +35,8 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, string> _sceneFiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, DataAsset> _assets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly List<string> _spriteImages = new();
+    private readonly HashSet<string> _spriteImageSet = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<GameObject, string> _prefabPaths = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<string> _prefabsInProgress = new(StringComparer.Ordinal);
@@ -116,6 +118,12 @@ public sealed class ContentLibrary
 
     // ---- sprites
 
+    /// <summary>How many distinct sprite images have been made so far; grows as content asks for sprites.</summary>
+    public int SpriteImageCount { get { lock (_lock) return _spriteImages.Count; } }
+
+    /// <summary>Texture path of the <paramref name="index"/>-th sprite image made, in the order they were made.</summary>
+    public string SpriteImageAt(int index) { lock (_lock) return _spriteImages[index]; }
+
     /// <summary>A sprite of the image at the content-relative <paramref name="contentPath"/> (with its extension), null if there is no such file.</summary>
     public Sprite? LoadSprite(string contentPath, Vector4 rect = default, float pixelsPerUnit = 100f)
     {
@@ -128,6 +136,8 @@ public sealed class ContentLibrary
             if (!File.Exists(FullPath(path))) return null;
             var sprite = new Sprite { TexturePath = path, Rect = rect, PixelsPerUnit = pixelsPerUnit, Name = Path.GetFileNameWithoutExtension(path) };
             _sprites[key] = sprite;
+            // A renderer uploads images as they appear (see SpriteImageAt), not on their first draw.
+            if (_spriteImageSet.Add(path)) _spriteImages.Add(path);
             if (_loadDepth > 0) _newSprites.Add(key);
             return sprite;
         }

@@ -24,6 +24,7 @@ public class ColorCarouselPanel : Component, IScrollSnapPanel
     private bool _isAvailable;
 
     private Tween _scaleTween;
+    private string? _shownFormat, _shownPrice;
 
     public string Price
     {
@@ -72,7 +73,12 @@ public class ColorCarouselPanel : Component, IScrollSnapPanel
 
     private void UpdateText()
     {
-        if (priceText) priceText!.text = string.Format(CultureInfo.InvariantCulture, stringFormat, price);
+        if (!priceText) return;
+        // Selecting and deselecting re-format the same caption; the text is only made again when it would differ.
+        if (ReferenceEquals(stringFormat, _shownFormat) && ReferenceEquals(price, _shownPrice)) return;
+        _shownFormat = stringFormat;
+        _shownPrice = price;
+        priceText!.text = string.Format(CultureInfo.InvariantCulture, stringFormat, price);
     }
 
     private void ScalePrice(Vector3 size)

@@ -460,7 +460,10 @@ public class Inventory : Component
             item.skinId = value;
             CurrentChosenItem = item;
         }
-        SpawnItemView(item);
+        // The same vehicle in another colour: repaint the copy on the stand rather than make a new one, so swiping
+        // through the colours makes no garbage; it looks exactly like the fresh copy would.
+        if (itemViewHolder && ModelOf(item) is GameObject model && ReferenceEquals(itemViewHolder!.CurrentTemplate, model)) PaintStand(item);
+        else SpawnItemView(item);
     }
 
     /// <summary>Panel <paramref name="value"/> was clicked: buys that colour for the chosen vehicle if it is the centred panel and affordable.</summary>
@@ -635,8 +638,13 @@ public class Inventory : Component
         if (model == null) return;
         var holder = itemViewHolder!;
         holder.SpawnItemView(model);
+        PaintStand(item);
+    }
+
+    private void PaintStand(Item item)
+    {
         var skin = SkinAt(item, _currentShownSkinId);
-        var copy = holder.CurrentViewItem;
+        var copy = itemViewHolder ? itemViewHolder!.CurrentViewItem : null;
         if (skin == null || copy == null) return;
         var paint = copy.GetComponent<VehicleSkin>();
         if (paint) paint!.Paint(skin.skinPreviewColor);

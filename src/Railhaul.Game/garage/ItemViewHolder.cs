@@ -10,8 +10,13 @@ public class ItemViewHolder : Component
     private readonly List<Component> _strip = new();
     private readonly List<Component> _found = new();
 
+    private GameObject? _currentTemplate;
+
     /// <summary>The copy on display, or null.</summary>
     public GameObject? CurrentViewItem => currentViewItem ? currentViewItem : null;
+
+    /// <summary>The template the copy on display was made from, or null.</summary>
+    public GameObject? CurrentTemplate => currentViewItem ? _currentTemplate : null;
 
     /// <summary>Replaces the model on display by a copy of <paramref name="newItem"/>.</summary>
     public void SpawnItemView(GameObject newItem)
@@ -20,6 +25,7 @@ public class ItemViewHolder : Component
         if (currentViewItem) DestroyImmediate(currentViewItem);
         var copy = Instantiate(newItem, Transform);
         currentViewItem = copy;
+        _currentTemplate = newItem;
         for (int i = 0; i < customPositionDatas.Count; i++)
         {
             var entry = customPositionDatas[i];

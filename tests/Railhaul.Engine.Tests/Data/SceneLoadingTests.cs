@@ -175,6 +175,18 @@ public sealed class SceneLoadingTests : IDisposable
     }
 
     [Fact]
+    public void Each_sprite_image_is_listed_once_in_the_order_content_first_asked_for_it()
+    {
+        Assert.Equal(0, _library.SpriteImageCount);
+        var coin = _library.LoadSprite("Resources/Images/UI/coin.png")!;
+        _library.LoadSprite("Resources/Images/UI/coin.png", new System.Numerics.Vector4(0, 0, 8, 8)); // another sprite, same image
+        Resources.Load<Sprite>("Images/UI/coin");
+        Assert.Null(_library.LoadSprite("Resources/Images/none.png"));
+        Assert.Equal(1, _library.SpriteImageCount);
+        Assert.Equal(coin.TexturePath, _library.SpriteImageAt(0));
+    }
+
+    [Fact]
     public void Events_invoke_the_configured_operations_with_event_or_fixed_arguments()
     {
         var scene = LoadMain();
