@@ -24,7 +24,8 @@ public sealed class CommandLine
         Usage: Railhaul [options]
           --headless          run without a window, stepping a fixed frame time (tests, CI)
           --frames N          quit after N frames
-          --screenshot PATH   save the last frame as PNG (needs a window or a virtual display)
+          --screenshot PATH   save the last frame as PNG; needs a display (a virtual one will do), also with
+                              --headless, which draws that frame in a hidden window
           --data-dir DIR      folder for the preference store, the item file and the analytics outbox
           --scene NAME        development mode: open the level scene NAME beside the persistent scene
           --level N           start at level number N (1-based), as the test-level entry does
@@ -47,7 +48,11 @@ public sealed class CommandLine
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new CommandLineException($"Option {a} needs a value");
-                return args[++i];
+                var v = args[++i];
+                // A blank value (often an unset variable in a script) must not quietly mean the default.
+                if (string.IsNullOrWhiteSpace(v))
+                    throw new CommandLineException($"Option {a} needs a value that is not blank, not '{v}'");
+                return v;
             }
             int PositiveInt()
             {
@@ -60,7 +65,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--frames": c.Frames = PositiveInt(); break;
-                case "--screenshot": c.ScreenshotPath = Value(); break;
+                case "--screenshot": c.ScreenshotPath = WritablePng(a, Value()); break;
                 case "--data-dir": c.DataDir = Value(); break;
                 case "--scene": c.Scene = Value(); break;
                 case "--level": c.Level = PositiveInt(); break;
@@ -77,6 +82,31 @@ public sealed class CommandLine
         if (c.Garage && (c.Autoplay || c.Demo))
             throw new CommandLineException($"--garage cannot be used with {(c.Autoplay ? "--autoplay" : "--demo")}");
         return c;
+    }
+
+    /// <summary>
+    /// Refuses a screenshot path that can never be written (a folder, a folder under a plain file, not a PNG), so a
+    /// long run does not end without its picture. What only writing can find out is reported when the picture is saved.
+    /// </summary>
+    private static string WritablePng(string option, string path)
+    {
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new CommandLineException($"Option {option}: '{path}' is not a usable path ({e.Message})");
+        }
+        if (Path.EndsInDirectorySeparator(path) || Directory.Exists(full))
+            throw new CommandLineException($"Option {option}: '{path}' is a folder; give the name of the PNG file to write");
+        if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase))
+            throw new CommandLineException($"Option {option}: '{path}' must end in .png");
+        for (var dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir) && !Directory.Exists(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (File.Exists(dir))
+                throw new CommandLineException($"Option {option}: '{dir}' is " +
+                    (new FileInfo(dir).LinkTarget is null ? "a file, not a folder" : "a link that leads to no folder") + $", so '{path}' cannot be written");
+        }
+        return path;
     }
 }
 

@@ -1,4 +1,5 @@
 using Railhaul.Desktop.Autoplay;
+using Railhaul.Desktop.Platform;
 using Railhaul.Engine.Data;
 using Railhaul.Engine.Input;
 using Railhaul.Engine.Timing;
@@ -29,6 +30,12 @@ internal static class HeadlessRunner
 
     internal static int Run(CommandLine options, TextWriter output, TextWriter errors)
     {
+        // The last frame is drawn in a hidden window; without a display raylib would crash after the whole run.
+        if (options.ScreenshotPath is not null && DisplayCheck.WhyNoWindow() is string noWindow)
+        {
+            errors.WriteLine($"--screenshot draws the last frame in a hidden window, which needs a display: {noWindow}");
+            return 1;
+        }
         if (options.Demo) return RunShowcase(options, output, errors);
         GameSession session;
         AutoPilot? pilot = options.Autoplay ? new AutoPilot() : null;

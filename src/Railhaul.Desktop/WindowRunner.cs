@@ -31,6 +31,11 @@ internal static class WindowRunner
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        if (DisplayCheck.WhyNoWindow() is string noWindow)
+        {
+            Console.Error.WriteLine($"Cannot open the window: {noWindow}. Use --headless to run without one.");
+            return 1;
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
@@ -116,6 +121,7 @@ internal static class WindowRunner
         bool uncapped = Environment.GetEnvironmentVariable("RAILHAUL_UNCAPPED") == "1";
         // Autoplay steps a fixed 1/60 s per drawn frame, like a recording, so frame N always shows the same moment.
         var monitor = options.Autoplay ? new AutoplayMonitor(options.Levels ?? 0, HeadlessRunner.AutoplayLevelTimeLimit, Console.Out) : null;
+        bool screenshotFailed = false;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -175,7 +181,7 @@ internal static class WindowRunner
                 measured++;
             }
             if (shot) SaveScreenshot(DefaultScreenshotPath(options));
-            if (last && options.ScreenshotPath is string path) SaveScreenshot(path);
+            if (last && options.ScreenshotPath is string path) screenshotFailed = !SaveScreenshot(path);
             Raylib.EndDrawing();
             if (last) break;
         }
@@ -186,7 +192,7 @@ internal static class WindowRunner
                               $"draw calls {drawCallsTotal / (double)measured:0.#}/frame ({renderer.Stats.MeshCalls} mesh, {renderer.Stats.BatchCalls} 2D; {renderer.Stats.MeshInstances} meshes), " +
                               $"allocated {allocatedTotal / (double)measured:0} B/frame");
         }
-        return 0;
+        return screenshotFailed ? 1 : 0;
     }
 
     private static void DrawPausedOverlay(bool byPlayer)
@@ -220,13 +226,13 @@ internal static class WindowRunner
         var dir = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
         if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir))
             dir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Railhaul");
-        Directory.CreateDirectory(dir);
         return Path.Combine(dir, $"Railhaul-{DateTime.Now:yyyyMMdd-HHmmss}.png");
     }
 
     /// <summary>
     /// For <c>--headless --screenshot PATH</c>: draws the world's current frame once in a hidden window of the
-    /// size the world's screen has, and saves it. Needs a display (a virtual one will do); returns false without one.
+    /// size the world's screen has, and saves it. Needs a display (a virtual one will do), which the caller checks
+    /// for first (<see cref="DisplayCheck"/>); returns false, with the reason, when the picture cannot be written.
     /// </summary>
     internal static bool SaveHeadlessScreenshot(World world, string contentDir, string path, TextWriter errors)
     {
@@ -245,9 +251,9 @@ internal static class WindowRunner
             Raylib.BeginDrawing();
             renderer.Render(world);
             Rlgl.DrawRenderBatchActive();
-            SaveScreenshot(path);
+            bool saved = SaveScreenshot(path);
             Raylib.EndDrawing();
-            return true;
+            return saved;
         }
         finally
         {
@@ -255,16 +261,29 @@ internal static class WindowRunner
         }
     }
 
-    /// <summary>Saves the frame drawn so far (the batch must be flushed) as PNG at <paramref name="path"/>.</summary>
-    private static void SaveScreenshot(string path)
+    /// <summary>
+    /// Saves the frame drawn so far (the batch must be flushed) as PNG at <paramref name="path"/>. A picture that cannot
+    /// be written is reported and false returned, never thrown: F12 in the middle of a game must not end it.
+    /// </summary>
+    private static bool SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"Could not save the screenshot to {path}: {e.Message}");
+            return false;
+        }
         var image = Raylib.LoadImageFromScreen();
         bool ok = Raylib.ExportImage(image, full);
         Raylib.UnloadImage(image);
         if (ok) Console.WriteLine($"Screenshot saved to {full}");
         else Console.Error.WriteLine($"Could not save the screenshot to {full}");
+        return ok;
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -24,19 +23,7 @@ public sealed class AutoplayEndToEndTests : IDisposable
     }
 
     internal static (int Exit, string Output, string Errors) RunGame(string dataDir, TimeSpan limit, params string[] args)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Railhaul.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(exe);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dataDir);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(limit)) { p.Kill(true); throw new TimeoutException($"The game did not end within {limit.TotalSeconds:0} s"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+        => GameProcess.Run(dataDir, limit, null, args);
 
     private static readonly Regex s_passed = new(@"^autoplay: (?<scene>.+) \(level id (?<id>\d+)\) passed in [\d.]+ s, earned (?<earned>\d+), money (?<money>\d+)$");
     private static readonly Regex s_bought = new(@"^autoplay: bought (?<vehicle>.+) for (?<price>\d+), money (?<money>\d+)$");

@@ -6,6 +6,8 @@ public sealed class DisplayFactAttribute : FactAttribute
     public DisplayFactAttribute()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Skip = "No DISPLAY to draw on: run under .ci/run (which starts a virtual display) or xvfb-run";
+            Skip = NoDisplay;
     }
+
+    internal const string NoDisplay = "No DISPLAY to draw on: run under .ci/run (which starts a virtual display) or xvfb-run";
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 
 namespace Railhaul.Desktop.Tests;
@@ -21,17 +20,8 @@ public sealed class ScreenshotTests : IDisposable
 
     private (int Exit, string Output) RunGame(params string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Railhaul.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(exe);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(Path.Combine(_dir, "data"));
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(true); throw new TimeoutException("The game did not finish its frames in 2 minutes"); }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var (exit, output, errors) = GameProcess.Run(Path.Combine(_dir, "data"), TimeSpan.FromMinutes(2), null, args);
+        return (exit, output + errors);
     }
 
     private sealed class Picture : IDisposable
@@ -201,6 +191,23 @@ public sealed class ScreenshotTests : IDisposable
         var (exit, output) = RunGame("--demo", "--frames", "3", "--screenshot", shot);
         Assert.True(exit == 0, output);
         Assert.True(File.Exists(shot), output);
+    }
+
+    [DisplayTheory]
+    [InlineData("a folder name too long to make", "--demo")]
+    [InlineData("a folder name too long to make", "--headless", "--demo")]
+    [InlineData("a file name that is a broken link", "--demo")]
+    [InlineData("a file name that is a broken link", "--headless", "--demo")]
+    public void A_screenshot_that_cannot_be_written_fails_the_run_with_the_reason(string path, params string[] mode)
+    {
+        // Paths the checks before the run let through: only writing the picture finds out.
+        string shot;
+        if (path.StartsWith("a folder", StringComparison.Ordinal)) shot = Path.Combine(_dir, new string('d', 300), "frame.png");
+        else File.CreateSymbolicLink(shot = Path.Combine(_dir, "frame.png"), Path.Combine(_dir, "nowhere", "frame.png"));
+        var (exit, output) = RunGame([.. mode, "--frames", "3", "--screenshot", shot]);
+        Assert.True(exit == 1, output);
+        Assert.Contains($"Could not save the screenshot to {shot}", output);
+        Assert.DoesNotContain("   at ", output);
     }
 
     [DisplayFact]

@@ -60,7 +60,10 @@ public sealed class AnalyticsSettings
         if (!File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path), Data.ContentLibrary.JsonOptions);
+            ReadOnlyMemory<byte> json = File.ReadAllBytes(path);
+            // Editors on Windows save UTF-8 with a byte-order mark, which the JSON reader would refuse.
+            if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(json, Data.ContentLibrary.JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Error($"Analytics settings {path}: the file must hold a JSON object; ignored");
@@ -88,6 +91,8 @@ public sealed class AnalyticsSettings
             Log.Error($"Analytics settings {path} could not be read ({e.GetType().Name}: {FirstLine(e.Message)}); using the other settings");
         }
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private static string FirstLine(string message)
     {

@@ -70,6 +70,22 @@ public sealed class AnalyticsSettingsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_settings_file_may_start_with_a_byte_order_mark(bool inContentFolder)
+    {
+        // Windows editors save UTF-8 with a BOM; the JSON reader takes it for a stray character.
+        var folder = inContentFolder ? _content.Path : _data.Path;
+        File.WriteAllText(Path.Combine(folder, "analytics.json"), $$"""{ "events": { "serverAddress": "https://bom.example/e", "apiKey": "{{KeyA}}" } }""",
+            new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var s = AnalyticsSettings.Load(_content.Path, _data.Path, Env());
+        Assert.Equal("https://bom.example/e", s.Events.ServerAddress?.ToString());
+        Assert.Equal(KeyA, s.Events.ApiKey);
+        lock (_log) Assert.Empty(_log);
+    }
+
+    [Theory]
     [InlineData("""{ "events": { "apiKey": "7D2E9A0C5B1F4E83A6C0D9B27F15E4A8" } }""", "API key")]
     [InlineData("""{ "events": { "apiKey": "secret-but-wrong" } }""", "API key")]
     [InlineData("""{ "events": { "serverAddress": "ftp://x.example" } }""", "server address")]
