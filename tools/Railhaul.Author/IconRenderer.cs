@@ -48,8 +48,9 @@ internal sealed unsafe class IconRenderer : IDisposable
     public static IconRenderer Open(ContentLibrary library, int size)
     {
         // Without a display raylib's native set-up crashes the process instead of failing: check first.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new InvalidOperationException("Rendering icons needs a display (a virtual one will do: DISPLAY=:99, or xvfb-run)");
+        // The game's own check: a DISPLAY that names no server, or one without OpenGL, crashes raylib just the same.
+        if (Railhaul.Desktop.Platform.DisplayCheck.WhyNoWindow() is string why)
+            throw new InvalidOperationException($"Rendering icons needs a display ({why}); a virtual one will do: DISPLAY=:99, or xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(size, size, "Railhaul icons");
