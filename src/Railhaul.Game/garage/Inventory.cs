@@ -223,7 +223,7 @@ public class Inventory : Component
         }
         CurrentRandomPurchasePriceId = Prefs.GetInt(PlayerPrefsConstants.CurrentRandomPurchasePriceId.Key(), 0);
         CurrentRandomItemRandomId = Prefs.GetInt(PlayerPrefsConstants.CurrentRandomItemRandomId.Key(), 0);
-        Money = Prefs.GetInt(PlayerPrefsConstants.Money.Key(), 0);
+        Money = MoneyHelper.StoredMoney();
         IsAvailableRareItem = Prefs.GetInt(PlayerPrefsConstants.IsAvailableRareItem.Key(), 0);
     }
 
@@ -235,6 +235,8 @@ public class Inventory : Component
     {
         itemScriptables = Resources.LoadAll<VehicleScriptable>(VehiclesFolder);
         var path = GetPath();
+        // Left by a process killed mid-save; nothing will ever rename them.
+        AtomicFile.RemoveStaleTemporaries(path);
         if (!File.Exists(path))
         {
             WriteSamplesToXml();
@@ -353,7 +355,7 @@ public class Inventory : Component
         AnnouncePlayerCar(item);
     }
 
-    public void EarnMoney(int amount) => Money = Money + amount;
+    public void EarnMoney(int amount) => Money = MoneyHelper.Add(Money, amount);
 
     /// <summary>Turns the chosen marker of the item's cell on or off.</summary>
     public void SetChosenItem(Item item, bool value)
@@ -598,7 +600,7 @@ public class Inventory : Component
         _currentItemWatchingRewardedAds = null;
     }
 
-    public void OnEarnInventoryBonusMoney() => Money = Money + (inventoryData ? inventoryData!.earnMoneyAmount : 0);
+    public void OnEarnInventoryBonusMoney() => Money = MoneyHelper.Add(Money, inventoryData ? inventoryData!.earnMoneyAmount : 0);
 
     /// <summary>The player took the fill box's offer: the named vehicle becomes unlockable by an advert and counts as a new rare item.</summary>
     public void OnClickContinueFillBox(string itemName)
