@@ -69,6 +69,8 @@ public class Inventory : Component
 
     // Set while this component itself sets the money, so the holder's change notice is not announced twice.
     private bool _settingMoney;
+    // The item file could not be written: said once, tried again at every save.
+    private bool _saveProblemTold;
     // Set while the carousel is refilled, whose own settling must not count as the player centring a colour.
     private bool _refillingColors;
     private Action<int>? _onHolderMoneyChanged;
@@ -285,11 +287,22 @@ public class Inventory : Component
         SaveXML();
     }
 
-    /// <summary>Writes the whole item list to the item file.</summary>
+    /// <summary>Writes the whole item list to the item file; a folder that cannot be written is told once, not thrown.</summary>
     public void SaveXML()
     {
         if (items == null) return;
-        ItemFile.Write(GetPath(), items);
+        try
+        {
+            ItemFile.Write(GetPath(), items);
+            _saveProblemTold = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only data folder: the garage goes on with what it holds, and the file it has stays as it is.
+            if (_saveProblemTold) return;
+            _saveProblemTold = true;
+            Log.Warning($"The garage's purchases cannot be saved to '{GetPath()}' ({e.Message}); the game goes on and keeps trying");
+        }
     }
 
     // ---- look-ups
