@@ -116,6 +116,7 @@ internal static class WindowRunner
         bool uncapped = Environment.GetEnvironmentVariable("RAILHAUL_UNCAPPED") == "1";
         // Autoplay steps a fixed 1/60 s per drawn frame, like a recording, so frame N always shows the same moment.
         var monitor = options.Autoplay ? new AutoplayMonitor(options.Levels ?? 0, HeadlessRunner.AutoplayLevelTimeLimit, Console.Out) : null;
+        var saveNotice = new SaveNotice();
 
         while (!Raylib.WindowShouldClose())
         {
@@ -162,6 +163,7 @@ internal static class WindowRunner
             Raylib.BeginDrawing();
             renderer.Render(world);
             if (paused) DrawPausedOverlay(userPaused);
+            if (world.Preferences.SaveProblem is string unsaved) saveNotice.Draw(renderer.Fonts, unsaved);
             frames++;
             bool last = options.Frames is int n && frames >= n;
             Rlgl.DrawRenderBatchActive();
