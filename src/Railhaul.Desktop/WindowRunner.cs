@@ -122,6 +122,7 @@ internal static class WindowRunner
         // Autoplay steps a fixed 1/60 s per drawn frame, like a recording, so frame N always shows the same moment.
         var monitor = options.Autoplay ? new AutoplayMonitor(options.Levels ?? 0, HeadlessRunner.AutoplayLevelTimeLimit, Console.Out) : null;
         bool screenshotFailed = false;
+        var saveNotice = new SaveNotice();
 
         while (!Raylib.WindowShouldClose())
         {
@@ -168,6 +169,7 @@ internal static class WindowRunner
             Raylib.BeginDrawing();
             renderer.Render(world);
             if (paused) DrawPausedOverlay(userPaused);
+            if (world.Preferences.SaveProblem is string unsaved) saveNotice.Draw(renderer.Fonts, unsaved);
             frames++;
             bool last = options.Frames is int n && frames >= n;
             Rlgl.DrawRenderBatchActive();

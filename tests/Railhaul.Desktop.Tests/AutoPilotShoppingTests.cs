@@ -40,6 +40,7 @@ public sealed class AutoPilotShoppingTests : IDisposable
             prefs.SetInt(PlayerPrefsConstants.CurrentRandomItemRandomId.Key(), 99);
             prefs.SetInt(PlayerPrefsConstants.CurrentRandomPurchasePriceId.Key(), 99);
         }
+        prefs.Flush();
 
         var output = new StringWriter();
         var monitor = new AutoplayMonitor(0, HeadlessRunner.AutoplayLevelTimeLimit, output);

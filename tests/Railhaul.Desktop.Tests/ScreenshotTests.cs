@@ -185,6 +185,41 @@ public sealed class ScreenshotTests : IDisposable
     }
 
     [DisplayFact]
+    public void Progress_that_cannot_be_saved_is_told_in_a_band_of_text_at_the_foot_of_the_window()
+    {
+        static bool Red(Raylib_cs.Color c) => c.R > 80 && c.R - c.G > 50 && c.R - c.B > 50;
+        // How high a red band reaches up the left margin, and how much white text it holds.
+        static (int Band, int Text, string Output) Foot(ScreenshotTests t, string name)
+        {
+            var shot = Path.Combine(t._dir, name);
+            var (exit, output) = t.RunGame("--demo", "--frames", "30", "--screenshot", shot);
+            Assert.True(exit == 0, output);
+            using var pic = new Picture(shot);
+            int band = 0;
+            while (band < pic.Height && Red(pic.At(3, pic.Height - 1 - band)) && Red(pic.At(pic.Width - 4, pic.Height - 1 - band))) band++;
+            int text = 0;
+            for (int y = pic.Height - band; y < pic.Height; y++)
+                for (int x = 0; x < pic.Width; x++)
+                {
+                    var c = pic.At(x, y);
+                    if (c.R > 170 && c.G > 170 && c.B > 170) text++;
+                }
+            return (band, text, output);
+        }
+
+        var plain = Foot(this, "saved.png");
+        Assert.True(plain.Band < 5, $"the foot of a normal run is already red ({plain.Band} rows)");
+        Directory.Delete(Path.Combine(_dir, "data"), recursive: true);
+        Directory.CreateDirectory(Path.Combine(_dir, "data", "preferences.json"));
+
+        var told = Foot(this, "unsaved.png");
+        Assert.True(told.Band is > 20 and < 120, $"no notice band at the foot of the window ({told.Band} rows)");
+        Assert.True(told.Text > 100, $"the notice band holds no text ({told.Text} white pixels)");
+        var m = System.Text.RegularExpressions.Regex.Match(told.Output, @"allocated (\d+) B/frame");
+        Assert.True(m.Success && int.Parse(m.Groups[1].Value) <= 16, $"drawing the notice allocates: {m.Value}");
+    }
+
+    [DisplayFact]
     public void A_screenshot_path_in_a_missing_folder_is_created()
     {
         var shot = Path.Combine(_dir, "deep", "er", "frame.png");

@@ -19,6 +19,9 @@ internal sealed class FrameRenderer : IDisposable
     private readonly UIRenderer _ui;
     private readonly List<ECamera> _cameras = new(4);
 
+    /// <summary>The game's fonts, for what the window draws over the frame.</summary>
+    public FontSet Fonts => _fonts;
+
     public FrameRenderer(string contentRoot)
     {
         _meshes = new GpuMeshes(contentRoot);

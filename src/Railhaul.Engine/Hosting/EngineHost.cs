@@ -33,6 +33,7 @@ public sealed class EngineHost : IDisposable
     /// <item><see cref="SystemPhase.LateFrame"/> modules (virtual cameras).</item>
     /// <item>Deferred destruction (due timed destructions, then everything destroyed this frame).</item>
     /// <item>Queued scene loads and unloads; their operations report done from here on.</item>
+    /// <item>The preference store's changes of the frame, written as one atomic replacement of its file.</item>
     /// </list>
     /// </summary>
     public void RunFrame(float unscaledDelta)
@@ -88,6 +89,8 @@ public sealed class EngineHost : IDisposable
         RunSystems(SystemPhase.LateFrame, scaled);
         w.RunDestroys();
         w.Scenes.ProcessPending();
+        // Last, so that everything the frame stored (a payout and the level it passed) reaches the disk together.
+        w.Preferences.Flush();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="delta"/> seconds each.</summary>
@@ -129,6 +132,8 @@ public sealed class EngineHost : IDisposable
         foreach (var phase in Enum.GetValues<SystemPhase>())
             foreach (var s in World.SystemsAt(phase).ToArray())
                 if (s is IDisposable d) d.Dispose();
+        // What the shutdown itself stored (OnDisable, OnDestroy) goes with the rest.
+        World.Preferences.Flush(evenAfterFailure: true);
         World.ClearCurrent(World);
     }
 }

@@ -6,9 +6,13 @@ using Railhaul.Engine.Diagnostics;
 namespace Railhaul.Engine.Storage;
 
 /// <summary>
-/// Int, float and text values by key, kept in one JSON file. Every write is on disk when the call returns:
-/// the whole store is written to a temporary file, flushed, and renamed over the old one, so a crash leaves
-/// either the old or the new store, never a torn one. An unreadable file is moved aside and the store starts empty.
+/// Int, float and text values by key, kept in one JSON file. Reads see every write at once; the writes reach the disk
+/// together at the next <see cref="Flush"/>, which the engine host calls at the end of every frame and when it shuts
+/// down, so what one frame changed (a level's payout and its progress) is stored whole or not at all. A flush writes
+/// the whole store to a temporary file, flushes it, and renames it over the old one, so a crash leaves either the old
+/// or the new store, never a torn one. An unreadable file is moved aside and the store starts empty.
+/// When the file cannot be written (a read-only data folder, a folder where the file should be) the game goes on
+/// with what it holds: <see cref="SaveProblem"/> says why, it is logged once, and every later change tries again.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -16,6 +20,13 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, (Kind Kind, long I, double F, string? S)> _values = new(StringComparer.Ordinal);
     private readonly string? _path;
+    // Changes not yet on disk, and whether one came since the last failed write (a failed write is not retried
+    // every frame, only when there is something new to store).
+    private bool _dirty;
+    private bool _changedSinceFailure;
+    // Why an unreadable file could not be moved aside: while set, the file is kept as it is and not written over.
+    private string? _unreadableKept;
+    private bool _problemReported;
 
     private PreferenceStore(string? path) => _path = path;
 
@@ -26,6 +37,8 @@ public sealed class PreferenceStore
     public static PreferenceStore Open(string path)
     {
         var store = new PreferenceStore(Path.GetFullPath(path));
+        // Left by a process killed mid-write; nothing will ever rename them.
+        AtomicFile.RemoveStaleTemporaries(store._path!);
         store.Load();
         return store;
     }
@@ -34,6 +47,12 @@ public sealed class PreferenceStore
 
     /// <summary>Where an unreadable store was moved on open, if it was.</summary>
     public string? RecoveredFrom { get; private set; }
+
+    /// <summary>Why progress cannot be saved now, for the player; null while saving works.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Changes are waiting for the next <see cref="Flush"/>.</summary>
+    public bool HasUnsavedChanges => _dirty;
 
     public int GetInt(string key, int defaultValue = 0)
         => _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? (int)v.I : defaultValue;
@@ -54,13 +73,14 @@ public sealed class PreferenceStore
 
     public void DeleteKey(string key)
     {
-        if (_values.Remove(key)) Save();
+        if (_values.Remove(key)) MarkChanged();
     }
 
     public void DeleteAll()
     {
+        if (_values.Count == 0) return;
         _values.Clear();
-        Save();
+        MarkChanged();
     }
 
     private void Set(string key, (Kind, long, double, string?) value)
@@ -68,12 +88,76 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old.Equals(value)) return;
         _values[key] = value;
-        Save();
+        MarkChanged();
+    }
+
+    private void MarkChanged()
+    {
+        _dirty = true;
+        _changedSinceFailure = true;
+    }
+
+    /// <summary>
+    /// Writes the changes made since the last flush as one atomic replacement of the file. After a failed write
+    /// it tries again only once something has changed, or when <paramref name="evenAfterFailure"/> (shutting down).
+    /// Never throws for a file that cannot be written: <see cref="SaveProblem"/> tells why.
+    /// </summary>
+    public void Flush(bool evenAfterFailure = false)
+    {
+        if (!_dirty || _path is null) return;
+        if (SaveProblem is not null && !_changedSinceFailure && !evenAfterFailure) return;
+        _changedSinceFailure = false;
+        try
+        {
+            if (_unreadableKept is not null) MoveUnreadableAside();
+            Save();
+            _dirty = false;
+            if (SaveProblem is not null) Log.Info($"Progress is saved again to '{_path}'");
+            SaveProblem = null;
+            _problemReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            ReportProblem(_unreadableKept is not null
+                ? $"the unreadable preference file '{_path}' could not be moved aside ({_unreadableKept}), and it is not written over"
+                : Directory.Exists(_path) ? $"'{_path}' is a folder, not a file"
+                : e is UnauthorizedAccessException ? $"the data folder '{Path.GetDirectoryName(_path)}' is not writable ({e.Message})"
+                : e.Message);
+        }
+    }
+
+    private void ReportProblem(string why)
+    {
+        SaveProblem = $"Progress cannot be saved: {why}";
+        if (_problemReported) return;
+        // Once, and without a stack trace: it is the player's folder that is wrong, not the game.
+        _problemReported = true;
+        Log.Warning($"{SaveProblem}. The game goes on from where it is and keeps trying to save.");
+    }
+
+    private void MoveUnreadableAside()
+    {
+        var aside = FreeAsideName(_path!);
+        try { File.Move(_path!, aside, overwrite: false); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unreadableKept = e.Message;
+            throw;
+        }
+        _unreadableKept = null;
+        RecoveredFrom = aside;
+        Log.Warning($"The unreadable preference store '{_path}' is moved aside to '{aside}' now");
     }
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path)) return;
+        if (_path is null) return;
+        if (Directory.Exists(_path))
+        {
+            ReportProblem($"'{_path}' is a folder, not a file");
+            return;
+        }
+        if (!File.Exists(_path)) return;
         try
         {
             var root = JsonNode.Parse(File.ReadAllText(_path)) as JsonObject
@@ -85,7 +169,7 @@ public sealed class PreferenceStore
                 var val = entry["value"] ?? throw new JsonException($"entry '{key}' has no value");
                 _values[key] = type switch
                 {
-                    "int" => (Kind.Int, (long)val, 0, null),
+                    "int" => (Kind.Int, ReadInt(key, val), 0, null),
                     "float" => (Kind.Float, 0, ReadFloat(val), null),
                     "string" => (Kind.Text, 0, 0, (string?)val ?? ""),
                     _ => throw new JsonException($"entry '{key}' has unknown type '{type}'"),
@@ -101,10 +185,30 @@ public sealed class PreferenceStore
             {
                 File.Move(_path, aside, overwrite: false);
                 RecoveredFrom = aside;
+                Log.Warning($"Preference store '{_path}' was unreadable ({e.Message}); moved aside to '{aside}', starting with defaults");
             }
-            catch (IOException) { }
-            Log.Warning($"Preference store '{_path}' was unreadable ({e.Message}); moved aside to '{aside}', starting with defaults");
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                // A read-only folder: start all the same, and never write over what may still be recovered by hand.
+                _unreadableKept = moveError.Message;
+                ReportProblem($"the preference file '{_path}' is unreadable ({e.Message}) and could not be moved aside ({moveError.Message}); " +
+                              "the game starts with defaults and leaves the file as it is");
+            }
         }
+    }
+
+    /// <summary>An int entry as a whole number; one beyond the range of an int (a hand edit, another build) is clamped to it.</summary>
+    private static long ReadInt(string key, JsonNode val)
+    {
+        if (val is not JsonValue v) throw new JsonException($"entry '{key}' has no number");
+        long n;
+        if (v.TryGetValue(out long whole)) n = whole;
+        else if (v.TryGetValue(out double d) && double.IsFinite(d) && Math.Floor(d) == d) n = d <= long.MinValue ? long.MinValue : d >= long.MaxValue ? long.MaxValue : (long)d;
+        else throw new JsonException($"entry '{key}' holds no whole number");
+        if (n is >= int.MinValue and <= int.MaxValue) return n;
+        long clamped = Math.Clamp(n, int.MinValue, int.MaxValue);
+        Log.Warning($"Preference '{key}' holds {v.ToJsonString()}, beyond the range of a stored whole number; read as {clamped}");
+        return clamped;
     }
 
     private static double ReadFloat(JsonNode val)

@@ -6,7 +6,8 @@ using Vantor_Template;
 /// <summary>
 /// The finish line: counts the train's value once (when its first cart arrives), takes every arriving cart out of
 /// play, switches to the score camera when the vehicle arrives, raises the arrow along the score scale to the step
-/// the money reaches and, after the rise and a pause, pays the money in.
+/// the money reaches and pays the money in: in a level, as the level manager passes the level (in the same frame as
+/// the progress, so both are stored together); a finish without a level manager pays after the rise and a pause.
 /// </summary>
 public sealed class Score : Component
 {
@@ -23,6 +24,8 @@ public sealed class Score : Component
     private bool _alreadyCalculatedMoney;
     private int _currentEarnedMoney;
     private bool _alreadyTouchedPlayer;
+    private LevelManager? _levelManager;
+    private Action<int>? _onLevelPassing;
     public IntEvent onEarnMoney = new();
 
     private const float LiftDelay = 1f;
@@ -32,7 +35,20 @@ public sealed class Score : Component
     /// <summary>The counted value (0 until the first cart arrives).</summary>
     public int CurrentEarnedMoney => _currentEarnedMoney;
 
-    protected override void Start() => player = FindFirstObjectOfType<Player>();
+    protected override void Start()
+    {
+        player = FindFirstObjectOfType<Player>();
+        var manager = LevelManager.Instance;
+        if (!manager) return;
+        _levelManager = manager;
+        _onLevelPassing ??= OnLevelPassing;
+        manager!.LevelPassing += _onLevelPassing;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_levelManager && _onLevelPassing != null) _levelManager!.LevelPassing -= _onLevelPassing;
+    }
 
     /// <summary>
     /// A cart touched the line. The first one counts the whole (still coupled) train and announces it; every one
@@ -78,8 +94,19 @@ public sealed class Score : Component
 
     public void ResetEarnedMoney() => _currentEarnedMoney = 0;
 
-    // What the account holds when the pause ends, plus what was counted.
-    private void PayOut() => MoneyHelper.Money = _currentEarnedMoney + MoneyHelper.Money;
+    // The end of the pause pays only a finish on its own: a level's pass pays it otherwise.
+    private void PayOut()
+    {
+        if (_levelManager == null) Pay();
+    }
+
+    private void OnLevelPassing(int levelId)
+    {
+        if (_alreadyCalculatedMoney) Pay();
+    }
+
+    // What the account holds now, plus what was counted; at the limit of an int the account stays full.
+    private void Pay() => MoneyHelper.Money = MoneyHelper.Add(MoneyHelper.Money, _currentEarnedMoney);
 
     /// <summary>Index of the step that <paramref name="money"/> reaches; beyond the scale it is the top step.</summary>
     public int ReachedStep(int money)

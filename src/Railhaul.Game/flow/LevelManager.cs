@@ -37,6 +37,12 @@ namespace Vantor_Template
         /// <summary>The current level was passed; carries the id of the level just passed.</summary>
         public IntEvent onSuccessFinishedLevel = new();
 
+        /// <summary>
+        /// Raised as a level is passed, before <see cref="onSuccessFinishedLevel"/>, with its id: the finish pays the
+        /// level's money here, so the payout and the progress are stored in the same frame.
+        /// </summary>
+        public event Action<int>? LevelPassing;
+
         public IntEvent onFailedLevel = new();
 
         public IntEvent onRestartLevel = new();
@@ -138,8 +144,10 @@ namespace Vantor_Template
             if (_alreadyPassedLevel) return;
             // Set before the event, so a listener that passes again cannot count the level twice.
             _alreadyPassedLevel = true;
+            LevelPassing?.Invoke(_currentLevelId);
             onSuccessFinishedLevel.Invoke(_currentLevelId);
-            CurrentLevelId = _currentLevelId + 1;
+            // The id only grows: at the top it stays there instead of wrapping round to a negative one.
+            if (_currentLevelId < int.MaxValue) CurrentLevelId = _currentLevelId + 1;
         }
 
         public void PassTutorial()

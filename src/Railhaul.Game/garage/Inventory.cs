@@ -69,6 +69,8 @@ public class Inventory : Component
 
     // Set while this component itself sets the money, so the holder's change notice is not announced twice.
     private bool _settingMoney;
+    // The item file could not be written: said once, tried again at every save.
+    private bool _saveProblemTold;
     // Set while the carousel is refilled, whose own settling must not count as the player centring a colour.
     private bool _refillingColors;
     private Action<int>? _onHolderMoneyChanged;
@@ -223,7 +225,7 @@ public class Inventory : Component
         }
         CurrentRandomPurchasePriceId = Prefs.GetInt(PlayerPrefsConstants.CurrentRandomPurchasePriceId.Key(), 0);
         CurrentRandomItemRandomId = Prefs.GetInt(PlayerPrefsConstants.CurrentRandomItemRandomId.Key(), 0);
-        Money = Prefs.GetInt(PlayerPrefsConstants.Money.Key(), 0);
+        Money = MoneyHelper.StoredMoney();
         IsAvailableRareItem = Prefs.GetInt(PlayerPrefsConstants.IsAvailableRareItem.Key(), 0);
     }
 
@@ -235,6 +237,8 @@ public class Inventory : Component
     {
         itemScriptables = Resources.LoadAll<VehicleScriptable>(VehiclesFolder);
         var path = GetPath();
+        // Left by a process killed mid-save; nothing will ever rename them.
+        AtomicFile.RemoveStaleTemporaries(path);
         if (!File.Exists(path))
         {
             WriteSamplesToXml();
@@ -283,11 +287,22 @@ public class Inventory : Component
         SaveXML();
     }
 
-    /// <summary>Writes the whole item list to the item file.</summary>
+    /// <summary>Writes the whole item list to the item file; a folder that cannot be written is told once, not thrown.</summary>
     public void SaveXML()
     {
         if (items == null) return;
-        ItemFile.Write(GetPath(), items);
+        try
+        {
+            ItemFile.Write(GetPath(), items);
+            _saveProblemTold = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only data folder: the garage goes on with what it holds, and the file it has stays as it is.
+            if (_saveProblemTold) return;
+            _saveProblemTold = true;
+            Log.Warning($"The garage's purchases cannot be saved to '{GetPath()}' ({e.Message}); the game goes on and keeps trying");
+        }
     }
 
     // ---- look-ups
@@ -353,7 +368,7 @@ public class Inventory : Component
         AnnouncePlayerCar(item);
     }
 
-    public void EarnMoney(int amount) => Money = Money + amount;
+    public void EarnMoney(int amount) => Money = MoneyHelper.Add(Money, amount);
 
     /// <summary>Turns the chosen marker of the item's cell on or off.</summary>
     public void SetChosenItem(Item item, bool value)
@@ -601,7 +616,7 @@ public class Inventory : Component
         _currentItemWatchingRewardedAds = null;
     }
 
-    public void OnEarnInventoryBonusMoney() => Money = Money + (inventoryData ? inventoryData!.earnMoneyAmount : 0);
+    public void OnEarnInventoryBonusMoney() => Money = MoneyHelper.Add(Money, inventoryData ? inventoryData!.earnMoneyAmount : 0);
 
     /// <summary>The player took the fill box's offer: the named vehicle becomes unlockable by an advert and counts as a new rare item.</summary>
     public void OnClickContinueFillBox(string itemName)

@@ -47,5 +47,11 @@ public class MoneyHelper : Component
         }
     }
 
-    protected override void Start() => Money = Prefs.GetInt(PlayerPrefsConstants.Money.Key(), 0);
+    protected override void Start() => Money = StoredMoney();
+
+    /// <summary>The stored money; a negative amount (a hand edit, a wrap of an older build) reads as none.</summary>
+    public static int StoredMoney() => Math.Max(0, Prefs.GetInt(PlayerPrefsConstants.Money.Key(), 0));
+
+    /// <summary><paramref name="money"/> plus <paramref name="amount"/>, held at the limits of an int instead of wrapping round.</summary>
+    public static int Add(int money, int amount) => (int)Math.Clamp((long)money + amount, int.MinValue, int.MaxValue);
 }

@@ -118,6 +118,65 @@ public sealed class FinishTests
         Assert.Equal([210], s.MoneyChanges);
     }
 
+    [Theory]
+    [InlineData(5f)]    // the pass after the pause, as the shipped levels have it
+    [InlineData(2f)]    // the pass while the arrow still rises
+    public void In_a_level_the_money_is_paid_as_the_level_is_passed_in_the_frame_that_stores_its_progress(float passAfter)
+    {
+        using var w = StartWorld(100);
+        var manager = new GameObject("level manager").AddComponent<LevelManager>();
+        var s = new FinishScene();
+        var carts = s.Train.Couple(ItemType.Ore, ItemType.Ore, ItemType.Ore, ItemType.Gold);
+        w.Frames(1);
+        s.MoneyChanges.Clear();
+        var atPass = new List<(int Money, int Stored)>();
+        manager.onSuccessFinishedLevel.AddListener(_ => atPass.Add((MoneyHelper.Money, Prefs.GetInt(PlayerPrefsConstants.Money.Key(), 0))));
+
+        s.Score.OnCartTouchFinish(carts[0].GameObject);
+        s.Score.TouchPlayer(s.Train.Vehicle);
+        w.Host.RunFor(passAfter, GameTestWorld.Frame);
+        Assert.Empty(s.MoneyChanges);   // the end of the pause pays nothing in a level
+
+        manager.PassLevel();
+        Assert.Equal([(180, 180)], atPass);
+        Assert.Equal([180], s.MoneyChanges);
+        Assert.Equal(1, Prefs.GetInt(PlayerPrefsConstants.CurrentLevel.Key(), 0));
+        w.Host.RunFor(6f, GameTestWorld.Frame);
+        Assert.Equal([180], s.MoneyChanges);
+    }
+
+    [Fact]
+    public void A_level_passed_before_any_cart_arrived_pays_nothing()
+    {
+        using var w = StartWorld(40);
+        var manager = new GameObject("level manager").AddComponent<LevelManager>();
+        var s = new FinishScene();
+        w.Frames(1);
+        s.MoneyChanges.Clear();
+        manager.PassLevel();
+        s.Score.TouchPlayer(s.Train.Vehicle);
+        w.Host.RunFor(6f, GameTestWorld.Frame);
+        Assert.Empty(s.MoneyChanges);
+        Assert.Equal(40, MoneyHelper.Money);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 10, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-50, 80)]          // a negative amount in the store reads as none
+    public void The_payout_stops_at_the_top_of_the_money_and_never_wraps_negative(int stored, int expected)
+    {
+        using var w = StartWorld(stored);
+        var s = new FinishScene();
+        var carts = s.Train.Couple(ItemType.Ore, ItemType.Ore, ItemType.Ore, ItemType.Gold);
+        w.Frames(1);
+        s.Score.OnCartTouchFinish(carts[0].GameObject);
+        s.Score.TouchPlayer(s.Train.Vehicle);
+        w.Host.RunFor(4.5f, GameTestWorld.Frame);
+        Assert.Equal(expected, MoneyHelper.Money);
+        Assert.Equal(expected, Prefs.GetInt(PlayerPrefsConstants.Money.Key(), 0));
+    }
+
     [Fact]
     public void A_vehicle_arriving_before_any_cart_lifts_to_step_zero_and_pays_nothing()
     {

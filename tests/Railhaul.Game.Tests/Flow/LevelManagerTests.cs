@@ -151,6 +151,21 @@ public sealed class LevelManagerTests
     }
 
     [Fact]
+    public void The_level_id_stays_at_the_top_instead_of_wrapping_round_and_still_picks_a_level()
+    {
+        using var f = new LevelFlowFixture(storedLevel: int.MaxValue);
+        f.Manager.OnFirstLoadingLevel();
+        f.RunUntilIdle();
+        f.Manager.PassLevel();
+        Assert.Equal(int.MaxValue, f.Manager.CurrentLevelId);
+        Assert.Equal(int.MaxValue, f.StoredLevel);
+        f.Log.Clear();
+        f.Manager.LoadLevel();
+        f.RunUntilIdle();
+        Assert.Equal(LevelFlowFixture.LevelName(int.MaxValue % 3), f.Manager.currentLoadedScene);
+    }
+
+    [Fact]
     public void A_listener_that_passes_again_cannot_count_the_level_twice()
     {
         using var f = new LevelFlowFixture();

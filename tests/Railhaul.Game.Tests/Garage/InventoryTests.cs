@@ -33,6 +33,21 @@ public sealed class InventoryTests : IDisposable
     private static bool Marked(GarageSession s, string name) => s.Cell(name)!.isChosen!.ActiveSelf;
 
     [Theory]
+    [InlineData(100, 50, false, 150)]
+    [InlineData(int.MaxValue - 5, 10, false, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, false, int.MaxValue)]
+    [InlineData(1000, 0, true, 1500)]               // the bonus is 500
+    [InlineData(int.MaxValue - 100, 0, true, int.MaxValue)]
+    public void Earnings_and_the_bonus_stop_at_the_top_of_the_money_instead_of_wrapping_negative(int held, int earned, bool bonus, int expected)
+    {
+        var s = Started(held);
+        if (bonus) s.Inventory.OnEarnInventoryBonusMoney();
+        else s.Inventory.EarnMoney(earned);
+        Assert.Equal(expected, s.Inventory.Money);
+        Assert.Equal(expected, Prefs.GetInt("Money"));
+    }
+
+    [Theory]
     [InlineData("", false, "Car A")]
     [InlineData("Car Gone", false, "Car A")] // a vehicle that no longer exists
     [InlineData("Car B", true, "Car B")]

@@ -113,6 +113,22 @@ public sealed class ItemListTests : IDisposable
     }
 
     [Fact]
+    public void A_start_removes_the_temporary_files_of_a_save_cut_short_by_a_kill_and_no_one_else_s()
+    {
+        _g.Start(Catalogue());
+        using var gone = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false })!;
+        gone.WaitForExit();
+        var stale = Path.Combine(_g.DataDir, $".Items.xml.{gone.Id}.{Guid.NewGuid():N}.tmp");
+        var notOurs = Path.Combine(_g.DataDir, ".Items.xml.backup.tmp");
+        File.WriteAllText(stale, "<ArrayOfItem><Item>");
+        File.WriteAllText(notOurs, "kept");
+
+        _g.Start(Catalogue());
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(notOurs));
+    }
+
+    [Fact]
     public void A_save_that_fails_leaves_the_previous_file_whole()
     {
         var s = _g.Start(Catalogue());
