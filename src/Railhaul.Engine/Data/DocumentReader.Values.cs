@@ -68,7 +68,8 @@ internal sealed partial class DocumentReader
             if (type == typeof(decimal))
                 return el.TryGetDecimal(out var m) ? m : throw Fail(where, field, $"the number {el.GetRawText()} does not fit in a Decimal");
             double d = ReadFinite(el, type == typeof(float), where, field);
-            return type == typeof(float) ? (float)d : d;
+            if (type == typeof(float)) return (float)d;
+            return d;
         }
         if (type.IsPrimitive && type != typeof(char) && type != typeof(IntPtr) && type != typeof(UIntPtr))
             return ReadWholeNumber(el, type, where, field);
