@@ -146,7 +146,7 @@ public sealed class LoadErrorTests : IDisposable
         { "broken prefab", """{ "prefab": "prefabs/BadBox" }""",
             new[] { "prefabs/BadBox.prefab.json", "object 'BadBox'", "field 'count'" } },
         { "prefab that contains itself", """{ "prefab": "prefabs/Loop" }""",
-            new[] { "contains an instance of itself" } },
+            new[] { "prefab 'prefabs/Loop' cannot be loaded", "prefabs/Loop.prefab.json: object 'Loop', field 'prefab': prefabs nest in a cycle: prefabs/Loop > prefabs/Loop" } },
         { "override of a missing child", """{ "prefab": "prefabs/Box", "overrides": [ { "path": "Nope", "active": false } ] }""",
             new[] { "object 'Box'", "prefab 'prefabs/Box' has no child 'Nope'" } },
         { "override of a missing component", """{ "prefab": "prefabs/Box", "overrides": [ { "path": "Lid", "component": "Probe", "fields": { "count": 1 } } ] }""",
