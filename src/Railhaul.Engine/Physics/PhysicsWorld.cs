@@ -119,9 +119,13 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (_disposed || rb.Body is not null) return;
         var t = rb.Transform;
         rb.PhysicsWorld = this;
-        if (PoseProblem(t) is { } problem)
+        // Content sets the mass field directly, past the property's check; Jitter throws on it.
+        var problem = PoseProblem(t) ?? (rb.Mass > 0f && float.IsFinite(rb.Mass) ? null : $"mass {rb.Mass.ToString(CultureInfo.InvariantCulture)} (must be positive and finite)");
+        if (problem is not null)
         {
             Refuse(rb, problem);
+            // Its colliders already in the world as static ones go out with it.
+            RebuildCollidersOf(rb);
             return;
         }
         var rot = t.Rotation;
@@ -155,8 +159,32 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void RemoveBody(Rigidbody rb)
     {
+        // The colliders it kept out stay out until they are enabled again themselves: trying them again here would
+        // log them afresh while their object is being switched off.
         _refused.Remove(rb);
         DropBody(rb);
+    }
+
+    /// <summary>Builds again the colliders whose nearest rigid body is <paramref name="rb"/> (which refuses them while it is left out).</summary>
+    private void RebuildCollidersOf(Rigidbody rb)
+    {
+        var list = _scratchColliders;
+        list.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].Transform.IsChildOf(rb.Transform) && ReferenceEquals(NearestRigidbody(_colliders[i]), rb)) list.Add(_colliders[i]);
+        for (int i = 0; i < list.Count; i++) RebuildCollider(list[i], endContacts: true);
+        list.Clear();
+    }
+
+    /// <summary>The rigid body on the collider's object or its parents that it belongs to, in the world or not.</summary>
+    private static Rigidbody? NearestRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && !IsGoingAway(rb)) return rb;
+        }
+        return null;
     }
 
     /// <summary>Takes a body out of the Jitter world for good (until its component is enabled again): its pose cannot be simulated.</summary>
@@ -469,6 +497,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     private string? BuildProblem(Collider c, Transform t)
     {
         if (PoseProblem(t) is { } problem) return problem;
+        if (c.AttachedRigidbody == null && _refused.Count > 0)
+        {
+            var owner = NearestRigidbody(c);
+            if (owner != null && _refused.Contains(owner)) return $"a rigid body ('{PathOf(owner.GameObject)}') that is left out";
+        }
         try { c.BuildParts(c.BuiltScale, _parts); }
         catch (ArgumentException e) { return $"a shape that cannot be built ({e.Message.Split('\n')[0]})"; }
         for (int i = 0; i < _parts.Count; i++)

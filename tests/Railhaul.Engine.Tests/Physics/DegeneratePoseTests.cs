@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Objects;
 using Railhaul.Engine.Physics;
@@ -36,11 +37,13 @@ public sealed class DegeneratePoseTests : IDisposable
         { "rotation undefined", true, "rotation" },
         { "parent scale of 2^32", true, "scale (4.2949673E+09, 4.2949673E+09, 4.2949673E+09)" },
         { "box size undefined", false, "a shape that cannot be built" },
+        { "mass zero", true, "mass 0 (must be positive and finite)" },
     };
 
     private static GameObject Odd(string pose, bool withBody)
     {
         var go = new GameObject("Odd");
+        go.SetActive(false);
         var t = go.Transform;
         t.Position = new Vector3(0f, 3f, 0f);
         var box = go.AddComponent<BoxCollider>();
@@ -59,7 +62,10 @@ public sealed class DegeneratePoseTests : IDisposable
                 break;
             case "box size undefined": box.Size = new Vector3(float.NaN, 1f, 1f); break;
         }
-        if (withBody) go.AddComponent<Rigidbody>();
+        var rb = withBody ? go.AddComponent<Rigidbody>() : null;
+        // As content writes it: the field itself, which the property would refuse.
+        if (pose == "mass zero") typeof(Rigidbody).GetField("_mass", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(rb, 0f);
+        go.SetActive(true);
         return go;
     }
 
