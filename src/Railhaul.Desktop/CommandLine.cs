@@ -22,7 +22,8 @@ public sealed class CommandLine
         Railhaul: steer the engine, couple the carts, haul the ore.
 
         Usage: Railhaul [options]
-          --headless          run without a window, stepping a fixed frame time (tests, CI)
+          --headless          run without a window, stepping a fixed frame time (tests, CI);
+                              exits 1 when the run logged an error, even if it ran to its end
           --frames N          quit after N frames
           --screenshot PATH   save the last frame as PNG; needs a display (a virtual one will do), also with
                               --headless, which draws that frame in a hidden window

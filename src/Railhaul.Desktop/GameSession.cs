@@ -151,7 +151,15 @@ public sealed class GameSession : IDisposable
         // The level manager's own announcement, printed as it is raised.
         _levelManager = LevelManager.Instance;
         if (!_levelManager) return;
-        _levelManager!.onLoadedLevel.AddListener(OnLevelLoaded);
+        var problems = new List<string>();
+        _levelManager!.CheckContent(World.Scenes.BuildList, problems);
+        if (problems.Count > 0)
+        {
+            // A bad level list loads nothing (or the persistent scene into itself): the run stops here, not after its frames.
+            LoadError ??= new GameSessionException($"The level manager of '{PersistentScene}' cannot play its level list: {string.Join("; ", problems)}");
+            return;
+        }
+        _levelManager.onLoadedLevel.AddListener(OnLevelLoaded);
         if (_startLevel is int n)
         {
             // --level N: the tester's level entry, asked for before the manager's first loading, which then finds a

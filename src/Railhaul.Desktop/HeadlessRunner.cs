@@ -1,6 +1,7 @@
 using Railhaul.Desktop.Autoplay;
 using Railhaul.Desktop.Platform;
 using Railhaul.Engine.Data;
+using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Input;
 using Railhaul.Engine.Timing;
 using Railhaul.Engine.UI;
@@ -10,7 +11,7 @@ namespace Railhaul.Desktop;
 /// <summary>
 /// Runs the game without a window at a fixed 1/60 s per frame: <c>--frames N</c> frames, or until
 /// <see cref="DefaultFrameCap"/>. Prints each scene as it loads and, at the end, the level that was loaded.
-/// Exit code 0 on success; 1 when content fails to load or no level was loaded.
+/// Exit code 0 on success; 1 when content fails to load, no level was loaded or the run logged an error.
 /// With <c>--autoplay</c> the built-in pilot plays (see <see cref="RunAutoplay"/>).
 /// </summary>
 internal static class HeadlessRunner
@@ -28,6 +29,10 @@ internal static class HeadlessRunner
 
     public static int Run(CommandLine options) => Run(options, Console.Out, Console.Error);
 
+    /// <summary>
+    /// A run that logged errors (a level's bad data, a body the physics left out, a callback that threw) did not go as
+    /// it should even when it got to its end: it exits 1 and says how many there were.
+    /// </summary>
     internal static int Run(CommandLine options, TextWriter output, TextWriter errors)
     {
         // The last frame is drawn in a hidden window; without a display raylib would crash after the whole run.
@@ -36,6 +41,16 @@ internal static class HeadlessRunner
             errors.WriteLine($"--screenshot draws the last frame in a hidden window, which needs a display: {noWindow}");
             return 1;
         }
+        int before = Log.ErrorsOnThisThread;
+        int exit = RunOnce(options, output, errors);
+        int logged = Log.ErrorsOnThisThread - before;
+        if (exit != 0 || logged == 0) return exit;
+        errors.WriteLine($"The run logged {logged} error{(logged == 1 ? "" : "s")} (above): exit code 1");
+        return 1;
+    }
+
+    private static int RunOnce(CommandLine options, TextWriter output, TextWriter errors)
+    {
         if (options.Demo) return RunShowcase(options, output, errors);
         GameSession session;
         AutoPilot? pilot = options.Autoplay ? new AutoPilot() : null;

@@ -73,10 +73,17 @@ public static class ContentAuthoring
         world.MakeCurrent();
         try
         {
+            // The game starts with the first scene of the build list and cannot start without one.
+            if (library.BuildList.Count == 0)
+                errors.Add($"{ContentLibrary.BuildFileName}: the build list is empty: it needs the persistent scene first, then the level scenes");
             for (int i = 0; i < library.BuildList.Count; i++)
             {
                 var scene = new Scene(library.BuildList[i], i);
-                try { library.SceneSource.Build(world, scene); }
+                try
+                {
+                    library.SceneSource.Build(world, scene);
+                    CheckRules(library, scene, errors);
+                }
                 catch (DataLoadException e) { errors.Add(e.Message); }
                 foreach (var root in scene.Roots.ToArray()) world.Lifecycle.DiscardUnactivated(root);
             }
@@ -97,6 +104,26 @@ public static class ContentAuthoring
             previous?.MakeCurrent();
         }
         return errors;
+    }
+
+    /// <summary>Asks each component of a built scene that has rules of its own (<see cref="IContentRules"/>).</summary>
+    private static void CheckRules(ContentLibrary library, Scene scene, List<string> errors)
+    {
+        var problems = new List<string>();
+        var file = library.SceneFile(scene.Name) ?? scene.Name;
+        void Visit(Transform t, string path)
+        {
+            var go = t.GameObject;
+            for (int i = 1; i < go.ComponentCount; i++)
+            {
+                if (go.ComponentAtIndex(i) is not IContentRules rules) continue;
+                problems.Clear();
+                rules.CheckContent(library.BuildList, problems);
+                foreach (var p in problems) errors.Add(new DataLoadException(file, path, go.ComponentAtIndex(i).GetType().Name, null, p).Message);
+            }
+            for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), $"{path}/{t.GetChild(i).GameObject.Name}");
+        }
+        foreach (var root in scene.Roots) Visit(root.Transform, root.Name);
     }
 
     private static IEnumerable<string> ContentFiles(ContentLibrary library, string folder, string suffix)

@@ -39,7 +39,10 @@ public sealed class ContentLibrary
     private readonly HashSet<string> _spriteImageSet = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<GameObject, string> _prefabPaths = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<string> _prefabsInProgress = new(StringComparer.Ordinal);
+    // The prefabs being read, outermost first, and for each the deepest nesting found inside it so far.
+    private readonly List<string> _prefabChain = new();
+    private readonly List<int> _chainDepths = new();
+    private readonly Dictionary<string, int> _prefabDepths = new(StringComparer.Ordinal);
     private readonly List<string> _newAssets = new(), _newSprites = new(), _newPrefabs = new();
     private int _loadDepth;
 
@@ -161,18 +164,23 @@ public sealed class ContentLibrary
     /// </summary>
     public GameObject LoadPrefab(string contentPath)
     {
-        var path = ContentPath.Normalize(contentPath, out var problem)
-            ?? throw new DataLoadException(contentPath, null, null, null, $"bad prefab path: {problem}");
-        if (path.EndsWith(PrefabSuffix, StringComparison.Ordinal)) path = path[..^PrefabSuffix.Length];
+        var path = PrefabKey(contentPath);
         lock (_lock)
         {
-            if (_prefabs.TryGetValue(path, out var cached)) return cached;
             var file = path + PrefabSuffix;
+            if (NestingProblem(path) is { } nesting) throw new DataLoadException(file, null, null, null, nesting) { IsNesting = true };
+            if (_prefabs.TryGetValue(path, out var cached))
+            {
+                NoteNesting(_prefabDepths.TryGetValue(path, out var cachedDepth) ? cachedDepth : 1);
+                return cached;
+            }
             if (!File.Exists(FullPath(file))) throw new DataLoadException(file, null, null, null, "no such prefab file");
-            if (!_prefabsInProgress.Add(path)) throw new DataLoadException(file, null, null, null, "the prefab contains an instance of itself");
+            _prefabChain.Add(path);
+            _chainDepths.Add(1);
+            int depth = 1;
             try
             {
-                return Transaction(() =>
+                var loaded = Transaction(() =>
                 {
                     var template = DocumentReader.ReadPrefab(this, file);
                     _prefabs[path] = template;
@@ -180,12 +188,68 @@ public sealed class ContentLibrary
                     _newPrefabs.Add(path);
                     return template;
                 });
+                depth = _chainDepths[^1];
+                _prefabDepths[path] = depth;
+                return loaded;
             }
             finally
             {
-                _prefabsInProgress.Remove(path);
+                _prefabChain.RemoveAt(_prefabChain.Count - 1);
+                _chainDepths.RemoveAt(_chainDepths.Count - 1);
+                NoteNesting(depth);
             }
         }
+    }
+
+    /// <summary>Most prefabs nested in one another (a prefab's own instances, theirs, and so on); beyond it a chain is refused.</summary>
+    public const int MaxPrefabNesting = 64;
+
+    private string PrefabKey(string contentPath)
+    {
+        var path = ContentPath.Normalize(contentPath, out var problem)
+            ?? throw new DataLoadException(contentPath, null, null, null, $"bad prefab path: {problem}");
+        return path.EndsWith(PrefabSuffix, StringComparison.Ordinal) ? path[..^PrefabSuffix.Length] : path;
+    }
+
+    /// <summary>
+    /// Why the prefab at <paramref name="contentPath"/> cannot be placed inside the prefabs being read now: it is one
+    /// of them (a cycle), or the nesting would go deeper than <see cref="MaxPrefabNesting"/>. Null when it can.
+    /// Checked before the prefab is read, so a cycle or a runaway chain stops at once instead of recursing on.
+    /// </summary>
+    internal string? NestingProblem(string contentPath)
+    {
+        var path = PrefabKey(contentPath);
+        lock (_lock)
+        {
+            int at = _prefabChain.IndexOf(path);
+            if (at >= 0) return $"prefabs nest in a cycle: {Chain(at, path)}";
+            int below = _prefabDepths.TryGetValue(path, out var d) ? d : 1;
+            if (_prefabChain.Count + below > MaxPrefabNesting)
+                return $"prefabs nest more than {MaxPrefabNesting} deep: {Chain(0, path)}{(below > 1 ? $", which nests {below} deep itself" : "")}";
+            return null;
+        }
+    }
+
+    /// <summary>A prefab file is being read now (the reader asking is inside a prefab).</summary>
+    internal bool IsReadingPrefabs
+    {
+        get { lock (_lock) return _prefabChain.Count > 0; }
+    }
+
+    /// <summary>The prefab being read holds one nesting <paramref name="depth"/> deep.</summary>
+    private void NoteNesting(int depth)
+    {
+        if (_chainDepths.Count > 0) _chainDepths[^1] = Math.Max(_chainDepths[^1], depth + 1);
+    }
+
+    /// <summary>The chain from its <paramref name="from"/>-th prefab to <paramref name="next"/>, shortened in the middle when long.</summary>
+    private string Chain(int from, string next)
+    {
+        var links = _prefabChain.Skip(from).Append(next).ToList();
+        const int Ends = 4;
+        if (links.Count > 2 * Ends + 1)
+            links = links.Take(Ends).Append($"... {links.Count - 2 * Ends} more ...").Concat(links.TakeLast(Ends)).ToList();
+        return string.Join(" > ", links);
     }
 
     /// <summary>The content path a prefab template was loaded from, or null for objects that are not templates.</summary>
@@ -291,6 +355,7 @@ public sealed class ContentLibrary
             if (_prefabs.Remove(p, out var t))
             {
                 _prefabPaths.Remove(t);
+                _prefabDepths.Remove(p);
                 TemplateWorld.Lifecycle.DiscardUnactivated(t);
             }
     }

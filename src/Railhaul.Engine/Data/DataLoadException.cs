@@ -31,6 +31,9 @@ public sealed class DataLoadException : Exception
 
     public string Problem { get; }
 
+    /// <summary>A cycle or a too deep chain of prefabs: its message names the whole chain, so the files it passes through pass it on unwrapped.</summary>
+    internal bool IsNesting { get; init; }
+
     private static string Compose(string file, string? objectPath, string? component, string? field, string problem)
     {
         var sb = new StringBuilder(file);

@@ -65,7 +65,11 @@ internal sealed partial class DocumentReader
         if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
         {
             if (el.ValueKind != JsonValueKind.Number) throw Expected("a number", el, where, field);
-            return Convert.ChangeType(el.GetDouble(), type, CultureInfo.InvariantCulture);
+            if (type == typeof(decimal))
+                return el.TryGetDecimal(out var m) ? m : throw Fail(where, field, $"the number {el.GetRawText()} does not fit in a Decimal");
+            double d = ReadFinite(el, type == typeof(float), where, field);
+            if (type == typeof(float)) return (float)d;
+            return d;
         }
         if (type.IsPrimitive && type != typeof(char) && type != typeof(IntPtr) && type != typeof(UIntPtr))
             return ReadWholeNumber(el, type, where, field);
@@ -76,6 +80,8 @@ internal sealed partial class DocumentReader
         if (type == typeof(Quaternion))
         {
             var v = ReadFloats(el, 3, 4, where, field, "Euler angles in degrees [x, y, z] (or a quaternion [x, y, z, w])");
+            if (v.Length == 4 && v[0] == 0f && v[1] == 0f && v[2] == 0f && v[3] == 0f)
+                throw Fail(where, field, "the quaternion [0, 0, 0, 0] is no rotation (the identity is [0, 0, 0, 1])");
             return v.Length == 3 ? EulerMath.FromEuler(new Vector3(v[0], v[1], v[2])) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
         }
         if (type == typeof(Color)) return ReadColor(el, where, field);
@@ -112,6 +118,8 @@ internal sealed partial class DocumentReader
         if (!el.TryGetInt64(out long n))
         {
             if (type == typeof(ulong) && el.TryGetUInt64(out ulong u)) return u;
+            if (!el.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Floor(d) == d)
+                throw Fail(where, field, $"the number {el.GetRawText()} does not fit in a {type.Name}");
             throw Fail(where, field, $"expected a whole number, found {Describe(el)}");
         }
         try { return Convert.ChangeType(n, type, CultureInfo.InvariantCulture); }
@@ -143,9 +151,23 @@ internal sealed partial class DocumentReader
         foreach (var item in el.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw Fail(where, field, $"expected {form}, found {Describe(item)} in the list");
-            result[i++] = (float)item.GetDouble();
+            result[i] = (float)ReadFinite(item, true, where, $"{field}[{i}]");
+            i++;
         }
         return result;
+    }
+
+    /// <summary>
+    /// A number that stays finite in its field: a text beyond the double range, or beyond the float range in a float
+    /// field, would otherwise read as infinity and surface far away (physics that throws every step).
+    /// </summary>
+    private double ReadFinite(JsonElement el, bool asFloat, Where where, string field)
+    {
+        if (!el.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw Fail(where, field, $"the number {el.GetRawText()} is too large: it would read as infinity");
+        if (asFloat && Math.Abs(d) > float.MaxValue)
+            throw Fail(where, field, $"the number {el.GetRawText()} is too large for a float (at most ±3.4E+38): it would read as infinity");
+        return d;
     }
 
     private Color ReadColor(JsonElement el, Where where, string field)

@@ -23,6 +23,8 @@ internal sealed partial class DocumentReader
     private readonly List<(InspectorEventBase Event, Where Where, string Field)> _events = new();
     private readonly List<(GameObject Object, bool Active)> _activeFlags = new();
     private readonly ContentMap? _map;
+    // The first root object this reader made, so that a prefab read that fails half-way can discard it.
+    private GameObject? _firstRoot;
 
     /// <summary>Where in the file a value is read: the object path and the component.</summary>
     internal readonly record struct Where(string? ObjectPath, string? Component);
@@ -80,7 +82,9 @@ internal sealed partial class DocumentReader
         }
         catch
         {
-            // Whatever was built is discarded, in whatever state: a reference test, not a liveness test.
+            // Whatever was built is discarded, in whatever state: a reference test, not a liveness test. The root is
+            // known even when its children failed, as in a chain of nested prefabs refused deep down.
+            if ((object?)root is null) root = reader._firstRoot;
             if ((object?)root is not null) library.TemplateWorld.Lifecycle.DiscardUnactivated(root);
             throw;
         }
@@ -166,6 +170,7 @@ internal sealed partial class DocumentReader
             if (parent != null) go.Transform.SetParent(parent, false);
             _map?.AddObject(new ContentMap.ObjectRecord { Object = go, Entry = pointer, EntryObject = go });
         }
+        if ((object?)parent is null && (object?)_firstRoot is null) _firstRoot = go;
         string path = parentPath.Length == 0 ? go.Name : $"{parentPath}/{go.Name}";
         var where = new Where(path, null);
 
@@ -285,8 +290,17 @@ internal sealed partial class DocumentReader
 
     private GameObject LoadPrefab(string path, Where where, string field)
     {
-        try { return _library.LoadPrefab(path); }
-        catch (DataLoadException e) { throw Fail(where, field, $"prefab '{path}' cannot be loaded: {e.Message}", e); }
+        // Asked before the call: an exception filter runs before the library has left the prefabs it was reading.
+        bool insidePrefab = _library.IsReadingPrefabs;
+        try
+        {
+            // Refused here rather than in the library, so the error names the instance that closes the chain.
+            if (_library.NestingProblem(path) is { } nesting) throw new DataLoadException(_file, where.ObjectPath, where.Component, field, nesting) { IsNesting = true };
+            return _library.LoadPrefab(path);
+        }
+        // A nesting error already names the chain: the prefabs inside it pass it on as it is, and only the file that
+        // holds the chain (a scene, or whoever asked for the first prefab) says where it starts.
+        catch (DataLoadException e) when (!e.IsNesting || !insidePrefab) { throw Fail(where, field, $"prefab '{path}' cannot be loaded: {e.Message}", e); }
     }
 
     // ---- helpers

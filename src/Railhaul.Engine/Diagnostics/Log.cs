@@ -15,8 +15,17 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Errors written so far on this thread, shown or not. A world runs on one thread, so a run compares the count
+    /// before and after to tell whether it logged errors, whatever other worlds do meanwhile.
+    /// </summary>
+    public static int ErrorsOnThisThread => t_errors;
+
+    [ThreadStatic] private static int t_errors;
+
     public static void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Error) t_errors++;
         if (level < MinimumLevel) return;
         s_sink(level, message);
     }

@@ -23,7 +23,7 @@ internal sealed class ObjectCloner
         _map.Clear();
         // A destroyed parent counts as none: the clone goes to the active scene as a root.
         if (parent == null) parent = null;
-        var root = CloneTree(template, parent != null ? parent.GameObject.Scene : _world.Scenes.ActiveScene);
+        var root = CloneTree(template, parent != null ? parent.GameObject.Scene : _world.Scenes.ActiveScene, null);
         root.Name = template.Name + "(Clone)";
         if (parent != null) root.Transform.SetParent(parent, worldPositionStays);
         if (position.HasValue) root.Transform.Position = position.Value;
@@ -47,7 +47,7 @@ internal sealed class ObjectCloner
         _map.Clear();
         try
         {
-            var root = CloneTree(template, scene);
+            var root = CloneTree(template, scene, null);
             if (parent != null) root.Transform.SetParent(parent, false);
             CopyClonedFields();
             return root;
@@ -58,7 +58,11 @@ internal sealed class ObjectCloner
         }
     }
 
-    private GameObject CloneTree(GameObject src, Scenes.Scene scene)
+    /// <summary>
+    /// Copies <paramref name="src"/> and its children, each object put under its parent as soon as it exists, while it
+    /// has no children of its own: re-parenting a finished subtree touches all of it, which made deep trees quadratic.
+    /// </summary>
+    private GameObject CloneTree(GameObject src, Scenes.Scene scene, Transform? parent)
     {
         var go = new GameObject(src.Name, _world, scene)
         {
@@ -66,6 +70,7 @@ internal sealed class ObjectCloner
             Layer = src.Layer,
         };
         go.SetActiveSilently(src.ActiveSelf);
+        if (parent != null) go.Transform.SetParent(parent, false);
         var st = src.Transform;
         go.Transform.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
         go.Transform.LocalScale = st.LocalScale;
@@ -78,11 +83,7 @@ internal sealed class ObjectCloner
             dc.SetEnabledSilently(sc.Enabled);
             _map[sc] = dc;
         }
-        for (int i = 0; i < st.ChildCount; i++)
-        {
-            var child = CloneTree(st.GetChild(i).GameObject, scene);
-            child.Transform.SetParent(go.Transform, false);
-        }
+        for (int i = 0; i < st.ChildCount; i++) CloneTree(st.GetChild(i).GameObject, scene, go.Transform);
         return go;
     }
 

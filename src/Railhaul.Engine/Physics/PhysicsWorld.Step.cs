@@ -55,7 +55,11 @@ public sealed partial class PhysicsWorld
             var rb = _bodies[i];
             var body = rb.Body!;
             var t = rb.Transform;
-            if (t.Version != rb.SyncedVersion) Teleport(rb);
+            if (t.Version != rb.SyncedVersion && !Teleport(rb))
+            {
+                i--; // taken out of the list
+                continue;
+            }
 
             if (rb.IsKinematic)
             {
@@ -105,7 +109,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.Transform.Version != rb.SyncedVersion) Teleport(rb);
+            if (rb.Transform.Version != rb.SyncedVersion && !Teleport(rb)) i--;
         }
         SyncStaticColliders();
     }
@@ -118,6 +122,12 @@ public sealed partial class PhysicsWorld
             if (!c.OwnsHost) continue;
             var t = c.Transform;
             if (t.Version == c.SyncedVersion) continue;
+            if (PoseProblem(t) is not null)
+            {
+                // Rebuilding refuses it and takes its shapes out of Jitter.
+                RebuildCollider(c, endContacts: true);
+                continue;
+            }
             var host = c.Host!;
             host.Position = t.Position;
             host.Orientation = t.Rotation;
@@ -158,16 +168,29 @@ public sealed partial class PhysicsWorld
 
     private void PullTransforms()
     {
+        var blownUp = _blownUp;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var body = rb.Body!;
             if (!body.IsActive && rb.SyncedVersion == rb.Transform.Version) continue;
+            if (!IsFinite(body.Position) || !IsFinite(body.Orientation))
+            {
+                blownUp.Add(rb);
+                continue;
+            }
             var rot = Quaternion.Normalize(body.Orientation);
             var pos = (Vector3)body.Position - Vector3.Transform(rb.CenterOfMass, rot);
             var t = rb.Transform;
             t.SetPositionAndRotation(pos, rot);
             rb.SyncedVersion = t.Version;
         }
+        // A body the solver drove to infinity would poison its neighbours from the next step on.
+        for (int i = 0; i < blownUp.Count; i++) TakeOut(blownUp[i], "a pose that became infinite or undefined in the physics step");
+        blownUp.Clear();
     }
+
+    private readonly List<Rigidbody> _blownUp = new();
+
+    private static bool IsFinite(JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
 }

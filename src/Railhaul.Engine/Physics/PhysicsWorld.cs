@@ -1,8 +1,10 @@
+using System.Globalization;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Objects;
 
@@ -116,6 +118,16 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         if (_disposed || rb.Body is not null) return;
         var t = rb.Transform;
+        rb.PhysicsWorld = this;
+        // Content sets the mass field directly, past the property's check; Jitter throws on it.
+        var problem = PoseProblem(t) ?? (rb.Mass > 0f && float.IsFinite(rb.Mass) ? null : $"mass {rb.Mass.ToString(CultureInfo.InvariantCulture)} (must be positive and finite)");
+        if (problem is not null)
+        {
+            Refuse(rb, problem);
+            // Its colliders already in the world as static ones go out with it.
+            RebuildCollidersOf(rb);
+            return;
+        }
         var rot = t.Rotation;
         var body = _world.CreateRigidBody();
         body.Position = t.Position + Vector3.Transform(rb.CenterOfMass, rot);
@@ -146,6 +158,43 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     }
 
     internal void RemoveBody(Rigidbody rb)
+    {
+        // The colliders it kept out stay out until they are enabled again themselves: trying them again here would
+        // log them afresh while their object is being switched off.
+        _refused.Remove(rb);
+        DropBody(rb);
+    }
+
+    /// <summary>Builds again the colliders whose nearest rigid body is <paramref name="rb"/> (which refuses them while it is left out).</summary>
+    private void RebuildCollidersOf(Rigidbody rb)
+    {
+        var list = _scratchColliders;
+        list.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+            if (_colliders[i].Transform.IsChildOf(rb.Transform) && ReferenceEquals(NearestRigidbody(_colliders[i]), rb)) list.Add(_colliders[i]);
+        for (int i = 0; i < list.Count; i++) RebuildCollider(list[i], endContacts: true);
+        list.Clear();
+    }
+
+    /// <summary>The rigid body on the collider's object or its parents that it belongs to, in the world or not.</summary>
+    private static Rigidbody? NearestRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb != null && !IsGoingAway(rb)) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Takes a body out of the Jitter world for good (until its component is enabled again): its pose cannot be simulated.</summary>
+    private void TakeOut(Rigidbody rb, string problem)
+    {
+        Refuse(rb, problem);
+        DropBody(rb);
+    }
+
+    private void DropBody(Rigidbody rb)
     {
         var body = rb.Body;
         if (body is null) return;
@@ -197,6 +246,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
     {
         var body = rb.Body!;
         var t = rb.Transform;
+        if (PoseProblem(t) is { } problem)
+        {
+            TakeOut(rb, problem);
+            return;
+        }
         var list = _scratchColliders;
         list.Clear();
         list.AddRange(rb.Colliders);
@@ -208,16 +262,23 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         body.SetActivationState(true);
     }
 
-    internal void Teleport(Rigidbody rb)
+    /// <summary>Moves the body to its transform; false when that pose cannot be simulated and the body was taken out.</summary>
+    internal bool Teleport(Rigidbody rb)
     {
         var body = rb.Body!;
         var t = rb.Transform;
+        if (PoseProblem(t) is { } problem)
+        {
+            TakeOut(rb, problem);
+            return false;
+        }
         var rot = t.Rotation;
         body.Position = t.Position + Vector3.Transform(rb.CenterOfMass, rot);
         body.Orientation = rot;
         rb.SyncedVersion = t.Version;
         body.SetActivationState(true);
         RebuildRescaled(rb.Colliders);
+        return true;
     }
 
     /// <summary>Colliders whose object's scale changed since their shapes were built get new shapes.</summary>
@@ -288,6 +349,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     internal void RemoveCollider(Collider c)
     {
+        _refused.Remove(c);
         if (!c.Registered) return;
         if (!_disposed) EndContacts(c);
         DetachShapes(c);
@@ -328,9 +390,20 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         if (_disposed) return;
         var t = c.Transform;
         _parts.Clear();
+        // Set before the parts are built: a mesh collider builds a hull or triangles depending on its host.
         c.AttachedRigidbody = rb;
         c.BuiltScale = t.LossyScale;
-        c.BuildParts(c.BuiltScale, _parts);
+        if (BuildProblem(c, t) is { } problem)
+        {
+            // Registered but without shapes: nothing of it reaches Jitter, and it is not tried again until re-enabled.
+            _parts.Clear();
+            Refuse(c, problem);
+            c.AttachedRigidbody = null;
+            c.Host = null;
+            c.OwnsHost = false;
+            c.SyncedVersion = t.Version;
+            return;
+        }
         RigidBody host;
         Vector3 basePos;
         Quaternion baseRot;
@@ -394,6 +467,73 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.OwnsHost = false;
         c.AttachedRigidbody = null;
     }
+
+    // ---- poses that cannot be simulated
+
+    /// <summary>Farthest a body or collider may be placed from the origin, per axis: beyond it a float cannot tell metres apart.</summary>
+    public const float MaxCoordinate = 1e7f;
+
+    /// <summary>Largest world scale per axis a collider may have: content scales beyond it are mistakes, and overflow Jitter's bounds.</summary>
+    public const float MaxScale = 1e5f;
+
+    private readonly HashSet<Component> _refused = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Why the world pose or scale of <paramref name="t"/> cannot be simulated, or null.</summary>
+    internal static string? PoseProblem(Transform t)
+    {
+        var p = t.Position;
+        if (!IsFinite(p) || MathF.Abs(p.X) > MaxCoordinate || MathF.Abs(p.Y) > MaxCoordinate || MathF.Abs(p.Z) > MaxCoordinate)
+            return $"position {Text(p)} (beyond ±{MaxCoordinate:0e0} or not finite)";
+        var r = t.Rotation;
+        if (!(float.IsFinite(r.X) && float.IsFinite(r.Y) && float.IsFinite(r.Z) && float.IsFinite(r.W)) || r.LengthSquared() < 0.5f)
+            return $"rotation {Text(new Vector4(r.X, r.Y, r.Z, r.W))} (not a finite unit quaternion)";
+        var s = t.LossyScale;
+        if (!IsFinite(s) || MathF.Abs(s.X) > MaxScale || MathF.Abs(s.Y) > MaxScale || MathF.Abs(s.Z) > MaxScale)
+            return $"scale {Text(s)} (beyond ±{MaxScale:0e0} or not finite)";
+        return null;
+    }
+
+    /// <summary>Why a collider cannot be placed: its object's pose, or shape values that Jitter refuses. Fills <see cref="_parts"/> otherwise.</summary>
+    private string? BuildProblem(Collider c, Transform t)
+    {
+        if (PoseProblem(t) is { } problem) return problem;
+        if (c.AttachedRigidbody == null && _refused.Count > 0)
+        {
+            var owner = NearestRigidbody(c);
+            if (owner != null && _refused.Contains(owner)) return $"a rigid body ('{PathOf(owner.GameObject)}') that is left out";
+        }
+        try { c.BuildParts(c.BuiltScale, _parts); }
+        catch (ArgumentException e) { return $"a shape that cannot be built ({e.Message.Split('\n')[0]})"; }
+        for (int i = 0; i < _parts.Count; i++)
+            if (!IsFinite(_parts[i].Position)) return $"a shape centre {Text(_parts[i].Position)} that is not finite";
+        return null;
+    }
+
+    private static string Text(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X}, {v.Y}, {v.Z})");
+
+    private static string Text(Vector4 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X}, {v.Y}, {v.Z}, {v.W})");
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>Logs a refused body or collider once: not again for the same object or for objects under one already named.</summary>
+    private void Refuse(Component c, string problem)
+    {
+        if (!_refused.Add(c)) return;
+        foreach (var other in _refused)
+            if (!ReferenceEquals(other, c) && c.Transform.IsChildOf(other.Transform)) return;
+        string kind = c is Rigidbody ? "rigid body" : c.GetType().Name;
+        Log.Error($"Physics: '{PathOf(c.GameObject)}' in scene '{c.GameObject.Scene.Name}' has {problem}; its {kind} is left out of the physics world");
+    }
+
+    private static string PathOf(GameObject go)
+    {
+        var path = go.Name;
+        for (var t = go.Transform.Parent; t != null; t = t.Parent) path = t.GameObject.Name + "/" + path;
+        return path;
+    }
+
+    /// <summary>Bodies and colliders left out of the physics world because of their pose, scale or shape.</summary>
+    public int RefusedCount => _refused.Count;
 
     internal Collider? ColliderOfShape(ulong shapeId) => _shapeById.TryGetValue(shapeId, out var s) ? s.Owner : null;
 

@@ -273,6 +273,7 @@ public sealed class Rigidbody : Component, IMovableBody
 
     protected internal override void OnDisable()
     {
-        if (Body is not null) PhysicsWorld!.RemoveBody(this);
+        // Also for a body that was refused and never got into the world, so that enabling it again checks it afresh.
+        if (PhysicsWorld is not null) PhysicsWorld.RemoveBody(this);
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Event_System;
+using Railhaul.Engine.Data;
 
 namespace Vantor_Template
 {
@@ -15,7 +16,7 @@ namespace Vantor_Template
     /// until it is gone, load the new one and wait until it is in, <see cref="onChangeLevel"/> if the name differs,
     /// make it active, <see cref="onLoadedLevel"/>. Requests made while a switch runs are dropped, not queued.
     /// </remarks>
-    public class LevelManager : DisableableBehaviour
+    public class LevelManager : DisableableBehaviour, IContentRules
     {
         private static LevelManager? _instance;
 
@@ -109,6 +110,11 @@ namespace Vantor_Template
                 Log.Error($"LevelManager on '{Name}': level scene '{sceneTo}' is not in the build list; nothing loaded");
                 return;
             }
+            if (NotALevel(sceneTo, SceneManager.Current.BuildList) is { } why)
+            {
+                Log.Error($"LevelManager on '{Name}': {why}; nothing loaded");
+                return;
+            }
             if (!GameObject.ActiveInHierarchy) return;
             StartRoutine(SceneSwitch(sceneTo));
         }
@@ -117,6 +123,14 @@ namespace Vantor_Template
         public void OnFirstLoadingLevel()
         {
             if (!isActive) return;
+            var problems = new List<string>();
+            CheckContent(SceneManager.Current.BuildList, problems);
+            if (problems.Count > 0)
+            {
+                // The whole list is refused: playing round it would stop (or loop) at the first bad entry anyway.
+                foreach (var p in problems) Log.Error($"LevelManager on '{Name}': {p}; no level is loaded");
+                return;
+            }
             if (World.Current.IsDevelopmentMode)
             {
                 currentLoadedScene = GetLoadedGameLevelName();
@@ -199,7 +213,36 @@ namespace Vantor_Template
             LoadLevel(entry.name);
         }
 
+        /// <summary>
+        /// The level list's rules, for the content check and the first loading: at least one entry, each naming a scene
+        /// of the build list that is neither the persistent scene (the first of the build list) nor the scene holding
+        /// this manager, since either would load into itself without end.
+        /// </summary>
+        public void CheckContent(IReadOnlyList<string> buildList, List<string> problems)
+        {
+            if (buildList.Count == 0) problems.Add("the build list is empty, so there is no persistent scene and no level");
+            if (levels.Length == 0) problems.Add("the level list \"levels\" is empty: it needs at least one level scene");
+            for (int i = 0; i < levels.Length; i++)
+            {
+                var entry = levels[i];
+                if (entry is null || string.IsNullOrEmpty(entry.name)) problems.Add($"levels[{i}] names no scene");
+                else if (NotALevel(entry.name, buildList) is { } why) problems.Add($"levels[{i}]: {why}");
+            }
+        }
+
         // ---- private operations
+
+        /// <summary>Why <paramref name="sceneName"/> cannot be played as a level, or null.</summary>
+        private string? NotALevel(string sceneName, IReadOnlyList<string> buildList)
+        {
+            if (buildList.Count > 0 && sceneName == buildList[0])
+                return $"'{sceneName}' is the persistent scene (the first of the build list), not a level scene";
+            if (sceneName == GameObject.Scene.Name)
+                return $"'{sceneName}' is the scene this level manager is in, not a level scene";
+            if (buildList.Count > 0 && !buildList.Contains(sceneName))
+                return $"'{sceneName}' is not in the build list";
+            return null;
+        }
 
         /// <summary>Scene name of the level for the current id (wrap-round), or null with an empty list.</summary>
         private string? GetLevelToPass()

@@ -1,0 +1,91 @@
+using Railhaul.Engine.Data;
+using Vantor_Template;
+
+namespace Railhaul.Desktop.Tests;
+
+/// <summary>
+/// The shipped content with one fault put in: the content check names it, and a headless run stops or exits 1
+/// instead of reporting success.
+/// </summary>
+[Collection(GameInProcessCollection.Name)]
+public sealed class BadContentRunTests : IDisposable
+{
+    private const string Levels = "\"levels\": [\"Level 1\", \"Level 2\", \"Level 3\"]";
+    private const string Cart = "\"name\": \"Cart 1\", \"position\": [0.0, 0, 16.0]";
+
+    private readonly ScratchFolder _content = new("railhaul-content-");
+    private readonly ScratchFolder _data = new("railhaul-data-");
+
+    public BadContentRunTests() => HeadlessRunTests.CopyDirectory(GameSession.DefaultContentDirectory, _content.Path);
+
+    public void Dispose()
+    {
+        _content.Dispose();
+        _data.Dispose();
+    }
+
+    /// <summary>Replaces <paramref name="from"/> (which must be there) with <paramref name="to"/>; with no <paramref name="from"/> the whole file.</summary>
+    private void Edit(string file, string? from, string to)
+    {
+        var path = Path.Combine(_content.Path, file);
+        var text = File.ReadAllText(path);
+        if (from is not null) Assert.Contains(from, text);
+        File.WriteAllText(path, from is null ? to : text.Replace(from, to));
+    }
+
+    public static TheoryData<string, string?, string, string[]> Faults => new()
+    {
+        { "scenes/Persistent.scene.json", Levels, "\"levels\": [\"Persistent\"]",
+            new[] { "scenes/Persistent.scene.json", "object 'LevelManager'", "levels[0]: 'Persistent' is the persistent scene" } },
+        { "scenes/Persistent.scene.json", Levels, "\"levels\": []",
+            new[] { "scenes/Persistent.scene.json", "the level list \"levels\" is empty" } },
+        { "build.json", null, "{ \"scenes\": [] }",
+            new[] { "build.json", "the build list is empty" } },
+        { "scenes/Level 1.scene.json", Cart, "\"name\": \"Cart 1\", \"position\": [1e400, 0, 16.0]",
+            new[] { "scenes/Level 1.scene.json", "object 'Course/Cart 1'", "field 'position[0]'", "the number 1e400 is too large" } },
+        { "prefabs/Cart.prefab.json", "\"_mass\": 1.0", "\"_mass\": 1E+39",
+            new[] { "prefabs/Cart.prefab.json", "component 'Rigidbody'", "field '_mass'", "the number 1E+39 is too large for a float" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void The_content_check_names_the_fault(string file, string? from, string to, string[] expected)
+    {
+        Edit(file, from, to);
+        ContentTypes.Register(typeof(LevelManager).Assembly);
+        var errors = ContentAuthoring.CheckAll(ContentLibrary.Open(_content.Path));
+        Assert.Contains(errors, e => expected.All(part => e.Contains(part, StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_headless_run_of_it_exits_1_with_the_fault(string file, string? from, string to, string[] expected)
+    {
+        Edit(file, from, to);
+        var (exit, output, errors) = Run();
+        Assert.Equal(1, exit);
+        Assert.DoesNotContain("Ran 60 frames", output);
+        // The session names the data fault; the build list is refused before any file is read.
+        Assert.Contains(file == "build.json" ? "build list" : expected[^1], errors);
+    }
+
+    [Fact]
+    public void A_run_whose_level_logged_an_error_exits_1_and_says_so()
+    {
+        // A scale the physics cannot take: the cart's body is left out (one error) and the level plays on.
+        Edit("scenes/Level 1.scene.json", Cart, Cart + ", \"scale\": [4294967296, 1, 1]");
+        var (exit, output, errors) = Run();
+        Assert.Equal(1, exit);
+        Assert.Contains("Ran 60 frames; level: Level 1", output);
+        Assert.Contains("The run logged 1 error (above): exit code 1", errors);
+    }
+
+    private (int Exit, string Output, string Errors) Run()
+    {
+        var options = CommandLine.Parse(["--headless", "--frames", "60", "--data-dir", _data.Path, "--content", _content.Path]);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        int exit = HeadlessRunner.Run(options, output, errors);
+        return (exit, output.ToString(), errors.ToString());
+    }
+}
