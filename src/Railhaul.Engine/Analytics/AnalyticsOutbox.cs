@@ -135,10 +135,8 @@ public sealed class AnalyticsOutbox
     {
         lock (_gate)
         {
-            long offset = position - _origin;
+            long offset = Math.Min(position - _origin, FileLength());
             if (offset <= 0) return;
-            long length = FileLength();
-            if (offset > length) offset = length;
             byte[] rest;
             using (var fs = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
             {

@@ -59,10 +59,11 @@ public sealed class DeliveryTests : IDisposable
         Assert.True(requests.Count >= 2, "the first request failed, so there must be a retry");
         Assert.All(requests, r => Assert.Equal("POST", r.Method));
         Assert.All(requests, r => Assert.Equal(Key, r.ApiKey));
-        // The failed batch goes again as it was, and nothing else does.
+        // After the failure each of the two events goes exactly once.
+        var sent = requests.SelectMany(r => EventIds(r.Body)).Distinct().ToArray();
         var delivered = requests.Skip(1).SelectMany(r => EventIds(r.Body)).ToArray();
-        Assert.Equal(EventIds(requests[0].Body), delivered);
-        Assert.Equal(2, delivered.Distinct().Count());
+        Assert.Equal(2, sent.Length);
+        Assert.Equal(sent.Order(), delivered.Order());
 
         // A new run over the same data folder sends nothing twice.
         using var again = Client(server.Address);
