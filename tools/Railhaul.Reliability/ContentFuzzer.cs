@@ -13,7 +13,16 @@ internal static class ContentFuzzer
     // A level takes a few seconds here; the pilot's own limit (two minutes of play) ends a stuck level well before.
     private static readonly TimeSpan s_limit = TimeSpan.FromSeconds(90);
 
-    private sealed record Case(int Number, ContentMutation Mutation, RunOutcome Check, RunOutcome Run);
+    private sealed record Case(int Number, ContentMutation Mutation, RunOutcome Check, RunOutcome Run)
+    {
+        /// <summary>
+        /// The run's verdict: once the check has named the file, a run may stop on an error that names only the
+        /// object (a refused body), since the person already knows which file to fix.
+        /// </summary>
+        public OutcomeKind RunVerdict => Run.Kind == OutcomeKind.UnnamedError && Check.Kind == OutcomeKind.DataError ? OutcomeKind.DataError : Run.Kind;
+
+        public bool Acceptable => Check.Acceptable && RunVerdict is OutcomeKind.Clean or OutcomeKind.DataError;
+    }
 
     public static Report Run(Locations at, int cases, Random random, int parallel, TextWriter progress)
     {
@@ -40,9 +49,9 @@ internal static class ContentFuzzer
         {
             var ofKind = all.Where(c => c.Mutation.Kind == kind).ToList();
             if (ofKind.Count == 0) continue;
-            report.Figure($"{kind,-18} {ofKind.Count,4} cases; check: {Tally(ofKind.Select(c => c.Check.Kind))}; run: {Tally(ofKind.Select(c => c.Run.Kind))}");
+            report.Figure($"{kind,-18} {ofKind.Count,4} cases; check: {Tally(ofKind.Select(c => c.Check.Kind))}; run: {Tally(ofKind.Select(c => c.RunVerdict))}");
         }
-        var bad = all.Where(c => !c.Check.Acceptable || !c.Run.Acceptable).ToList();
+        var bad = all.Where(c => !c.Acceptable).ToList();
         foreach (var c in bad.Take(20))
         {
             var which = !c.Check.Acceptable ? $"check {c.Check}" : $"run {c.Run}";
@@ -50,7 +59,7 @@ internal static class ContentFuzzer
         }
         foreach (var kind in new[] { OutcomeKind.StackTrace, OutcomeKind.Crash, OutcomeKind.Hang, OutcomeKind.UnnamedError, OutcomeKind.ErrorsButSuccess })
         {
-            int n = all.Count(c => c.Check.Kind == kind || c.Run.Kind == kind);
+            int n = all.Count(c => c.Check.Kind == kind || c.RunVerdict == kind);
             report.Check($"no {Describe(kind)}", n == 0, $"{n} of {all.Count} cases");
         }
         return report;
@@ -76,7 +85,7 @@ internal static class ContentFuzzer
         }
         var result = new Case(number, mutation, check, run);
         // Keep what failed for a person to look at; the rest is only disk.
-        if (check.Acceptable && run.Acceptable) Directory.Delete(copy, recursive: true);
+        if (result.Acceptable) Directory.Delete(copy, recursive: true);
         return result;
     }
 
