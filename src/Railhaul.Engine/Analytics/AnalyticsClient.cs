@@ -26,8 +26,8 @@ public abstract class AnalyticsClient : IWorldSystem, IDisposable
     protected AnalyticsClient(string serviceName, string dataDirectory, string outboxFileName, World? world, AnalyticsDeliveryOptions? options)
     {
         _serviceName = serviceName;
-        Outbox = new AnalyticsOutbox(Path.Combine(dataDirectory, "analytics", outboxFileName));
         Options = options ?? AnalyticsDeliveryOptions.Default;
+        Outbox = new AnalyticsOutbox(Path.Combine(dataDirectory, "analytics", outboxFileName), Options.MaxOutboxBytes);
         _writer = new Utf8JsonWriter(_buffer);
         _world = world;
         world?.AddSystem(SystemPhase.LateFrame, this);

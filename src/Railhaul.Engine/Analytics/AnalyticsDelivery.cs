@@ -8,7 +8,8 @@ namespace Railhaul.Engine.Analytics;
 /// <summary>
 /// Sends the outbox to the server in batches, on a background task of its own: POST of
 /// <c>{"events":[...]}</c> with the key in the <c>X-Api-Key</c> header. The cursor moves only after the server
-/// accepted a batch, so delivery is at least once (each event carries an id for the server to drop repeats).
+/// accepted a batch, so delivery is at least once (each event carries an id for the server to drop repeats); the
+/// events behind it are then cut from the outbox.
 /// Failures wait with exponential back-off. Nothing here touches game state; messages for the log are queued
 /// and written by the client on the main thread.
 /// </summary>
@@ -64,7 +65,7 @@ internal sealed class AnalyticsDelivery : IDisposable
     /// <summary>Events the server has accepted since this delivery started.</summary>
     public long DeliveredCount => Interlocked.Read(ref _delivered);
 
-    /// <summary>Byte offset of the outbox up to which the server has accepted events.</summary>
+    /// <summary>Outbox position up to which the server has accepted events.</summary>
     public long Cursor => Interlocked.Read(ref _cursor);
 
     /// <summary>A new event is in the outbox. Never blocks.</summary>
@@ -87,7 +88,7 @@ internal sealed class AnalyticsDelivery : IDisposable
     /// <summary>Blocks until everything appended so far is accepted, or the timeout passes. Tests and shutdown only.</summary>
     public bool WaitUntilDelivered(TimeSpan timeout)
     {
-        long target = File.Exists(_outbox.Path) ? new FileInfo(_outbox.Path).Length : 0;
+        long target = _outbox.End;
         Interlocked.Exchange(ref _backlogEnd, target);
         Notify();
         var deadline = DateTime.UtcNow + timeout;
@@ -105,7 +106,10 @@ internal sealed class AnalyticsDelivery : IDisposable
         var records = new List<byte[]>();
         TimeSpan retry = _options.InitialRetryDelay;
         bool failing = false;
-        Interlocked.Exchange(ref _cursor, _outbox.ReadDeliveredOffset());
+        long start = _outbox.DeliveredPosition;
+        // Events an earlier run delivered but did not get to cut (a crash, or an outbox of an older version).
+        if (start > 0) Advance(start);
+        Interlocked.Exchange(ref _cursor, start);
         try
         {
             while (!stop.IsCancellationRequested)
@@ -164,7 +168,7 @@ internal sealed class AnalyticsDelivery : IDisposable
 
     private void Advance(long offset)
     {
-        _outbox.WriteDeliveredOffset(offset);
+        _outbox.MarkDelivered(offset);
         Interlocked.Exchange(ref _cursor, offset);
     }
 

@@ -1,6 +1,6 @@
 namespace Railhaul.Engine.Analytics;
 
-/// <summary>How a client batches and retries. The defaults suit the game; tests shorten the delays.</summary>
+/// <summary>How a client batches, retries and how much it keeps. The defaults suit the game; tests shorten the delays.</summary>
 public sealed class AnalyticsDeliveryOptions
 {
     /// <summary>Most events in one request.</summary>
@@ -22,6 +22,9 @@ public sealed class AnalyticsDeliveryOptions
 
     /// <summary>A request that takes longer counts as failed.</summary>
     public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>Most bytes of undelivered events kept in each outbox; beyond it the oldest are dropped.</summary>
+    public long MaxOutboxBytes { get; init; } = AnalyticsOutbox.DefaultMaxBytes;
 
     public static AnalyticsDeliveryOptions Default { get; } = new();
 }

@@ -59,16 +59,59 @@ public sealed class DeliveryTests : IDisposable
         Assert.True(requests.Count >= 2, "the first request failed, so there must be a retry");
         Assert.All(requests, r => Assert.Equal("POST", r.Method));
         Assert.All(requests, r => Assert.Equal(Key, r.ApiKey));
-        var recorded = AnalyticsOutbox.ReadAllRecords(Path.Combine(_dir.Path, "analytics", EventAnalyticsClient.OutboxFileName))
-            .Select(r => JsonDocument.Parse(r).RootElement.GetProperty("id").GetString()!).ToArray();
+        // After the failure each of the two events goes exactly once.
+        var sent = requests.SelectMany(r => EventIds(r.Body)).Distinct().ToArray();
         var delivered = requests.Skip(1).SelectMany(r => EventIds(r.Body)).ToArray();
-        Assert.Equal(recorded, delivered);
+        Assert.Equal(2, sent.Length);
+        Assert.Equal(sent.Order(), delivered.Order());
 
         // A new run over the same data folder sends nothing twice.
         using var again = Client(server.Address);
         Assert.True(again.WaitForDelivery(Patience));
         Thread.Sleep(150);
         Assert.Equal(requests.Count, server.Requests.Count);
+    }
+
+    [Fact]
+    public void Delivered_events_leave_the_outbox_and_a_later_run_sends_only_what_came_after()
+    {
+        using var server = new LoopbackServer(_ => 200);
+        var outbox = Path.Combine(_dir.Path, "analytics", EventAnalyticsClient.OutboxFileName);
+        using (var client = Client(server.Address))
+        {
+            for (int i = 0; i < 5; i++) client.LogEvent("Level Started", Level(i));
+            Assert.True(client.WaitForDelivery(Patience));
+            Assert.Equal(0, new FileInfo(outbox).Length);
+
+            client.LogEvent("Level Completed", Level(4));
+            Assert.True(client.WaitForDelivery(Patience));
+            Assert.Equal(0, new FileInfo(outbox).Length);
+        }
+        using (var offline = Client(null))
+            offline.LogEvent("Level Started", Level(5));
+        int before = server.Requests.Count;
+        using (var again = Client(server.Address))
+            Assert.True(again.WaitForDelivery(Patience));
+        Assert.Equal(new[] { 5 }, server.Requests.Skip(before).Select(r => JsonDocument.Parse(r.Body).RootElement
+            .GetProperty("events")[0].GetProperty("properties").GetProperty("level").GetInt32()));
+        Assert.Empty(AnalyticsOutbox.ReadAllRecords(outbox));
+    }
+
+    [Fact]
+    public void An_outbox_left_delivered_by_an_earlier_run_is_cut_at_the_next_start()
+    {
+        var path = Path.Combine(_dir.Path, "analytics", EventAnalyticsClient.OutboxFileName);
+        var old = new AnalyticsOutbox(path);
+        old.Append("{\"n\":1}"u8);
+        old.Append("{\"n\":2}"u8);
+        // What a run of an older version leaves: everything sent, nothing cut.
+        File.WriteAllText(old.CursorPath, new FileInfo(path).Length.ToString());
+
+        using var server = new LoopbackServer(_ => 200);
+        using var client = Client(server.Address);
+        Assert.True(client.WaitForDelivery(Patience));
+        Assert.Equal(0, new FileInfo(path).Length);
+        Assert.Empty(server.Requests);
     }
 
     [Fact]
@@ -126,7 +169,8 @@ public sealed class DeliveryTests : IDisposable
         for (int i = 0; i < 20; i++) client.LogEvent("Level Started", Level(i));
         sw.Stop();
         Assert.True(sw.ElapsedMilliseconds < 500, $"20 events took {sw.ElapsedMilliseconds} ms while the server was slow");
-        Assert.Equal(21, AnalyticsOutbox.ReadAllRecords(client.Outbox.Path).Count);
+        // The warm-up may have been delivered and cut meanwhile; the twenty cannot have been.
+        Assert.InRange(AnalyticsOutbox.ReadAllRecords(client.Outbox.Path).Count, 20, 21);
     }
 
     [Fact]

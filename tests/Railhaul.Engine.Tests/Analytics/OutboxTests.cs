@@ -1,14 +1,36 @@
 using System.Text;
 using System.Text.Json;
 using Railhaul.Engine.Analytics;
+using Railhaul.Engine.Diagnostics;
 
 namespace Railhaul.Engine.Tests.Analytics;
 
+[Collection("Log sink")]
 public sealed class OutboxTests : IDisposable
 {
     private readonly TempFolder _dir = new();
+    private readonly List<string> _log = new();
 
-    public void Dispose() => _dir.Dispose();
+    public OutboxTests() => Log.SetSink((_, m) => { lock (_log) _log.Add(m); });
+
+    public void Dispose()
+    {
+        Log.SetSink(null);
+        _dir.Dispose();
+    }
+
+    // Ten bytes a line with its line end (n below 900), so sizes are easy to reason about.
+    private static byte[] Numbered(int n) => Encoding.UTF8.GetBytes($"{{\"n\":{n + 100}}}");
+
+    private static int[] Numbers(string path)
+        => AnalyticsOutbox.ReadAllRecords(path).Select(r => JsonDocument.Parse(r).RootElement.GetProperty("n").GetInt32() - 100).ToArray();
+
+    private int LoggedDrops()
+    {
+        lock (_log)
+            return _log.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"dropped the (\d+) oldest"))
+                .Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value));
+    }
 
     private static JsonElement[] Records(string path)
         => AnalyticsOutbox.ReadAllRecords(path).Select(r => JsonDocument.Parse(r).RootElement).ToArray();
@@ -138,5 +160,66 @@ public sealed class OutboxTests : IDisposable
         outbox.Append("{\"n\":2}"u8);
         File.WriteAllText(outbox.CursorPath, stored);
         Assert.Equal(expected, outbox.ReadDeliveredOffset());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(30)] // delivered but never cut (the cut failed): these go first and are no loss
+    public void A_full_outbox_drops_its_oldest_undelivered_events_and_counts_them(int deliveredBefore)
+    {
+        var outbox = new AnalyticsOutbox(Path.Combine(_dir.Path, "o.jsonl"), maxBytes: 400);
+        for (int i = 0; i < deliveredBefore; i++) outbox.Append(Numbered(i));
+        if (deliveredBefore > 0) File.WriteAllText(outbox.CursorPath, new FileInfo(outbox.Path).Length.ToString());
+
+        for (int i = deliveredBefore; i < 100; i++)
+        {
+            outbox.Append(Numbered(i));
+            Assert.InRange(new FileInfo(outbox.Path).Length, 10, 400);
+        }
+
+        var kept = Numbers(outbox.Path);
+        Assert.Equal(Enumerable.Range(100 - kept.Length, kept.Length), kept); // the newest, in order
+        Assert.InRange(kept.Length, 20, 40);
+        Assert.Equal(0, outbox.ReadDeliveredOffset());
+        Assert.Equal(100 - deliveredBefore - kept.Length, LoggedDrops());
+    }
+
+    [Fact]
+    public void A_torn_line_in_a_full_outbox_is_dropped_whole()
+    {
+        var outbox = new AnalyticsOutbox(Path.Combine(_dir.Path, "o.jsonl"), maxBytes: 100);
+        for (int i = 0; i < 9; i++) outbox.Append(Numbered(i));
+        File.AppendAllText(outbox.Path, "{\"n\":1"); // a crash in the middle of the tenth
+        outbox.Append(Numbered(10));
+        outbox.Append(Numbered(11));
+        var kept = Numbers(outbox.Path);
+        Assert.Equal(new[] { 10, 11 }, kept[^2..]);
+        Assert.Equal(Enumerable.Range(9 - (kept.Length - 2), kept.Length - 2), kept[..^2]);
+        Assert.Equal(9 - (kept.Length - 2), LoggedDrops());
+    }
+
+    [Fact]
+    public void Positions_of_a_batch_in_flight_stay_right_across_a_cut()
+    {
+        var outbox = new AnalyticsOutbox(Path.Combine(_dir.Path, "o.jsonl"), maxBytes: 100);
+        for (int i = 0; i < 8; i++) outbox.Append(Numbered(i));
+        var batch = new List<byte[]>();
+        long sent = outbox.ReadPending(0, 3, 1 << 20, batch); // 0, 1, 2 on their way to the server
+
+        // Meanwhile the game fills the outbox past its cap: the oldest go, including the batch in flight.
+        for (int i = 8; i < 11; i++) outbox.Append(Numbered(i));
+        int firstKept = Numbers(outbox.Path)[0];
+        Assert.True(firstKept > 3, $"the cut should have dropped past the batch, kept from {firstKept}");
+
+        outbox.MarkDelivered(sent); // the server accepts the old batch: nothing kept may go with it
+        Assert.Equal(Enumerable.Range(firstKept, 11 - firstKept), Numbers(outbox.Path));
+
+        batch.Clear();
+        long next = outbox.ReadPending(sent, 2, 1 << 20, batch);
+        Assert.Equal(new[] { firstKept, firstKept + 1 }, batch.Select(b => JsonDocument.Parse(b).RootElement.GetProperty("n").GetInt32() - 100));
+        outbox.MarkDelivered(next);
+        Assert.Equal(Enumerable.Range(firstKept + 2, 9 - firstKept), Numbers(outbox.Path));
+        Assert.Equal(outbox.End, outbox.ReadPending(outbox.End, 10, 1 << 20, batch));
+        Assert.Equal(0, outbox.ReadDeliveredOffset());
     }
 }
