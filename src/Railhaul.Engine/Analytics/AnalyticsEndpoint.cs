@@ -46,7 +46,7 @@ public sealed class AnalyticsEndpoint
                     key = p.Value.GetString();
                     break;
                 case "serverAddress" or "apiKey":
-                    Log.Error($"Analytics settings {file}: '{section}.{p.Name}' must be text; ignored");
+                    Log.Warning($"Analytics settings {file}: '{section}.{p.Name}' must be text; ignored");
                     break;
                 default:
                     Log.Warning($"Analytics settings {file}: unknown setting '{section}.{p.Name}'; ignored");
@@ -62,12 +62,12 @@ public sealed class AnalyticsEndpoint
         if (address is not null)
         {
             if (TryParseAddress(address, out var uri)) ServerAddress = uri;
-            else Log.Error($"Analytics settings from {source}: the server address is not an absolute http or https address; ignored");
+            else Log.Warning($"Analytics settings from {source}: the server address is not an absolute http or https address; ignored");
         }
         if (key is not null)
         {
             if (IsValidKey(key)) ApiKey = key;
-            else Log.Error($"Analytics settings from {source}: the API key must be 32 lowercase hexadecimal digits; ignored");
+            else Log.Warning($"Analytics settings from {source}: the API key must be 32 lowercase hexadecimal digits; ignored");
         }
     }
 }

@@ -66,7 +66,7 @@ public sealed class AnalyticsSettings
             using var doc = JsonDocument.Parse(json, Data.ContentLibrary.JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                Log.Error($"Analytics settings {path}: the file must hold a JSON object; ignored");
+                Log.Warning($"Analytics settings {path}: the file must hold a JSON object; ignored");
                 return;
             }
             foreach (var section in doc.RootElement.EnumerateObject())
@@ -79,7 +79,7 @@ public sealed class AnalyticsSettings
                 }
                 if (section.Value.ValueKind != JsonValueKind.Object)
                 {
-                    Log.Error($"Analytics settings {path}: '{section.Name}' must be an object; ignored");
+                    Log.Warning($"Analytics settings {path}: '{section.Name}' must be an object; ignored");
                     continue;
                 }
                 endpoint.ReadSection(path, section.Name, section.Value);
@@ -88,7 +88,7 @@ public sealed class AnalyticsSettings
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
             // JSON errors name line and position but never echo the text, so a key cannot leak from here.
-            Log.Error($"Analytics settings {path} could not be read ({e.GetType().Name}: {FirstLine(e.Message)}); using the other settings");
+            Log.Warning($"Analytics settings {path} could not be read ({e.GetType().Name}: {FirstLine(e.Message)}); using the other settings");
         }
     }
 

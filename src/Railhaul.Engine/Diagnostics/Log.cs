@@ -16,6 +16,17 @@ public static class Log
     public static void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>
+    /// Logs a callback that threw: bad content by its message alone (it names file, object and field, which is what
+    /// the person fixing it needs), anything else with its stack trace.
+    /// </summary>
+    public static void Exception(string what, Exception e)
+    {
+        for (Exception? x = e; x != null; x = x.InnerException)
+            if (x is Data.DataLoadException) { Error($"{what} stopped on bad content: {x.Message}"); return; }
+        Error($"{what} threw: {e}");
+    }
+
+    /// <summary>
     /// Errors written so far on this thread, shown or not. A world runs on one thread, so a run compares the count
     /// before and after to tell whether it logged errors, whatever other worlds do meanwhile.
     /// </summary>

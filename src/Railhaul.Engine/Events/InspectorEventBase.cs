@@ -73,7 +73,7 @@ public abstract class InspectorEventBase
     {
         var name = $"{listener.Method.DeclaringType?.Name}.{listener.Method.Name}";
         if (World.HasCurrent && World.Current.RethrowExceptions) throw new InvalidOperationException($"Event listener {name} threw: {e.Message}", e);
-        Log.Error($"Event listener {name} threw: {e}");
+        Log.Exception($"Event listener {name}", e);
     }
 
     /// <summary>The listener array without the first occurrence of <paramref name="listener"/> (a new array: a running
@@ -91,6 +91,6 @@ public abstract class InspectorEventBase
     protected static void Report(EventCall call, Exception e)
     {
         if (World.HasCurrent && World.Current.RethrowExceptions) throw new InvalidOperationException($"Event call {call} threw", e);
-        Log.Error($"Event call {call} threw: {e}");
+        Log.Exception($"Event call {call}", e);
     }
 }

@@ -38,7 +38,7 @@ internal sealed class Lifecycle
         }
         catch (Exception e) when (!_world.RethrowExceptions)
         {
-            Log.Error($"{which} of {c.GetType().Name} on '{c.Name}' threw: {e}");
+            Log.Exception($"{which} of {c.GetType().Name} on '{c.Name}'", e);
         }
     }
 
@@ -82,7 +82,7 @@ internal sealed class Lifecycle
             try { Tick(c, _which); }
             catch (Exception e)
             {
-                Log.Error($"{_which} of {c.GetType().Name} on '{c.Name}' threw: {e}");
+                Log.Exception($"{_which} of {c.GetType().Name} on '{c.Name}'", e);
             }
         }
 

@@ -359,7 +359,7 @@ public sealed partial class PhysicsWorld
             }
             catch (Exception e) when (!_engine.RethrowExceptions)
             {
-                Log.Error($"{kind} of {comp.GetType().Name} on '{go.Name}' threw: {e}");
+                Log.Exception($"{kind} of {comp.GetType().Name} on '{go.Name}'", e);
             }
         }
     }

@@ -121,7 +121,7 @@ public sealed class RoutineScheduler
         try { return r.Condition!.KeepWaiting; }
         catch (Exception e) when (!_world.RethrowExceptions)
         {
-            Log.Error($"Wait condition of a routine on '{r.Owner.Name}' threw: {e}");
+            Log.Exception($"Wait condition of a routine on '{r.Owner.Name}'", e);
             Kill(r);
             return true;
         }
@@ -138,7 +138,7 @@ public sealed class RoutineScheduler
             try { moved = top.MoveNext(); }
             catch (Exception e) when (!_world.RethrowExceptions)
             {
-                Log.Error($"Routine on '{r.Owner.Name}' ({r.Owner.GetType().Name}) threw: {e}");
+                Log.Exception($"Routine on '{r.Owner.Name}' ({r.Owner.GetType().Name})", e);
                 Kill(r);
                 return;
             }

@@ -170,7 +170,7 @@ public sealed class TweenManager : IWorldSystem
         }
         catch (Exception e) when (!_world.RethrowExceptions)
         {
-            Log.Error($"A tween callback threw: {e}");
+            Log.Exception("A tween callback", e);
         }
     }
 

@@ -161,7 +161,7 @@ public sealed class PointerRouter : IWorldSystem
                 try { call(h, _data); }
                 catch (Exception e) when (!_world.RethrowExceptions)
                 {
-                    Diagnostics.Log.Error($"Pointer handler {c} threw: {e}");
+                    Diagnostics.Log.Exception($"Pointer handler {c}", e);
                 }
             }
         }

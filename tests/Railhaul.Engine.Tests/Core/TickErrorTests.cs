@@ -51,4 +51,23 @@ public sealed class TickErrorTests : IDisposable
         Assert.Contains(_errors, e => e.Contains("FixedUpdate of Faulty"));
         Assert.Contains(_errors, e => e.Contains("LateUpdate of Faulty"));
     }
+
+    private sealed class ReadsBadContent : Component
+    {
+        // What a lazy load of a damaged file does: the data error arrives wrapped in another exception.
+        protected internal override void Update() => throw new InvalidOperationException("load failed",
+            new Railhaul.Engine.Data.DataLoadException("prefabs/Broken.prefab.json", null, null, null, "not valid JSON"));
+    }
+
+    [Fact]
+    public void Bad_content_met_in_a_callback_is_logged_by_its_message_and_anything_else_with_its_stack_trace()
+    {
+        new GameObject("Reader").AddComponent<ReadsBadContent>();
+        new GameObject("Faulty").AddComponent<Faulty>();
+        _w.Frames(1, 0.02f);
+        var content = Assert.Single(_errors, e => e.Contains("Reader"));
+        Assert.Contains("prefabs/Broken.prefab.json", content);
+        Assert.DoesNotContain("   at ", content);
+        Assert.Contains(_errors, e => e.Contains("Update of Faulty on 'Faulty' threw") && e.Contains("   at "));
+    }
 }
