@@ -131,7 +131,8 @@ internal static partial class SettingsFuzzer
                 if (!e.Value.TryGetProperty("type", out var t) || !e.Value.TryGetProperty("value", out var v)) return false;
                 bool ok = t.GetString() switch
                 {
-                    "int" => v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out _),
+                    // A whole number of any size: the store clamps it to the int range rather than lose the file.
+                    "int" => v.ValueKind == JsonValueKind.Number && (v.TryGetInt64(out _) || (v.TryGetDouble(out var d) && double.IsFinite(d) && Math.Floor(d) == d)),
                     "float" => v.ValueKind == JsonValueKind.Number,
                     "string" => v.ValueKind is JsonValueKind.String or JsonValueKind.Null,
                     _ => false,
