@@ -49,6 +49,9 @@ internal sealed class ContentMutation
         var path = Path.Combine(content, file);
         string text = System.IO.File.ReadAllText(path);
         var names = new List<string> { file, Path.GetFileName(file) };
+        // A scene is named after its file: what the physics refuses at run time is reported by object and scene.
+        if (file.StartsWith("scenes/", StringComparison.Ordinal) && file.EndsWith(".scene.json", StringComparison.Ordinal))
+            names.Add($"in scene '{Path.GetFileName(file)[..^".scene.json".Length]}'");
         string description;
         string result;
         if (kind == "truncate")
