@@ -47,11 +47,20 @@ public sealed class ContentMutationTests : IDisposable
     [InlineData("non-finite number", new[] { "NaN", "Infinity", "-Infinity", "1e99999" })]
     public void Numbers_go_in_as_written_not_as_text(string kind, string[] tokens)
     {
-        ContentMutation.Apply(_content, "prefabs/Cart.prefab.json", kind, new Random(5));
-        string text = File.ReadAllText(Path.Combine(_content, "prefabs", "Cart.prefab.json"));
-        Assert.Contains(tokens, t => text.Contains(": " + t, StringComparison.Ordinal) || text.Contains(t + ",", StringComparison.Ordinal)
-            || text.Contains(t + "\n", StringComparison.Ordinal) || text.Contains(t + "]", StringComparison.Ordinal));
-        Assert.DoesNotContain(tokens, t => text.Contains($"\"{t}\"", StringComparison.Ordinal));
+        var path = Path.Combine(_content, "prefabs", "Cart.prefab.json");
+        for (int seed = 0; seed < 30; seed++)
+        {
+            File.WriteAllText(path, Prefab);
+            var m = ContentMutation.Apply(_content, "prefabs/Cart.prefab.json", kind, new Random(seed));
+            string text = File.ReadAllText(path);
+            // The longest match: "-Infinity" also holds "Infinity".
+            var token = tokens.Where(t => text.Contains(": " + t, StringComparison.Ordinal) || text.Contains(t + ",", StringComparison.Ordinal)
+                || text.Contains(t + "\n", StringComparison.Ordinal) || text.Contains(t + "]", StringComparison.Ordinal)).MaxBy(t => t.Length);
+            Assert.NotNull(token);
+            Assert.DoesNotContain($"\"{token}\"", text);
+            // Only what no field can take must be refused; a large finite number may be fine for a double field.
+            Assert.Equal(token is "1e400" or "1e99999" or "NaN" or "Infinity" or "-Infinity", m.MustBeRefused);
+        }
     }
 
     [Theory]

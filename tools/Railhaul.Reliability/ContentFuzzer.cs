@@ -21,7 +21,10 @@ internal static class ContentFuzzer
         /// </summary>
         public OutcomeKind RunVerdict => Run.Kind == OutcomeKind.UnnamedError && Check.Kind == OutcomeKind.DataError ? OutcomeKind.DataError : Run.Kind;
 
-        public bool Acceptable => Check.Acceptable && RunVerdict is OutcomeKind.Clean or OutcomeKind.DataError;
+        /// <summary>A number no field can hold went through the content check (which reads every file) as if it were fine.</summary>
+        public bool NonFiniteAccepted => Mutation.MustBeRefused && Check.Kind == OutcomeKind.Clean;
+
+        public bool Acceptable => Check.Acceptable && (RunVerdict is OutcomeKind.Clean or OutcomeKind.DataError) && !NonFiniteAccepted;
     }
 
     public static Report Run(Locations at, int cases, Random random, int parallel, TextWriter progress)
@@ -54,7 +57,7 @@ internal static class ContentFuzzer
         var bad = all.Where(c => !c.Acceptable).ToList();
         foreach (var c in bad.Take(20))
         {
-            var which = !c.Check.Acceptable ? $"check {c.Check}" : $"run {c.Run}";
+            var which = c.NonFiniteAccepted ? $"taken as fine (check {c.Check.Kind}, run {c.Run.Kind})" : !c.Check.Acceptable ? $"check {c.Check}" : $"run {c.Run}";
             report.Figure($"case {c.Number}: {c.Mutation.File}, {c.Mutation.Kind} ({c.Mutation.Description}) -> {which}");
         }
         foreach (var kind in new[] { OutcomeKind.StackTrace, OutcomeKind.Crash, OutcomeKind.Hang, OutcomeKind.UnnamedError, OutcomeKind.ErrorsButSuccess })
@@ -62,6 +65,9 @@ internal static class ContentFuzzer
             int n = all.Count(c => c.Check.Kind == kind || c.RunVerdict == kind);
             report.Check($"no {Describe(kind)}", n == 0, $"{n} of {all.Count} cases");
         }
+        int accepted = all.Count(c => c.NonFiniteAccepted);
+        report.Check("no infinite or not-a-number value taken", accepted == 0,
+            $"{accepted} of {all.Count(c => c.Mutation.MustBeRefused)} cases with such a number passed the content check");
         return report;
     }
 

@@ -23,10 +23,13 @@ internal sealed class ContentMutation
 
     private static readonly string[] s_hugeNumbers = { "1e400", "1E+39", "-1e308", "4294967296", "-2147483649", "3.5e38", "1e30", "9223372036854775808" };
     private static readonly string[] s_nonFinite = { "NaN", "Infinity", "-Infinity", "1e99999" };
+    // Past the range of a double, or no JSON number at all: whatever the field's type, no reader may take these.
+    private static readonly string[] s_neverValid = { "1e400", "1e99999", "NaN", "Infinity", "-Infinity" };
     private static readonly JsonDocumentOptions s_read = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    private ContentMutation(string file, string kind, string description, List<string> names)
+    private ContentMutation(string file, string kind, string description, List<string> names, bool mustBeRefused)
     {
+        MustBeRefused = mustBeRefused;
         File = file;
         Kind = kind;
         Description = description;
@@ -39,6 +42,9 @@ internal sealed class ContentMutation
     public string Kind { get; }
 
     public string Description { get; }
+
+    /// <summary>The file now holds a number no field can take (infinite or not a number): a clean read is a fault.</summary>
+    public bool MustBeRefused { get; }
 
     /// <summary>How an error message may name the file at fault.</summary>
     public List<string> Names { get; }
@@ -54,6 +60,7 @@ internal sealed class ContentMutation
             names.Add($"in scene '{Path.GetFileName(file)[..^".scene.json".Length]}'");
         string description;
         string result;
+        var raws = new List<string>();
         if (kind == "truncate")
         {
             int cut = random.Next(1, Math.Max(2, text.Length - 1));
@@ -68,7 +75,6 @@ internal sealed class ContentMutation
         else
         {
             var root = JsonNode.Parse(text, documentOptions: s_read) ?? new JsonObject();
-            var raws = new List<string>();
             description = Change(root, kind, file, content, random, raws, names);
             result = root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, MaxDepth = 100_000 });
             // The raw tokens in the order they were placed.
@@ -81,7 +87,7 @@ internal sealed class ContentMutation
         // The file is replaced, never written through: the copy may share it with the original.
         System.IO.File.Delete(path);
         System.IO.File.WriteAllText(path, result);
-        return new ContentMutation(file, kind, description, names);
+        return new ContentMutation(file, kind, description, names, raws.Any(r => s_neverValid.Contains(r)));
     }
 
     private static string Change(JsonNode root, string kind, string file, string content, Random random, List<string> raws, List<string> names)

@@ -87,7 +87,8 @@ internal sealed class GameProcess : IDisposable
     {
         if (_process.HasExited) return;
         Killed = true;
-        try { _process.Kill(entireProcessTree: true); }
+        // The process alone: walking /proc for a tree takes milliseconds, longer than the moments a kill aims at.
+        try { _process.Kill(); }
         catch (InvalidOperationException) { }
     }
 

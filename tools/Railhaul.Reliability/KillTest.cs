@@ -134,23 +134,27 @@ internal static class KillTest
     private static bool KillAfterPayout(GameProcess game, string data, int delayMs, TimeSpan patience)
     {
         var file = Path.Combine(data, StoredFiles.PreferenceFile);
-        long Money()
+        byte[] Read()
         {
-            try { return StoredState.Parse(File.ReadAllBytes(file)).Money; }
-            catch (Exception e) when (e is IOException or System.Text.Json.JsonException or InvalidDataException) { return long.MinValue; }
+            try { return File.ReadAllBytes(file); }
+            catch (IOException) { return Array.Empty<byte>(); }
         }
-        long start = File.Exists(file) ? Money() : 0;
-        if (start == long.MinValue) start = 0;
-        var lastWrite = File.Exists(file) ? File.GetLastWriteTimeUtc(file) : DateTime.MinValue;
+        long MoneyIn(byte[] bytes)
+        {
+            try { return StoredState.Parse(bytes).Money; }
+            catch (Exception e) when (e is System.Text.Json.JsonException or InvalidDataException) { return long.MinValue; }
+        }
+        var last = Read();
+        long start = last.Length == 0 ? 0 : Math.Max(0, MoneyIn(last));
         var clock = Stopwatch.StartNew();
-        // Polling beats a file watcher here: the file is replaced by a rename, and a watcher's events come late.
+        // The contents, not the time stamp: two writes a few milliseconds apart may carry the same one.
         while (clock.Elapsed < patience && !game.HasExited)
         {
-            var write = File.Exists(file) ? File.GetLastWriteTimeUtc(file) : DateTime.MinValue;
-            if (write != lastWrite)
+            var now = Read();
+            if (now.Length > 0 && !now.AsSpan().SequenceEqual(last))
             {
-                lastWrite = write;
-                long money = Money();
+                last = now;
+                long money = MoneyIn(now);
                 if (money != long.MinValue && money > start)
                 {
                     var wait = Stopwatch.StartNew();
@@ -160,7 +164,6 @@ internal static class KillTest
                 }
                 if (money != long.MinValue) start = money;
             }
-            Thread.SpinWait(200);
         }
         game.Kill();
         return false;
