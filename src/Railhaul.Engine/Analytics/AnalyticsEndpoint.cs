@@ -66,7 +66,8 @@ public sealed class AnalyticsEndpoint
         }
         if (key is not null)
         {
-            if (IsValidKey(key)) ApiKey = key;
+            // An empty key is a valid setting: send no key header.
+            if (key.Length == 0 || IsValidKey(key)) ApiKey = key;
             else Log.Warning($"Analytics settings from {source}: the API key must be 32 lowercase hexadecimal digits; ignored");
         }
     }

@@ -85,6 +85,15 @@ public sealed class AnalyticsSettingsTests : IDisposable
         lock (_log) Assert.Empty(_log);
     }
 
+    [Fact]
+    public void An_empty_key_in_a_settings_file_means_no_key()
+    {
+        File.WriteAllText(Path.Combine(_data.Path, "analytics.json"), """{ "events": { "apiKey": "" } }""");
+        var s = AnalyticsSettings.Load(null, _data.Path, Env());
+        Assert.Equal("", s.Events.ApiKey);
+        lock (_log) Assert.Empty(_log);
+    }
+
     [Theory]
     [InlineData("""{ "events": { "apiKey": "7D2E9A0C5B1F4E83A6C0D9B27F15E4A8" } }""", "API key")]
     [InlineData("""{ "events": { "apiKey": "secret-but-wrong" } }""", "API key")]
