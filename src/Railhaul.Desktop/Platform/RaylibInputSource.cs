@@ -34,6 +34,6 @@ internal sealed class RaylibInputSource : IInputSource
         state.SetButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         state.ScrollDelta = Raylib.GetMouseWheelMove();
         foreach (var k in s_keys)
-            if (k != KeyCode.None) state.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
+            if (k != KeyCode.None && k < KeyCode.GamepadSouth) state.SetKey(k, Raylib.IsKeyDown((KeyboardKey)(int)k));
     }
 }

@@ -20,10 +20,16 @@ public enum KeyCode
     Keypad0 = 320, Keypad1, Keypad2, Keypad3, Keypad4, Keypad5, Keypad6, Keypad7, Keypad8, Keypad9,
     KeypadPeriod = 330, KeypadDivide = 331, KeypadMultiply = 332, KeypadMinus = 333, KeypadPlus = 334, KeypadEnter = 335,
     LeftShift = 340, LeftControl = 341, LeftAlt = 342, RightShift = 344, RightControl = 345, RightAlt = 346,
+    // Gamepad buttons share the key table, so scene data and menus bind them like keys. South is the
+    // bottom face button (A on most pads), East the right one (B).
+    GamepadSouth = 360, GamepadEast, GamepadWest, GamepadNorth,
+    GamepadStart, GamepadSelect,
+    GamepadDPadUp, GamepadDPadDown, GamepadDPadLeft, GamepadDPadRight,
+    GamepadLeftShoulder, GamepadRightShoulder,
 }
 
 internal static class KeyCodes
 {
     /// <summary>One past the highest key number; the size of the key state tables.</summary>
-    public const int TableSize = 352;
+    public const int TableSize = 372;
 }
