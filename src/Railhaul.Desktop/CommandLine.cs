@@ -29,7 +29,8 @@ public sealed class CommandLine
                               --headless, which draws that frame in a hidden window
           --data-dir DIR      folder for the preference store, the item file and the analytics outbox
           --scene NAME        development mode: open the level scene NAME beside the persistent scene
-          --level N           start at level number N (1-based), as the test-level entry does
+          --level N           play on from level N, the number the HUD shows (stored as the progress;
+                              past the last level the list wraps round, as it does in play)
           --autoplay          a built-in pilot plays through the same input a player uses
           --levels N          with --autoplay: play N levels, print a summary and quit
           --content DIR       content folder (default: the content folder shipped beside the game)

@@ -13,8 +13,8 @@ namespace Railhaul.Desktop;
 /// One run of the game, the same for the window and the headless runner: the data folder and its preference
 /// store, the content folder and its build list, and the persistent scene (the first of the build list) loaded
 /// as the single scene. With <c>--scene NAME</c> the game runs in development mode with that level scene
-/// opened beside the persistent one, which the level manager then adopts; with <c>--level N</c> the run starts with
-/// the N-th level of the level manager's list, as its test-level entry does; with <c>--garage</c> the garage button
+/// opened beside the persistent one, which the level manager then adopts; with <c>--level N</c> the run goes on from
+/// level N, the number the HUD shows, as if N-1 levels had been passed; with <c>--garage</c> the garage button
 /// is clicked once the first level has loaded.
 /// Scenes load at the end of the first frame; call <see cref="Frame"/> to run.
 /// </summary>
@@ -160,14 +160,9 @@ public sealed class GameSession : IDisposable
             return;
         }
         _levelManager.onLoadedLevel.AddListener(OnLevelLoaded);
-        if (_startLevel is int n)
-        {
-            // --level N: the tester's level entry, asked for before the manager's first loading, which then finds a
-            // switch under way and leaves it be. The level id is not changed, as with the entry itself.
-            if (n > _levelManager.levels.Length)
-                LoadError ??= new GameSessionException($"--level {n}: the level list has {_levelManager.levels.Length} levels");
-            else _levelManager.OnTestLevelEntered(n.ToString(CultureInfo.InvariantCulture));
-        }
+        // --level N: play on from level N, the number the HUD shows (N-1 levels passed), set before the manager's
+        // first loading picks its scene by that id, wrapping round the list as the levels after the last do.
+        if (_startLevel is int n) _levelManager.CurrentLevelId = n - 1;
     }
 
     private void OnLevelLoaded(int levelId)
