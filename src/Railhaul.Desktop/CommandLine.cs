@@ -17,6 +17,7 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Demo { get; private set; }
     public bool Garage { get; private set; }
+    public bool Verbose { get; private set; }
 
     public const string Usage = """
         Railhaul: steer the engine, couple the carts, haul the ore.
@@ -36,6 +37,8 @@ public sealed class CommandLine
           --content DIR       content folder (default: the content folder shipped beside the game)
           --demo              open the showcase scene Demo on its own (what the window draws)
           --garage            development: once the first level has loaded, click the garage button (opens the garage)
+          --verbose           development logs on standard output (scene loading, analytics, devices); without it
+                              the window prints only warnings, errors and what you asked for (a screenshot's path)
           --help              show this text
         """;
 
@@ -77,6 +80,7 @@ public sealed class CommandLine
                 case "--help" or "-h": c.Help = true; break;
                 case "--demo": c.Demo = true; break;
                 case "--garage": c.Garage = true; break;
+                case "--verbose": c.Verbose = true; break;
                 default: throw new CommandLineException($"Unknown option '{a}' (see --help)");
             }
         }

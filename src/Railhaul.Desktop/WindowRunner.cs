@@ -72,7 +72,8 @@ internal static class WindowRunner
             }
             else
             {
-                var game = GameSession.Start(options, Console.Out, Configure);
+                // The scene and level lines are the headless run's report; in the window they are development chatter.
+                var game = GameSession.Start(options, options.Verbose ? Console.Out : TextWriter.Null, Configure);
                 session = game;
                 exit = Loop(options, game.World, game.Frame, () => game.LoadError, renderer, input, audio);
             }
