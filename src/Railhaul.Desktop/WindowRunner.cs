@@ -68,14 +68,15 @@ internal static class WindowRunner
             {
                 var demo = ShowcaseSession.Start(options, Configure);
                 session = demo;
-                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, input, audio);
+                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, input, audio, null);
             }
             else
             {
                 // The scene and level lines are the headless run's report; in the window they are development chatter.
                 var game = GameSession.Start(options, options.Verbose ? Console.Out : TextWriter.Null, Configure);
                 session = game;
-                exit = Loop(options, game.World, game.Frame, () => game.LoadError, renderer, input, audio);
+                using var live = options.WatchesContent ? new LiveContent(game) : null;
+                exit = Loop(options, game.World, game.Frame, () => game.LoadError, renderer, input, audio, live);
             }
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
@@ -110,7 +111,7 @@ internal static class WindowRunner
         return player;
     }
 
-    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio)
+    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio, LiveContent? live)
     {
         int targetFps = -1;
         long frames = 0;
@@ -148,6 +149,7 @@ internal static class WindowRunner
             float dt = monitor is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
+            live?.Poll();
             if (!paused) frame(dt);
             if (loadError() is Exception error)
             {
@@ -173,6 +175,7 @@ internal static class WindowRunner
             Raylib.BeginDrawing();
             renderer.Render(world);
             if (paused) DrawPausedOverlay(userPaused);
+            live?.Draw(renderer.Fonts);
             if (world.Preferences.SaveProblem is string unsaved) saveNotice.Draw(renderer.Fonts, unsaved);
             else if (shotMessage is not null && Raylib.GetTime() < shotMessageUntil) shotNotice.Draw(renderer.Fonts, shotMessage);
             frames++;
