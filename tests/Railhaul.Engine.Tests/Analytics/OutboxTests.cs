@@ -91,6 +91,12 @@ public sealed class OutboxTests : IDisposable
         client.LogEvent("Level Started", new Dictionary<string, object?> { ["level"] = 0 });
         using var progression = new ProgressionAnalyticsClient(blocked);
         progression.AddProgressionEvent(ProgressionStatus.Start, "Level Started", "0");
+        // Each client says once what it could not keep, and names the event.
+        lock (_log)
+        {
+            Assert.Single(_log, l => l.StartsWith("Analytics (events): could not record 'Level Started'", StringComparison.Ordinal));
+            Assert.Single(_log, l => l.StartsWith("Analytics (progression): could not record", StringComparison.Ordinal) && l.Contains("Level Started"));
+        }
     }
 
     [Fact]
