@@ -11,7 +11,12 @@ public sealed class OutboxTests : IDisposable
     private readonly TempFolder _dir = new();
     private readonly List<string> _log = new();
 
-    public OutboxTests() => Log.SetSink((_, m) => { lock (_log) _log.Add(m); });
+    public OutboxTests()
+    {
+        // Only this test's own lines: tests of other collections run beside it and may log meanwhile.
+        int thread = Environment.CurrentManagedThreadId;
+        Log.SetSink((_, m) => { if (Environment.CurrentManagedThreadId == thread) lock (_log) _log.Add(m); });
+    }
 
     public void Dispose()
     {
