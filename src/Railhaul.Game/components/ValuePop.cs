@@ -12,6 +12,11 @@ public sealed class ValuePop : Component
 {
     /// <summary>The text that shows the value; the one on this object when empty.</summary>
     public WorldText? label;
+    /// <summary>
+    /// Optional dark copy of the text, a little behind and below it, so the figure reads on sand and snow alike; it
+    /// shows the same text at the same size and fades with it, in its own colour.
+    /// </summary>
+    public WorldText? shadow;
     public Color gainColor = new(1f, 0.87f, 0.25f);
     public Color lossColor = new(1f, 0.36f, 0.3f);
     /// <summary>World units the text climbs over its life.</summary>
@@ -24,6 +29,8 @@ public sealed class ValuePop : Component
     private Vector3 _restPosition;
     private float _restSize;
     private Color _color;
+    private Color _shadowColor;
+    private Vector3 _shadowOffset;
     private float _progress;
     private Tween _tween;
     private Action? _hide;
@@ -45,6 +52,12 @@ public sealed class ValuePop : Component
         _restSize = label!.characterSize;
         _hide = Hide;
         label.Enabled = false;
+        if (shadow)
+        {
+            _shadowColor = shadow!.color;
+            _shadowOffset = shadow.Transform.LocalPosition;
+            shadow.Enabled = false;
+        }
     }
 
     /// <summary>Shows the change <paramref name="value"/>: "+N" for a gain (and for 0), "-N" for a loss.</summary>
@@ -65,6 +78,12 @@ public sealed class ValuePop : Component
         _color = color;
         _progress = 0f;
         Apply(0f);
+        // The shadow first: texts draw in the order they were switched on.
+        if (shadow)
+        {
+            shadow!.Text = text;
+            shadow.Enabled = true;
+        }
         label.Enabled = true;
         _tween = Tweens.To(this, static p => p._progress, static (p, v) => p.Apply(v), 1f, MathF.Max(duration, 0.01f))
             .SetEase(Ease.Linear)
@@ -84,6 +103,13 @@ public sealed class ValuePop : Component
         var l = label!;
         l.characterSize = _restSize * size;
         l.color = new Color(_color.r, _color.g, _color.b, _color.a * alpha);
+        if (shadow)
+        {
+            var d = shadow!;
+            d.characterSize = l.characterSize;
+            d.color = new Color(_shadowColor.r, _shadowColor.g, _shadowColor.b, _shadowColor.a * alpha);
+            d.Transform.LocalPosition = _shadowOffset * size;
+        }
     }
 
     private void Hide()
@@ -92,5 +118,6 @@ public sealed class ValuePop : Component
         label!.Enabled = false;
         Transform.LocalPosition = _restPosition;
         label.characterSize = _restSize;
+        if (shadow) shadow!.Enabled = false;
     }
 }
