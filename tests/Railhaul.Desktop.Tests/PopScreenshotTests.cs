@@ -32,18 +32,16 @@ public sealed class PopScreenshotTests : IDisposable
         return 0;
     }
 
+    /// <summary>Frame <paramref name="frame"/> of the pilot's run in the window, saved where a person can look at it when asked to.</summary>
     private string Shoot(string name, int frame)
     {
-        var shot = Path.Combine(_dir.Path, name + ".png");
-        var (exit, output, errors) = AutoplayEndToEndTests.RunGame(Path.Combine(_dir.Path, "data-" + name), TimeSpan.FromMinutes(3),
+        string folder = Environment.GetEnvironmentVariable("RAILHAUL_KEEP_SCREENSHOTS") is { Length: > 0 } keep ? keep : _dir.Path;
+        Directory.CreateDirectory(folder);
+        var shot = Path.Combine(folder, name + ".png");
+        File.Delete(shot);
+        var run = AutoplayEndToEndTests.RunGame(Path.Combine(_dir.Path, "data-" + name), TimeSpan.FromMinutes(3),
             "--autoplay", "--frames", frame.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot);
-        Assert.True(exit == 0, $"exit {exit}\n{errors}\n{output}");
-        Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
-        if (Environment.GetEnvironmentVariable("RAILHAUL_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name + ".png"), overwrite: true);
-        }
+        Assert.True(run.Exit == 0 && File.Exists(shot), $"exit {run.Exit}, {(File.Exists(shot) ? "" : "no ")}picture\n{run.Errors}\n{run.Output}");
         return shot;
     }
 
@@ -81,8 +79,8 @@ public sealed class PopScreenshotTests : IDisposable
     {
         int first = FirstPopFrame(Path.Combine(_dir.Path, "data-probe"));
         // 13 frames in, the pop is at full size; 30 frames before it the train is on its way with nothing to show.
-        var pop = Measure(Shoot("pop", first + 13));
-        var quiet = Measure(Shoot("no-pop", first - 30));
+        var pop = Measure(Shoot("coupling-pop", first + 13));
+        var quiet = Measure(Shoot("before-coupling-pop", first - 30));
         foreach (var (name, m) in new[] { ("with the pop", pop), ("before it", quiet) })
         {
             Assert.True(m.Colours > 300, $"the view {name} has only {m.Colours} colours");
