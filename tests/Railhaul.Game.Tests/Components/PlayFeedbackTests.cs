@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhaul.Engine.Cameras;
 using Railhaul.Engine.Objects;
 using Railhaul.Engine.Rendering;
 using Railhaul.Engine.UI;
@@ -123,5 +124,29 @@ public sealed class PlayFeedbackTests : IDisposable
         spawner.Pop(0);
         Assert.Equal(3, spawner.PoolCount);
         Assert.Contains(spawner.Pops, p => p.IsShowing && p.Text == "+1 CART");
+    }
+
+    [Fact]
+    public void Playing_a_pop_a_bump_a_flash_and_a_shake_allocates_nothing_per_frame()
+    {
+        new GameObject("Main Camera") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        new GameObject("view").AddComponent<VirtualCamera>();
+        var shake = new GameObject("shake").AddComponent<CameraShake>();
+        var subjects = new[] { Make(Feedback.Bump), Make(Feedback.Pop), Make(Feedback.Flash) };
+        void TriggerAll()
+        {
+            foreach (var s in subjects) s.Trigger();
+            shake.Shake();
+        }
+        // Once round, so that pools and first-use caches are filled.
+        TriggerAll();
+        _w.Frames(70);
+
+        TriggerAll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _w.Frames(15);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(subjects, s => Assert.True(s.Busy(), "over before the frames were counted"));
+        Assert.True(shake.IsShaking);
     }
 }
