@@ -4,7 +4,8 @@ using Railhaul.Engine.UI;
 
 /// <summary>
 /// A full-screen flash: the graphic on this object jumps to <see cref="color"/> and fades to clear over
-/// <see cref="duration"/>. It stays clear otherwise and takes no pointer, so it never hides or blocks the game.
+/// <see cref="duration"/>. Between flashes the graphic is switched off (nothing to draw) and it never takes a
+/// pointer, so it neither hides nor blocks the game.
 /// </summary>
 public sealed class ScreenFlash : Component
 {
@@ -15,6 +16,7 @@ public sealed class ScreenFlash : Component
     public float duration = 0.35f;
 
     private Tween _tween;
+    private Action? _clear;
 
     /// <summary>Whether a flash is fading.</summary>
     public bool IsFlashing => _tween.IsActive;
@@ -24,6 +26,7 @@ public sealed class ScreenFlash : Component
         if (!graphic) graphic = GetComponent<Graphic>();
         if (!graphic) { Log.Error($"ScreenFlash on '{Name}' has no graphic to flash"); return; }
         graphic!.raycastTarget = false;
+        _clear = Clear;
         Clear();
     }
 
@@ -32,7 +35,8 @@ public sealed class ScreenFlash : Component
         if (!graphic) return;
         _tween.Kill();
         graphic!.color = color;
-        _tween = graphic.TweenAlpha(0f, MathF.Max(duration, 0.01f)).SetEase(Ease.OutQuad);
+        graphic.Enabled = true;
+        _tween = graphic.TweenAlpha(0f, MathF.Max(duration, 0.01f)).SetEase(Ease.OutQuad).OnComplete(_clear!);
     }
 
     protected override void OnDisable()
@@ -43,6 +47,8 @@ public sealed class ScreenFlash : Component
 
     private void Clear()
     {
-        if (graphic) graphic!.color = new Color(color.r, color.g, color.b, 0f);
+        if (!graphic) return;
+        graphic!.color = new Color(color.r, color.g, color.b, 0f);
+        graphic.Enabled = false;
     }
 }

@@ -59,7 +59,7 @@ public sealed class PlayFeedbackTests : IDisposable
                 var image = go.AddComponent<Image>();
                 var flash = go.AddComponent<ScreenFlash>();
                 flash.color = new Color(1f, 0.4f, 0.2f, 0.5f);
-                return new(flash.Flash, () => image.color.a, () => flash.IsFlashing);
+                return new(flash.Flash, () => image.Enabled ? 1f + image.color.a : image.color.a, () => flash.IsFlashing);
             }
         }
     }
