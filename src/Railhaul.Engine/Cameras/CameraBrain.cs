@@ -7,13 +7,15 @@ namespace Railhaul.Engine.Cameras;
 /// Puts the main camera where the winning virtual camera is, every frame at <see cref="SystemPhase.LateFrame"/>
 /// (after every update, so targets have moved). The winner is the enabled virtual camera of highest priority
 /// (ties: the most recently enabled or raised). When the winner changes the camera blends from where it was to
-/// the new one over <see cref="BlendTime"/> seconds with an ease in and out.
+/// the new one over <see cref="BlendTime"/> seconds with an ease in and out. Live <see cref="CameraShake"/>s are
+/// added to the camera after that, on top of <see cref="Output"/>.
 /// </summary>
 public sealed class CameraBrain : IWorldSystem
 {
     private static long s_stamp;
     private readonly World _world;
     private readonly List<VirtualCamera> _cameras = new();
+    private readonly List<CameraShake> _shakes = new(1);
     private VirtualCamera? _active;
     private CameraState _blendFrom;
     private float _blendElapsed;
@@ -54,6 +56,13 @@ public sealed class CameraBrain : IWorldSystem
         if (World.HasCurrent) World.Current.GetService<CameraBrain>()?._cameras.Remove(v);
     }
 
+    internal void AddShake(CameraShake shake)
+    {
+        if (!_shakes.Contains(shake)) _shakes.Add(shake);
+    }
+
+    internal void RemoveShake(CameraShake shake) => _shakes.Remove(shake);
+
     public void Run(float deltaTime)
     {
         VirtualCamera? best = null;
@@ -93,9 +102,18 @@ public sealed class CameraBrain : IWorldSystem
         }
         else _output = target;
 
+        var position = _output.RawPosition;
+        var orientation = _output.RawOrientation;
+        for (int i = _shakes.Count - 1; i >= 0; i--)
+        {
+            var shake = _shakes[i];
+            if (!shake) { _shakes.RemoveAt(i); continue; }
+            shake.Apply(deltaTime, ref position, ref orientation);
+        }
+
         var cam = Camera.Main;
         if (cam == null) return;
-        cam.Transform.SetPositionAndRotation(_output.RawPosition, _output.RawOrientation);
+        cam.Transform.SetPositionAndRotation(position, orientation);
         cam.fieldOfView = _output.FieldOfView;
     }
 }
