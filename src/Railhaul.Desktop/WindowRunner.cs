@@ -46,6 +46,8 @@ internal static class WindowRunner
             return 1;
         }
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+        // Escape is the game's key: a menu's back action takes it first, and only what is left of it quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
 
         var input = new RaylibInputSource();
         RaylibAudioPlayer? audio = null;
@@ -145,6 +147,7 @@ internal static class WindowRunner
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
             if (!paused) frame(dt);
+            if (paused ? Raylib.IsKeyPressed(KeyboardKey.Escape) : Input.GetKeyDown(KeyCode.Escape)) break;
             if (loadError() is Exception error)
             {
                 Console.Error.WriteLine(error.Message);

@@ -11,8 +11,15 @@ namespace Railhaul.Engine.UI;
 /// </summary>
 public sealed class BackAction : Component
 {
+    /// <summary>The panel's own way back (its close button), clicked first when set and interactable, so the two never differ.</summary>
+    public Button? button;
+
     public InspectorEvent onBack = new();
 
-    /// <summary>Runs the back action as the key does.</summary>
-    public void Back() => onBack.Invoke();
+    /// <summary>Runs the back action as the key does: the button's click, then <see cref="onBack"/>.</summary>
+    public void Back()
+    {
+        if (button && button!.IsActiveAndEnabled && button.interactable && Button.InteractableInHierarchy(button.GameObject)) button.onClick.Invoke();
+        onBack.Invoke();
+    }
 }
