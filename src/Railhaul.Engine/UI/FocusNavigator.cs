@@ -296,7 +296,30 @@ public sealed class FocusNavigator : IWorldSystem
                 best = b;
             }
         }
-        if (best) _focused = best;
+        if (!best) return;
+        _focused = best;
+        BringIntoView(best!);
+    }
+
+    /// <summary>A button on a panel of a <see cref="ScrollSnap"/> (a carousel, a page of a grid) has its panel snapped to, as a swipe to it would.</summary>
+    private static void BringIntoView(Button button)
+    {
+        for (var t = button.Transform; t != null; t = t.Parent)
+        {
+            var parent = t.Parent;
+            if (parent == null) return;
+            for (var s = parent; s != null; s = s.Parent)
+            {
+                var snap = s.GameObject.GetComponent<ScrollSnap>();
+                if (!snap || !snap!.content || !ReferenceEquals(snap.content!.Transform, parent)) continue;
+                for (int i = 0; i < snap.PanelCount; i++)
+                    if (ReferenceEquals(snap.GetPanel(i), t.GameObject))
+                    {
+                        if (i != snap.CurrentPanel) snap.GoToPanel(i);
+                        return;
+                    }
+            }
+        }
     }
 
     /// <summary>Of the shown back actions, the one drawn last: highest canvas, then last in hierarchy order.</summary>

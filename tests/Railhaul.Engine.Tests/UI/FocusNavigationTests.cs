@@ -237,4 +237,29 @@ public sealed class FocusNavigationTests : IDisposable
         _s.W.Frames(1);
         Assert.False(frame.ActiveSelf);
     }
+
+    [Fact]
+    public void Moving_onto_a_carousel_panel_brings_it_to_the_middle_and_the_next_one_into_reach()
+    {
+        foreach (var b in _buttons.Values) b.GameObject.SetActive(false);
+        // Panels 200 wide, 240 apart, in a 600-wide view: the middle one and the centres of its neighbours show.
+        var view = _s.Rect("view", null, new Vector2(600, 200), Vector2.Zero);
+        view.GameObject.AddComponent<RectMask>();
+        var snap = view.GameObject.AddComponent<ScrollSnap>();
+        snap.spacing = 40f;
+        snap.panelWidth = 200f;
+        snap.content = _s.Rect("content", view.Transform, Vector2.Zero, Vector2.Zero, graphic: false).Stretch();
+        for (int i = 0; i < 4; i++) Add($"colour {i}", 0, 0, snap.content.Transform);
+        _s.W.Frames(2);
+
+        Tap(KeyCode.RightArrow);
+        Assert.Equal("colour 0", FocusedName);
+        Tap(KeyCode.RightArrow);
+        Assert.Equal("colour 1", FocusedName);
+        _s.W.Frames(30);
+        Assert.Equal(1, snap.CurrentPanel);
+        Tap(KeyCode.RightArrow);
+        _s.W.Frames(30);
+        Assert.Equal(("colour 2", 2), (FocusedName, snap.CurrentPanel));
+    }
 }
