@@ -17,6 +17,12 @@ public sealed class CommandLine
     public bool Help { get; private set; }
     public bool Demo { get; private set; }
     public bool Garage { get; private set; }
+    public bool Verbose { get; private set; }
+    /// <summary>--watch or --no-watch; null when neither was given (the window then watches with --scene or --level).</summary>
+    public bool? Watch { get; private set; }
+
+    /// <summary>Whether the window takes in content files edited while it runs.</summary>
+    public bool WatchesContent => !Headless && !Demo && (Watch ?? (Scene is not null || Level is not null));
 
     public const string Usage = """
         Railhaul: steer the engine, couple the carts, haul the ore.
@@ -29,12 +35,18 @@ public sealed class CommandLine
                               --headless, which draws that frame in a hidden window
           --data-dir DIR      folder for the preference store, the item file and the analytics outbox
           --scene NAME        development mode: open the level scene NAME beside the persistent scene
-          --level N           start at level number N (1-based), as the test-level entry does
+          --level N           play on from level N, the number the HUD shows (stored as the progress;
+                              past the last level the list wraps round, as it does in play)
           --autoplay          a built-in pilot plays through the same input a player uses
           --levels N          with --autoplay: play N levels, print a summary and quit
           --content DIR       content folder (default: the content folder shipped beside the game)
           --demo              open the showcase scene Demo on its own (what the window draws)
           --garage            development: once the first level has loaded, click the garage button (opens the garage)
+          --watch             in the window: when a scene, prefab or data asset file under the content folder
+                              changes, take it in and restart the level (the default with --scene or --level;
+                              --no-watch turns it off); a file that does not load is shown and the game plays on
+          --verbose           development logs on standard output (scene loading, analytics, devices); without it
+                              the window prints only warnings, errors and what you asked for (a screenshot's path)
           --help              show this text
         """;
 
@@ -76,10 +88,15 @@ public sealed class CommandLine
                 case "--help" or "-h": c.Help = true; break;
                 case "--demo": c.Demo = true; break;
                 case "--garage": c.Garage = true; break;
+                case "--verbose": c.Verbose = true; break;
+                case "--watch": c.Watch = true; break;
+                case "--no-watch": c.Watch = false; break;
                 default: throw new CommandLineException($"Unknown option '{a}' (see --help)");
             }
         }
         // The pilot taps to play and the showcase has no garage button: either would leave --garage without meaning.
+        if (c.Watch == true && (c.Headless || c.Demo))
+            throw new CommandLineException($"--watch is for the game's window, not {(c.Headless ? "--headless" : "--demo")}");
         if (c.Garage && (c.Autoplay || c.Demo))
             throw new CommandLineException($"--garage cannot be used with {(c.Autoplay ? "--autoplay" : "--demo")}");
         return c;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Railhaul.Engine.Data;
+using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Objects;
 using Railhaul.Engine.Scenes;
@@ -13,8 +14,8 @@ namespace Railhaul.Desktop;
 /// One run of the game, the same for the window and the headless runner: the data folder and its preference
 /// store, the content folder and its build list, and the persistent scene (the first of the build list) loaded
 /// as the single scene. With <c>--scene NAME</c> the game runs in development mode with that level scene
-/// opened beside the persistent one, which the level manager then adopts; with <c>--level N</c> the run starts with
-/// the N-th level of the level manager's list, as its test-level entry does; with <c>--garage</c> the garage button
+/// opened beside the persistent one, which the level manager then adopts; with <c>--level N</c> the run goes on from
+/// level N, the number the HUD shows, as if N-1 levels had been passed; with <c>--garage</c> the garage button
 /// is clicked once the first level has loaded.
 /// Scenes load at the end of the first frame; call <see cref="Frame"/> to run.
 /// </summary>
@@ -24,11 +25,16 @@ public sealed class GameSession : IDisposable
     private readonly TextWriter _output;
     private LevelManager? _levelManager;
     private readonly int? _startLevel;
+    private readonly string? _developmentScene;
     private bool _garagePending;
+    private bool _startLevelApplied;
+    private bool _restartPending;
+    private bool _reloadedContent;
 
-    private GameSession(EngineHost host, ContentLibrary content, string dataDirectory, TextWriter output, int? startLevel)
+    private GameSession(EngineHost host, ContentLibrary content, string dataDirectory, TextWriter output, int? startLevel, string? developmentScene)
     {
         _startLevel = startLevel;
+        _developmentScene = developmentScene;
         Host = host;
         Content = content;
         DataDirectory = dataDirectory;
@@ -54,6 +60,12 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The level scene the level manager has loaded (or adopted) last, and the level id it raised then.</summary>
     public (string Scene, int LevelId)? LastLoadedLevel { get; private set; }
+
+    /// <summary>
+    /// Why the content changed on disk could not be taken in (file, object, field, reason), or null. The scenes in
+    /// play run on unchanged until a later change reads without error.
+    /// </summary>
+    public string? ContentProblem { get; private set; }
 
     /// <summary>
     /// Opens the data folder and the content, and asks for the persistent scene (and the <c>--scene</c> level).
@@ -82,7 +94,7 @@ public sealed class GameSession : IDisposable
             IsDevelopmentMode = options.Scene is not null,
         };
         var host = new EngineHost(world);
-        var session = new GameSession(host, content, dataDir, output, options.Level) { _garagePending = options.Garage };
+        var session = new GameSession(host, content, dataDir, output, options.Level, options.Scene) { _garagePending = options.Garage };
         try
         {
             content.Install(world);
@@ -117,6 +129,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Frame(float deltaTime)
     {
+        if (_restartPending) RestartLevel();
         Host.RunFrame(deltaTime);
         // Between frames, where a player's tap would arrive: the level's own loading listeners have all run by then.
         if (_garagePending && LastLoadedLevel is not null)
@@ -143,6 +156,58 @@ public sealed class GameSession : IDisposable
         _output.WriteLine("Garage opened");
     }
 
+    /// <summary>
+    /// Takes in content files changed on disk (content-relative paths) and restarts what shows them: the level in
+    /// play, or everything when the persistent scene changed. Money and progress live in the preference store and
+    /// stay. A file that fails leaves the game as it was and is reported in <see cref="ContentProblem"/>.
+    /// </summary>
+    public void ReloadContent(IReadOnlyCollection<string> files)
+    {
+        ContentChange change;
+        try
+        {
+            change = Content.Reload(files);
+        }
+        catch (DataLoadException e)
+        {
+            ContentProblem = e.Message;
+            Log.Warning($"Content not reloaded, the game plays on with what it had: {e.Message}");
+            return;
+        }
+        ContentProblem = null;
+        _reloadedContent = true;
+        foreach (var ignored in change.Ignored) Log.Info($"Content reload: '{ignored}' is read at start only");
+        if (change.Scenes.Contains(PersistentScene))
+        {
+            _output.WriteLine($"Content reloaded ({string.Join(", ", files)}): restarting the game");
+            _levelManager = null;
+            _restartPending = false;
+            LastLoadedLevel = null;
+            World.Scenes.LoadSceneAsync(PersistentScene, LoadSceneMode.Single);
+            if (_developmentScene is not null) World.Scenes.LoadSceneAsync(_developmentScene, LoadSceneMode.Additive);
+            return;
+        }
+        var playing = _levelManager ? _levelManager!.currentLoadedScene : "";
+        if (change.Prefabs > 0 || change.Assets > 0 || change.Scenes.Contains(playing))
+        {
+            _output.WriteLine($"Content reloaded ({string.Join(", ", files)}): restarting the level");
+            RestartLevel();
+        }
+    }
+
+    /// <summary>The level manager's own restart, once it is free to switch (a switch under way would drop the request).</summary>
+    private void RestartLevel()
+    {
+        if (!_levelManager) return;
+        if (_levelManager!.isLevelLoading)
+        {
+            _restartPending = true;
+            return;
+        }
+        _restartPending = false;
+        _levelManager.OnRestartLevel();
+    }
+
     private void OnSceneLoaded(Scene scene)
     {
         _loadedScenes.Add(scene.Name);
@@ -160,14 +225,10 @@ public sealed class GameSession : IDisposable
             return;
         }
         _levelManager.onLoadedLevel.AddListener(OnLevelLoaded);
-        if (_startLevel is int n)
-        {
-            // --level N: the tester's level entry, asked for before the manager's first loading, which then finds a
-            // switch under way and leaves it be. The level id is not changed, as with the entry itself.
-            if (n > _levelManager.levels.Length)
-                LoadError ??= new GameSessionException($"--level {n}: the level list has {_levelManager.levels.Length} levels");
-            else _levelManager.OnTestLevelEntered(n.ToString(CultureInfo.InvariantCulture));
-        }
+        // --level N: play on from level N, the number the HUD shows (N-1 levels passed), set before the manager's
+        // first loading picks its scene by that id, wrapping round the list as the levels after the last do.
+        if (_startLevel is int n && !_startLevelApplied) _levelManager.CurrentLevelId = n - 1;
+        _startLevelApplied = true;
     }
 
     private void OnLevelLoaded(int levelId)
@@ -178,6 +239,12 @@ public sealed class GameSession : IDisposable
 
     private void OnSceneLoadFailed(string sceneName, Exception error)
     {
+        // After a reload the run goes on: the file may be mid-edit, and the next good change restarts the level.
+        if (_reloadedContent)
+        {
+            ContentProblem = error.Message;
+            return;
+        }
         LoadError ??= new GameSessionException($"Scene '{sceneName}' could not be loaded: {error.Message}", error);
     }
 

@@ -1,3 +1,5 @@
+using Railhaul.Engine.Diagnostics;
+
 namespace Railhaul.Desktop;
 
 public static class Program
@@ -19,6 +21,8 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        // A player who starts the game from a terminal sees warnings and errors, not the development chatter.
+        Log.MinimumLevel = options.Verbose ? LogLevel.Info : LogLevel.Warning;
         return options.Headless ? HeadlessRunner.Run(options) : WindowRunner.Run(options);
     }
 }

@@ -8,6 +8,7 @@ using Railhaul.Engine.Data;
 using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Input;
+using Railhaul.Engine.Storage;
 using Railhaul.Engine.Timing;
 using Railhaul.Engine.UI;
 
@@ -15,8 +16,8 @@ namespace Railhaul.Desktop;
 
 /// <summary>
 /// Runs the game in a portrait window (540×960, resizable, vsync): the mouse is the finger, the game pauses
-/// while the window has lost focus, F11 toggles full screen, F12 saves a screenshot into the user's pictures
-/// folder (or the data folder), Escape or closing the window quits.
+/// while the window has lost focus, F11 toggles full screen, F12 saves a screenshot into the data folder,
+/// Escape or closing the window quits.
 /// </summary>
 internal static class WindowRunner
 {
@@ -39,8 +40,7 @@ internal static class WindowRunner
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, "Railhaul");
-        if (!Raylib.IsWindowReady())
+        if (!RaylibWindow.Open(DefaultWidth, DefaultHeight, "Railhaul"))
         {
             Console.Error.WriteLine("Could not open a window (is there a display? use --headless without one)");
             return 1;
@@ -70,13 +70,15 @@ internal static class WindowRunner
             {
                 var demo = ShowcaseSession.Start(options, Configure);
                 session = demo;
-                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, input, audio);
+                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, input, audio, null);
             }
             else
             {
-                var game = GameSession.Start(options, Console.Out, Configure);
+                // The scene and level lines are the headless run's report; in the window they are development chatter.
+                var game = GameSession.Start(options, options.Verbose ? Console.Out : TextWriter.Null, Configure);
                 session = game;
-                exit = Loop(options, game.World, game.Frame, () => game.LoadError, renderer, input, audio);
+                using var live = options.WatchesContent ? new LiveContent(game) : null;
+                exit = Loop(options, game.World, game.Frame, () => game.LoadError, renderer, input, audio, live);
             }
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
@@ -90,7 +92,7 @@ internal static class WindowRunner
             renderer?.Dispose();
             audio?.Dispose();
             if (audio is not null) Raylib.CloseAudioDevice();
-            Raylib.CloseWindow();
+            RaylibWindow.Close();
         }
         return exit;
     }
@@ -111,7 +113,7 @@ internal static class WindowRunner
         return player;
     }
 
-    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio)
+    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio, LiveContent? live)
     {
         int targetFps = -1;
         long frames = 0;
@@ -124,7 +126,10 @@ internal static class WindowRunner
         // Autoplay steps a fixed 1/60 s per drawn frame, like a recording, so frame N always shows the same moment.
         var monitor = options.Autoplay ? new AutoplayMonitor(options.Levels ?? 0, HeadlessRunner.AutoplayLevelTimeLimit, Console.Out) : null;
         bool screenshotFailed = false;
-        var saveNotice = new SaveNotice();
+        var saveNotice = new SaveNotice(SaveNotice.Background);
+        var shotNotice = new SaveNotice(SaveNotice.Confirmation);
+        string? shotMessage = null;
+        double shotMessageUntil = 0;
 
         while (!Raylib.WindowShouldClose())
         {
@@ -146,6 +151,7 @@ internal static class WindowRunner
             float dt = monitor is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
+            live?.Poll();
             if (!paused) frame(dt);
             if (paused ? Raylib.IsKeyPressed(KeyboardKey.Escape) : Input.GetKeyDown(KeyCode.Escape)) break;
             if (loadError() is Exception error)
@@ -172,7 +178,9 @@ internal static class WindowRunner
             Raylib.BeginDrawing();
             renderer.Render(world);
             if (paused) DrawPausedOverlay(userPaused);
+            live?.Draw(renderer.Fonts);
             if (world.Preferences.SaveProblem is string unsaved) saveNotice.Draw(renderer.Fonts, unsaved);
+            else if (shotMessage is not null && Raylib.GetTime() < shotMessageUntil) shotNotice.Draw(renderer.Fonts, shotMessage);
             frames++;
             bool last = options.Frames is int n && frames >= n;
             Rlgl.DrawRenderBatchActive();
@@ -185,9 +193,15 @@ internal static class WindowRunner
                 allocatedTotal += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
                 measured++;
             }
-            if (shot) SaveScreenshot(DefaultScreenshotPath(options));
-            if (last && options.ScreenshotPath is string path) screenshotFailed = !SaveScreenshot(path);
+            if (shot)
+            {
+                shotMessage = SaveScreenshot(DefaultScreenshotPath(options), out var full) ? $"Screenshot saved to {full}" : $"Could not save the screenshot to {full}";
+                shotMessageUntil = Raylib.GetTime() + 3.0;
+            }
+            if (last && options.ScreenshotPath is string path) screenshotFailed = !SaveScreenshot(path, out _);
             Raylib.EndDrawing();
+            // raylib took its own picture of this frame in EndDrawing; ours is the one the player asked for.
+            if (shot) RaylibWindow.DiscardCaptures();
             if (last) break;
         }
         if (options.Frames is not null && measured > 0)
@@ -226,13 +240,8 @@ internal static class WindowRunner
         }
     }
 
-    private static string DefaultScreenshotPath(CommandLine options)
-    {
-        var dir = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir))
-            dir = options.DataDir ?? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Railhaul");
-        return Path.Combine(dir, $"Railhaul-{DateTime.Now:yyyyMMdd-HHmmss}.png");
-    }
+    private static string DefaultScreenshotPath(CommandLine options) =>
+        Path.Combine(AppPaths.ResolveDataDirectory(options.DataDir), $"Railhaul-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 
     /// <summary>
     /// For <c>--headless --screenshot PATH</c>: draws the world's current frame once in a hidden window of the
@@ -244,8 +253,7 @@ internal static class WindowRunner
         int w = Screen.Width, h = Screen.Height;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(w, h, "Railhaul");
-        if (!Raylib.IsWindowReady())
+        if (!RaylibWindow.Open(w, h, "Railhaul"))
         {
             errors.WriteLine("--screenshot needs a display to draw on (a virtual one will do); none is available");
             return false;
@@ -256,13 +264,13 @@ internal static class WindowRunner
             Raylib.BeginDrawing();
             renderer.Render(world);
             Rlgl.DrawRenderBatchActive();
-            bool saved = SaveScreenshot(path);
+            bool saved = SaveScreenshot(path, out _);
             Raylib.EndDrawing();
             return saved;
         }
         finally
         {
-            Raylib.CloseWindow();
+            RaylibWindow.Close();
         }
     }
 
@@ -270,9 +278,9 @@ internal static class WindowRunner
     /// Saves the frame drawn so far (the batch must be flushed) as PNG at <paramref name="path"/>. A picture that cannot
     /// be written is reported and false returned, never thrown: F12 in the middle of a game must not end it.
     /// </summary>
-    private static bool SaveScreenshot(string path)
+    private static bool SaveScreenshot(string path, out string full)
     {
-        string full;
+        full = path;
         try
         {
             full = Path.GetFullPath(path);

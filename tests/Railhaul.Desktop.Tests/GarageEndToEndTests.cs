@@ -55,7 +55,7 @@ public sealed class GarageEndToEndTests : IDisposable
         int skinIndex, money;
         Color colour;
 
-        // The pilot plays the richest level, which is entered as a test level, so the next one loads after it.
+        // The pilot plays the richest level, started as level 3, so level 4 loads after it.
         var monitor = new AutoplayMonitor(1, HeadlessRunner.AutoplayLevelTimeLimit, TextWriter.Null);
         using (var game = new GameDriver(data, new AutoPilot(), "--level", "3"))
         {
@@ -72,7 +72,7 @@ public sealed class GarageEndToEndTests : IDisposable
             game.AfterFrame = null;
             var finger = new Finger(game, input);
             finger.Tap("Next Level");
-            game.RunUntil(() => game.Session.LastLoadedLevel is { Scene: "Level 2" }, "the next level loading");
+            game.RunUntil(() => game.Session.LastLoadedLevel is { LevelId: 3 }, "the next level loading");
 
             var garage = Garage();
             var screen = EngineObject.FindFirstObjectOfType<InventoryScreen>(includeInactive: true)!;

@@ -64,21 +64,20 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void A_start_level_is_loaded_first_without_changing_the_stored_level()
+    public void A_start_level_is_the_number_the_hud_shows_and_play_goes_on_from_it()
     {
         var (exit, output, errors) = Run("--autoplay", "--levels", "1", "--level", "3");
         Assert.True(exit == 0, errors);
         var lines = Lines(output);
         Assert.DoesNotContain("Scene loaded: Level 1", lines.Take(3));
-        Assert.Equal("Level loaded: Level 3 (level id 0)", lines[2]);
-        Assert.Contains(lines, l => l.StartsWith("autoplay: Level 3 (level id 0) passed", StringComparison.Ordinal));
-        // Passing it advanced the stored id from 0, so the next run plays the second level.
+        Assert.Equal("Level loaded: Level 3 (level id 2)", lines[2]);
+        Assert.Contains(lines, l => l.StartsWith("autoplay: Level 3 (level id 2) passed", StringComparison.Ordinal));
+        // Passing level 3 made it level 4 for the next run.
         var next = Run("--frames", "60");
-        Assert.Contains("Level loaded: Level 2 (level id 1)", Lines(next.Output));
+        Assert.Contains(Lines(next.Output), l => l.StartsWith("Level loaded: ", StringComparison.Ordinal) && l.EndsWith("(level id 3)", StringComparison.Ordinal));
     }
 
     [Theory]
-    [InlineData("--level", "4", "--level 4: the level list has 3 levels")]
     [InlineData("--scene", "Nowhere", "'Nowhere' is not a level scene")]
     [InlineData("--scene", "Persistent", "'Persistent' is not a level scene")]
     [InlineData("--content", "/nonexistent/railhaul-content", "does not exist")]

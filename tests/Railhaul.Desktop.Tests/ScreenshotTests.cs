@@ -130,7 +130,8 @@ public sealed class ScreenshotTests : IDisposable
     public void The_garage_shows_a_lit_vehicle_its_colours_and_a_readable_top_bar()
     {
         var shot = Path.Combine(_dir, "garage.png");
-        var (exit, output) = RunGame("--garage", "--frames", "120", "--screenshot", shot);
+        // The garage line is development output, printed with --verbose.
+        var (exit, output) = RunGame("--garage", "--frames", "120", "--screenshot", shot, "--verbose");
         Assert.True(exit == 0, output);
         Assert.Contains("Garage opened", output);
         if (Environment.GetEnvironmentVariable("RAILHAUL_KEEP_SCREENSHOTS") is { Length: > 0 } keep)

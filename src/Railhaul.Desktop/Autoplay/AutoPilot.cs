@@ -66,6 +66,8 @@ public sealed class AutoPilot : IInputSource
     private int _refusedAt = -1;
 
     /// <param name="device">The real device, for the screen size and the keys (the window); none headless.</param>
+    /// <param name="screenWidth">Screen width in pixels without a device.</param>
+    /// <param name="screenHeight">Screen height in pixels without a device.</param>
     public AutoPilot(IInputSource? device = null, int screenWidth = 1080, int screenHeight = 1920)
     {
         _device = device;

@@ -4,19 +4,29 @@ using Raylib_cs;
 namespace Railhaul.Desktop.Rendering;
 
 /// <summary>
-/// The band at the foot of the window while progress cannot be saved, with the reason the preference store gives,
-/// wrapped to the window's width. It is wrapped again only when the text or the window changes, so drawing it
+/// A band at the foot (or the top) of the window: while progress cannot be saved, with the reason the preference
+/// store gives; for a moment after a screenshot, with where it went; while edited content does not load, with why. The text is wrapped to the window's width. It is wrapped again only when the text or the window changes, so drawing it
 /// allocates nothing.
 /// </summary>
 internal sealed class SaveNotice
 {
     private const float Margin = 10f;
     public static readonly Color Background = new(110, 20, 20, 225);
+    public static readonly Color Confirmation = new(20, 70, 40, 225);
+
+    private readonly Color _background;
+    private readonly bool _atTop;
 
     private readonly List<(int Start, int Length)> _lines = new();
     private string? _text;
     private int _width;
     private float _size;
+
+    public SaveNotice(Color background, bool atTop = false)
+    {
+        _background = background;
+        _atTop = atTop;
+    }
 
     public void Draw(FontSet fonts, string text)
     {
@@ -25,8 +35,8 @@ internal sealed class SaveNotice
         if (!ReferenceEquals(text, _text) || w != _width || size != _size) Wrap(fonts, text, w, size);
         float lineHeight = size * 1.25f;
         float band = _lines.Count * lineHeight + Margin;
-        float top = h - band;
-        Raylib.DrawRectangle(0, (int)top, w, (int)MathF.Ceiling(band), Background);
+        float top = _atTop ? 0f : h - band;
+        Raylib.DrawRectangle(0, (int)top, w, (int)MathF.Ceiling(band), _background);
         for (int i = 0; i < _lines.Count; i++)
             fonts.Draw(text.AsSpan(_lines[i].Start, _lines[i].Length), new Vector2(Margin, top + Margin / 2 + i * lineHeight), size, Color.RayWhite);
     }

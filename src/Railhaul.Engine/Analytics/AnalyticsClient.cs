@@ -52,6 +52,17 @@ public abstract class AnalyticsClient : IWorldSystem, IDisposable
     /// <summary>Blocks until every recorded event has been accepted or the timeout passes. Tests and shutdown only, never in a frame.</summary>
     public bool WaitForDelivery(TimeSpan timeout) => _delivery is not null && _delivery.WaitUntilDelivered(timeout);
 
+    /// <summary>Whether delivery has started and stopped for good (a refused key); tests.</summary>
+    internal bool DeliveryStopped => _delivery is not null && _delivery.Completion.IsCompleted;
+
+    /// <summary>Times delivery found nothing to send and went back to waiting; tests use it to see nothing more went out.</summary>
+    internal long DeliveryIdlePasses => _delivery?.IdlePasses ?? 0;
+
+    internal bool WaitUntilDeliveryIdleAfter(long passes, TimeSpan timeout) => _delivery is not null && _delivery.WaitUntilIdleAfter(passes, timeout);
+
+    /// <summary>Blocks until delivery next moves or has news for the log, or the timeout passes; tests.</summary>
+    internal bool WaitForDeliveryNews(TimeSpan timeout) => _delivery is not null && _delivery.WaitForNews(timeout);
+
     /// <summary>Late-frame module step: writes queued delivery messages to the log.</summary>
     public void Run(float deltaTime) => FlushNotices();
 

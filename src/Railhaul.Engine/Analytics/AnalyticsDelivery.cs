@@ -34,6 +34,9 @@ internal sealed class AnalyticsDelivery : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _wake = new(0, 1);
     private readonly Random _jitter = new();
+    private readonly object _progress = new();
+    private long _idlePasses;
+    private long _pulses;
     private long _delivered;
     private long _backlogEnd;
     private long _cursor;
@@ -51,7 +54,8 @@ internal sealed class AnalyticsDelivery : IDisposable
         Completion = Task.Run(async () =>
         {
             if (previous is not null) await previous.ConfigureAwait(false);
-            await RunAsync(_stop.Token).ConfigureAwait(false);
+            try { await RunAsync(_stop.Token).ConfigureAwait(false); }
+            finally { Pulse(); }
         });
     }
 
@@ -85,20 +89,57 @@ internal sealed class AnalyticsDelivery : IDisposable
         _stop.Cancel();
     }
 
-    /// <summary>Blocks until everything appended so far is accepted, or the timeout passes. Tests and shutdown only.</summary>
+    /// <summary>
+    /// Blocks until everything appended so far is accepted, or the delivery has stopped, or <paramref name="timeout"/>
+    /// has passed. Tests and shutdown only; the bound is real time, since it holds up the caller's thread.
+    /// </summary>
     public bool WaitUntilDelivered(TimeSpan timeout)
     {
         long target = _outbox.End;
         Interlocked.Exchange(ref _backlogEnd, target);
         Notify();
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        return WaitFor(() => Cursor >= target, timeout);
+    }
+
+    /// <summary>
+    /// Times the loop has found nothing to send and gone back to waiting. A test that waits for it to grow after
+    /// moving the clock knows the outbox was looked at and nothing more went out, without sleeping.
+    /// </summary>
+    public long IdlePasses => Interlocked.Read(ref _idlePasses);
+
+    /// <summary>Blocks until the loop has gone idle more than <paramref name="passes"/> times, or the delivery stopped.</summary>
+    public bool WaitUntilIdleAfter(long passes, TimeSpan timeout) => WaitFor(() => IdlePasses > passes, timeout);
+
+    private bool WaitFor(Func<bool> done, TimeSpan timeout)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (_progress)
         {
-            if (Cursor >= target) return true;
-            if (Completion.IsCompleted) return false;
-            Thread.Sleep(5);
+            while (!done())
+            {
+                if (Completion.IsCompleted) return done();
+                var left = timeout - System.Diagnostics.Stopwatch.GetElapsedTime(start);
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_progress, left);
+            }
+            return true;
         }
-        return Cursor >= target;
+    }
+
+    /// <summary>Blocks until the delivery next moves (delivers, goes idle, has news, stops) or <paramref name="timeout"/> passes.</summary>
+    public bool WaitForNews(TimeSpan timeout)
+    {
+        long seen = Interlocked.Read(ref _pulses);
+        return WaitFor(() => Interlocked.Read(ref _pulses) != seen, timeout);
+    }
+
+    private void Pulse()
+    {
+        lock (_progress)
+        {
+            _pulses++;
+            Monitor.PulseAll(_progress);
+        }
     }
 
     private async Task RunAsync(CancellationToken stop)
@@ -144,7 +185,7 @@ internal sealed class AnalyticsDelivery : IDisposable
                     default:
                         if (!failing) Notice(LogLevel.Warning, $"delivery to {Host} failed ({outcome.Detail}); retrying with back-off");
                         failing = true;
-                        await Task.Delay(Jittered(retry), stop).ConfigureAwait(false);
+                        await Task.Delay(Jittered(retry), _options.Time, stop).ConfigureAwait(false);
                         retry = TimeSpan.FromTicks(Math.Min(retry.Ticks * 2, _options.MaxRetryDelay.Ticks));
                         break;
                 }
@@ -160,16 +201,33 @@ internal sealed class AnalyticsDelivery : IDisposable
 
     private async Task WaitForWorkAsync(CancellationToken stop)
     {
-        bool woken = await _wake.WaitAsync(_options.PollInterval, stop).ConfigureAwait(false);
+        bool woken;
+        using (var poll = new CancellationTokenSource(_options.PollInterval, _options.Time))
+        using (var either = CancellationTokenSource.CreateLinkedTokenSource(stop, poll.Token))
+        {
+            var wake = _wake.WaitAsync(either.Token);
+            Interlocked.Increment(ref _idlePasses);
+            Pulse();
+            try
+            {
+                await wake.ConfigureAwait(false);
+                woken = true;
+            }
+            catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+            {
+                woken = false; // the poll interval passed: look at the outbox anyway
+            }
+        }
         // Let events that come close together share one request, unless someone is waiting for the backlog.
         if (woken && Cursor >= Interlocked.Read(ref _backlogEnd) && _options.BatchDelay > TimeSpan.Zero)
-            await Task.Delay(_options.BatchDelay, stop).ConfigureAwait(false);
+            await Task.Delay(_options.BatchDelay, _options.Time, stop).ConfigureAwait(false);
     }
 
     private void Advance(long offset)
     {
         _outbox.MarkDelivered(offset);
         Interlocked.Exchange(ref _cursor, offset);
+        Pulse();
     }
 
     private enum Outcome { Accepted, Rejected, KeyRefused, Failed }
@@ -190,8 +248,8 @@ internal sealed class AnalyticsDelivery : IDisposable
         request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         if (_apiKey.Length > 0) request.Headers.TryAddWithoutValidation("X-Api-Key", _apiKey);
 
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop);
-        timeout.CancelAfter(_options.RequestTimeout);
+        using var limit = new CancellationTokenSource(_options.RequestTimeout, _options.Time);
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop, limit.Token);
         try
         {
             using var response = await s_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
@@ -224,5 +282,9 @@ internal sealed class AnalyticsDelivery : IDisposable
 
     private string Host => $"the {_serviceName} server {_address.Host}:{_address.Port}";
 
-    private void Notice(LogLevel level, string message) => _notices.Enqueue((level, message));
+    private void Notice(LogLevel level, string message)
+    {
+        _notices.Enqueue((level, message));
+        Pulse();
+    }
 }

@@ -26,5 +26,8 @@ public sealed class AnalyticsDeliveryOptions
     /// <summary>Most bytes of undelivered events kept in each outbox; beyond it the oldest are dropped.</summary>
     public long MaxOutboxBytes { get; init; } = AnalyticsOutbox.DefaultMaxBytes;
 
+    /// <summary>The clock every wait of the delivery runs on (batch delay, polling, back-off, request timeout); tests give their own.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     public static AnalyticsDeliveryOptions Default { get; } = new();
 }

@@ -8,7 +8,7 @@ namespace Railhaul.Engine.Analytics;
 /// Client of the event service: named events with a dictionary of properties.
 /// Outbox: <c>analytics/events.jsonl</c> in the data folder; records look like
 /// <c>{"id":…,"time":…,"session":…,"name":"Level Started","properties":{"level":0}}</c>.
-/// Set <see cref="ServerAddress"/>, <see cref="LoggingEnabled"/> and <see cref="AutomaticSessionEvents"/>, then <see cref="Initialize"/>.
+/// Set <see cref="ServerAddress"/>, <see cref="AnalyticsClient.LoggingEnabled"/> and <see cref="AutomaticSessionEvents"/>, then <see cref="Initialize"/>.
 /// </summary>
 public sealed class EventAnalyticsClient : AnalyticsClient
 {

@@ -13,7 +13,7 @@ namespace Railhaul.Engine.Data;
 /// world. Prefab templates live in a world of their own that never runs; scenes get clones of them.
 /// A load that fails leaves nothing behind: every asset and prefab first created during it is dropped again.
 /// </summary>
-public sealed class ContentLibrary
+public sealed partial class ContentLibrary
 {
     public const string BuildFileName = "build.json";
     public const string ResourcesFolder = "Resources";

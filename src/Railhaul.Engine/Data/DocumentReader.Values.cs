@@ -48,45 +48,41 @@ internal sealed partial class DocumentReader
             : $"{type.Name} has no field '{name}' (its fields: {string.Join(", ", known)})";
     }
 
+    private delegate object? ValueReader(DocumentReader reader, JsonElement el, Where where, string field);
+
+    private static ValueReader Whole(Type type) => (r, el, w, f) => r.ReadWholeNumber(el, type, w, f);
+
+    /// <summary>How a field of each plain type is read; families (enums, references, lists, records) follow in <see cref="ReadValue"/>.</summary>
+    private static readonly Dictionary<Type, ValueReader> s_readers = new()
+    {
+        [typeof(string)] = (r, el, w, f) => el.ValueKind == JsonValueKind.String ? el.GetString() : throw r.Expected("text", el, w, f),
+        [typeof(bool)] = (r, el, w, f) => el.ValueKind is JsonValueKind.True or JsonValueKind.False ? el.GetBoolean() : throw r.Expected("true or false", el, w, f),
+        [typeof(float)] = (r, el, w, f) => (float)r.ReadNumber(el, true, w, f),
+        [typeof(double)] = (r, el, w, f) => r.ReadNumber(el, false, w, f),
+        [typeof(decimal)] = (r, el, w, f) =>
+        {
+            if (el.ValueKind != JsonValueKind.Number) throw r.Expected("a number", el, w, f);
+            return el.TryGetDecimal(out var m) ? m : throw r.Fail(w, f, $"the number {el.GetRawText()} does not fit in a Decimal");
+        },
+        [typeof(byte)] = Whole(typeof(byte)), [typeof(sbyte)] = Whole(typeof(sbyte)),
+        [typeof(short)] = Whole(typeof(short)), [typeof(ushort)] = Whole(typeof(ushort)),
+        [typeof(int)] = Whole(typeof(int)), [typeof(uint)] = Whole(typeof(uint)),
+        [typeof(long)] = Whole(typeof(long)), [typeof(ulong)] = Whole(typeof(ulong)),
+        [typeof(Vector2)] = (r, el, w, f) => { var v = r.ReadFloats(el, 2, 2, w, f, "[x, y]"); return new Vector2(v[0], v[1]); },
+        [typeof(Vector3)] = (r, el, w, f) => { var v = r.ReadFloats(el, 3, 3, w, f, "[x, y, z]"); return new Vector3(v[0], v[1], v[2]); },
+        [typeof(Vector4)] = (r, el, w, f) => { var v = r.ReadFloats(el, 4, 4, w, f, "[x, y, z, w]"); return new Vector4(v[0], v[1], v[2], v[3]); },
+        [typeof(Quaternion)] = (r, el, w, f) => r.ReadRotation(el, w, f),
+        [typeof(Color)] = (r, el, w, f) => r.ReadColor(el, w, f),
+        [typeof(LayerMask)] = (r, el, w, f) => r.ReadLayerMask(el, w, f),
+        [typeof(SceneReference)] = (r, el, w, f) => r.ReadSceneReference(el, w, f),
+    };
+
     private object? ReadValue(JsonElement el, Type type, object? existing, Where where, string field)
     {
+        if (s_readers.TryGetValue(type, out var read)) return read(this, el, where, field);
         if (Nullable.GetUnderlyingType(type) is { } under)
             return el.ValueKind == JsonValueKind.Null ? null : ReadValue(el, under, null, where, field);
-        if (type == typeof(string))
-        {
-            if (el.ValueKind != JsonValueKind.String) throw Expected("text", el, where, field);
-            return el.GetString();
-        }
-        if (type == typeof(bool))
-        {
-            if (el.ValueKind is JsonValueKind.True or JsonValueKind.False) return el.GetBoolean();
-            throw Expected("true or false", el, where, field);
-        }
-        if (type == typeof(float) || type == typeof(double) || type == typeof(decimal))
-        {
-            if (el.ValueKind != JsonValueKind.Number) throw Expected("a number", el, where, field);
-            if (type == typeof(decimal))
-                return el.TryGetDecimal(out var m) ? m : throw Fail(where, field, $"the number {el.GetRawText()} does not fit in a Decimal");
-            double d = ReadFinite(el, type == typeof(float), where, field);
-            if (type == typeof(float)) return (float)d;
-            return d;
-        }
-        if (type.IsPrimitive && type != typeof(char) && type != typeof(IntPtr) && type != typeof(UIntPtr))
-            return ReadWholeNumber(el, type, where, field);
         if (type.IsEnum) return ReadEnum(el, type, where, field);
-        if (type == typeof(Vector2)) { var v = ReadFloats(el, 2, 2, where, field, "[x, y]"); return new Vector2(v[0], v[1]); }
-        if (type == typeof(Vector3)) { var v = ReadFloats(el, 3, 3, where, field, "[x, y, z]"); return new Vector3(v[0], v[1], v[2]); }
-        if (type == typeof(Vector4)) { var v = ReadFloats(el, 4, 4, where, field, "[x, y, z, w]"); return new Vector4(v[0], v[1], v[2], v[3]); }
-        if (type == typeof(Quaternion))
-        {
-            var v = ReadFloats(el, 3, 4, where, field, "Euler angles in degrees [x, y, z] (or a quaternion [x, y, z, w])");
-            if (v.Length == 4 && v[0] == 0f && v[1] == 0f && v[2] == 0f && v[3] == 0f)
-                throw Fail(where, field, "the quaternion [0, 0, 0, 0] is no rotation (the identity is [0, 0, 0, 1])");
-            return v.Length == 3 ? EulerMath.FromEuler(new Vector3(v[0], v[1], v[2])) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
-        }
-        if (type == typeof(Color)) return ReadColor(el, where, field);
-        if (type == typeof(LayerMask)) return ReadLayerMask(el, where, field);
-        if (type == typeof(SceneReference)) return ReadSceneReference(el, where, field);
         if (typeof(InspectorEventBase).IsAssignableFrom(type)) return ReadEvent(el, type, existing as InspectorEventBase, where, field);
         if (typeof(EngineObject).IsAssignableFrom(type)) return ReadReference(el, type, where, field);
         if (type.IsArray)
@@ -110,6 +106,20 @@ internal sealed partial class DocumentReader
         if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) || (type.IsValueType && !type.IsPrimitive))
             return ReadRecord(el, type, existing, where, field);
         throw Fail(where, field, $"a field of type {type.Name} cannot be written in content (not a [Serializable] record)");
+    }
+
+    private double ReadNumber(JsonElement el, bool asFloat, Where where, string field)
+    {
+        if (el.ValueKind != JsonValueKind.Number) throw Expected("a number", el, where, field);
+        return ReadFinite(el, asFloat, where, field);
+    }
+
+    private Quaternion ReadRotation(JsonElement el, Where where, string field)
+    {
+        var v = ReadFloats(el, 3, 4, where, field, "Euler angles in degrees [x, y, z] (or a quaternion [x, y, z, w])");
+        if (v.Length == 4 && v[0] == 0f && v[1] == 0f && v[2] == 0f && v[3] == 0f)
+            throw Fail(where, field, "the quaternion [0, 0, 0, 0] is no rotation (the identity is [0, 0, 0, 1])");
+        return v.Length == 3 ? EulerMath.FromEuler(new Vector3(v[0], v[1], v[2])) : Quaternion.Normalize(new Quaternion(v[0], v[1], v[2], v[3]));
     }
 
     private object ReadWholeNumber(JsonElement el, Type type, Where where, string field)

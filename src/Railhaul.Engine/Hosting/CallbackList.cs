@@ -33,7 +33,7 @@ internal sealed class CallbackList
         if (_iterating == 0) Compact();
     }
 
-    /// <summary>As <see cref="ForEach(Action{Component})"/> with a struct call: no delegate between the loop and the callback.</summary>
+    /// <summary>Calls <paramref name="call"/> on every component in the list, through a struct call: no delegate between the loop and the callback.</summary>
     public void ForEach<TCall>(TCall call) where TCall : struct, IComponentCall
     {
         _iterating++;

@@ -22,5 +22,5 @@ public interface ICollisionStayHandler { void OnCollisionStay(Collision collisio
 /// <summary>The solid contact ended, or one side was disabled, deactivated or destroyed.</summary>
 public interface ICollisionExitHandler { void OnCollisionExit(Collision collision); }
 
-/// <summary>A joint on this object broke; <paramref name="breakForce"/> is the force or torque that broke it.</summary>
+/// <summary>A joint on this object broke; the argument of <see cref="OnJointBreak"/> is the force or torque that broke it.</summary>
 public interface IJointBreakHandler { void OnJointBreak(float breakForce); }

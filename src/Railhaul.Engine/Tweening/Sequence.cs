@@ -99,27 +99,27 @@ public readonly struct Sequence : IEquatable<Sequence>
     /// <summary>Re-times the whole sequence; the parts keep their own eases. <see cref="Ease.Unset"/> means OutQuad.</summary>
     public Sequence SetEase(Ease ease)
     {
-        if (Live is { } c) c.Ease = ease;
+        Live?.SetEase(ease);
         return this;
     }
 
     public Sequence SetEase(Ease ease, float overshoot)
     {
-        if (Live is { } c) { c.Ease = ease; c.Overshoot = overshoot; }
+        Live?.SetEase(ease, overshoot);
         return this;
     }
 
     /// <summary>Seconds before the sequence starts.</summary>
     public Sequence SetDelay(float seconds)
     {
-        if (Live is { } c && !c.Started) c.Delay = float.IsNaN(seconds) ? 0f : Math.Max(0f, seconds);
+        Live?.SetDelay(seconds);
         return this;
     }
 
     /// <summary>Plays <paramref name="loops"/> cycles (-1: for ever).</summary>
     public Sequence SetLoops(int loops, LoopType loopType = LoopType.Restart)
     {
-        if (Live is { } c) { c.Loops = loops < 0 ? -1 : Math.Max(1, loops); c.LoopType = loopType; }
+        Live?.SetLoops(loops, loopType);
         return this;
     }
 

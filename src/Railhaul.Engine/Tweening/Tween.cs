@@ -29,28 +29,28 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>The ease; <see cref="Ease.Unset"/> means OutQuad.</summary>
     public Tween SetEase(Ease ease)
     {
-        if (Live is { } c) c.Ease = ease;
+        Live?.SetEase(ease);
         return this;
     }
 
     /// <summary>The ease with the overshoot of the back curves.</summary>
     public Tween SetEase(Ease ease, float overshoot)
     {
-        if (Live is { } c) { c.Ease = ease; c.Overshoot = overshoot; }
+        Live?.SetEase(ease, overshoot);
         return this;
     }
 
     /// <summary>Seconds before the tween starts (and reads its start value). Inside a sequence it shifts the tween's slot.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (Live is { } c && !c.Started) c.Delay = float.IsNaN(seconds) ? 0f : Math.Max(0f, seconds);
+        Live?.SetDelay(seconds);
         return this;
     }
 
     /// <summary>Plays <paramref name="loops"/> cycles (-1: for ever; inside a sequence an endless tween counts once).</summary>
     public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
     {
-        if (Live is { } c) { c.Loops = loops < 0 ? -1 : Math.Max(1, loops); c.LoopType = loopType; }
+        Live?.SetLoops(loops, loopType);
         return this;
     }
 

@@ -48,6 +48,28 @@ internal abstract class TweenBase
     private float _nestedPosition = -1f;
     private bool _nestedEndReached;
 
+    // ---- settings, shared by the Tween and Sequence handles (each hands back its own type)
+
+    internal void SetEase(Ease ease) => Ease = ease;
+
+    internal void SetEase(Ease ease, float overshoot)
+    {
+        Ease = ease;
+        Overshoot = overshoot;
+    }
+
+    /// <summary>Only before it starts: once playing, the delay is behind it.</summary>
+    internal void SetDelay(float seconds)
+    {
+        if (!Started) Delay = float.IsNaN(seconds) ? 0f : Math.Max(0f, seconds);
+    }
+
+    internal void SetLoops(int loops, LoopType loopType)
+    {
+        Loops = loops < 0 ? -1 : Math.Max(1, loops);
+        LoopType = loopType;
+    }
+
     /// <summary>Captures start values when the tween first plays. False when its target is gone.</summary>
     protected abstract bool Startup();
 

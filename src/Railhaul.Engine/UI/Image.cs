@@ -4,7 +4,7 @@ using Railhaul.Engine.Rendering;
 namespace Railhaul.Engine.UI;
 
 /// <summary>
-/// An interface image: a sprite tinted by <see cref="color"/>, optionally drawn only in part
+/// An interface image: a sprite tinted by <see cref="Graphic.color"/>, optionally drawn only in part
 /// (<see cref="FillAmount"/>, for bars and radial timers). Data only; the desktop layer draws it.
 /// </summary>
 public sealed class Image : Graphic

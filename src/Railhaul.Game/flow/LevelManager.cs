@@ -172,29 +172,27 @@ namespace Vantor_Template
         /// <summary>Reloads the level to play (after a pass that is the next one); raises <see cref="onRestartLevel"/> at once.</summary>
         public void OnRestartLevel()
         {
-            if (isLevelLoading)
-            {
-                // The reload would be dropped anyway; looking up the open level now would overwrite the name the
-                // running switch compares against.
-            }
-            else if (World.Current.IsDevelopmentMode)
-            {
-                currentLoadedScene = GetLoadedGameLevelName();
-                if (currentLoadedScene.Length == 0)
-                {
-                    LoadLevel();
-                }
-                else
-                {
-                    LoadLevel(currentLoadedScene);
-                    MakeActive(currentLoadedScene);
-                }
-            }
-            else
+            // While a switch runs the reload would be dropped anyway, and looking up the open level now would
+            // overwrite the name the running switch compares against.
+            if (!isLevelLoading) ReloadLevel();
+            onRestartLevel.Invoke(_currentLevelId);
+        }
+
+        private void ReloadLevel()
+        {
+            if (!World.Current.IsDevelopmentMode)
             {
                 LoadLevel();
+                return;
             }
-            onRestartLevel.Invoke(_currentLevelId);
+            currentLoadedScene = GetLoadedGameLevelName();
+            if (currentLoadedScene.Length == 0)
+            {
+                LoadLevel();
+                return;
+            }
+            LoadLevel(currentLoadedScene);
+            MakeActive(currentLoadedScene);
         }
 
         /// <summary>The level is lost: raises <see cref="onFailedLevel"/>; the level stays loaded and nothing is stored.</summary>

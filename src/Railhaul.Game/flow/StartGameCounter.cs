@@ -50,6 +50,9 @@ namespace Vantor_Template
             // One wait object per step for this run; a countdown starts a few times per level at most.
             var waits = new WaitForSeconds[steps.Length];
             for (int i = 0; i < waits.Length; i++) waits[i] = new WaitForSeconds(i < intervals.Length ? intervals[i] : 0f);
+            // The last step stays for the last interval given, which is not the step's own entry when a level
+            // gives more intervals than steps.
+            var lastWait = new WaitForSeconds(intervals.Length > 0 ? intervals[^1] : 0f);
 
             Show(0, true);
             if (steps.Length < 2)
@@ -64,7 +67,7 @@ namespace Vantor_Template
                 Show(i, true);
                 if (i == customStepEventId) customStepEvent.Invoke();
             }
-            yield return waits[steps.Length - 1];
+            yield return lastWait;
             onEndEvent.Invoke();
         }
 

@@ -12,7 +12,12 @@ public sealed class AnalyticsSettingsTests : IDisposable
     private readonly TempFolder _data = new();
     private readonly List<string> _log = new();
 
-    public AnalyticsSettingsTests() => Log.SetSink((l, m) => { lock (_log) _log.Add(m); });
+    public AnalyticsSettingsTests()
+    {
+        // Only this test's own lines: tests of other collections run beside it and may log meanwhile.
+        int thread = Environment.CurrentManagedThreadId;
+        Log.SetSink((_, m) => { if (Environment.CurrentManagedThreadId == thread) lock (_log) _log.Add(m); });
+    }
 
     public void Dispose()
     {

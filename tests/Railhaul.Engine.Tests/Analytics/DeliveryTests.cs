@@ -1,8 +1,8 @@
-using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
 using Railhaul.Engine.Analytics;
 using Railhaul.Engine.Diagnostics;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Railhaul.Engine.Tests.Analytics;
 
@@ -10,20 +10,44 @@ namespace Railhaul.Engine.Tests.Analytics;
 public sealed class DeliveryTests : IDisposable
 {
     private const string Key = "0123456789abcdef0123456789abcdef";
+    // Bounds on waiting for another thread, in real time: only reached when something is broken.
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
-    private static readonly AnalyticsDeliveryOptions Fast = new()
-    {
-        BatchDelay = TimeSpan.Zero,
-        PollInterval = TimeSpan.FromMilliseconds(100),
-        InitialRetryDelay = TimeSpan.FromMilliseconds(40),
-        MaxRetryDelay = TimeSpan.FromMilliseconds(160),
-        RequestTimeout = TimeSpan.FromSeconds(5),
-    };
+    private static readonly TimeSpan Slice = TimeSpan.FromMilliseconds(20);
 
+    // The delivery's own waits (back-off, polling, request timeout) run on this clock, moved by the tests.
+    private readonly FakeTimeProvider _time = new();
+    private readonly AnalyticsDeliveryOptions _fast;
     private readonly TempFolder _dir = new();
     private readonly List<string> _log = new();
 
-    public DeliveryTests() => Log.SetSink((_, m) => { lock (_log) _log.Add(m); });
+    public DeliveryTests()
+    {
+        _fast = new AnalyticsDeliveryOptions
+        {
+            BatchDelay = TimeSpan.Zero,
+            PollInterval = TimeSpan.FromMilliseconds(100),
+            InitialRetryDelay = TimeSpan.FromMilliseconds(40),
+            MaxRetryDelay = TimeSpan.FromMilliseconds(160),
+            RequestTimeout = TimeSpan.FromSeconds(5),
+            Time = _time,
+        };
+        Log.SetSink((_, m) => { lock (_log) _log.Add(m); });
+    }
+
+    /// <summary>
+    /// Moves the delivery's clock on in steps until <paramref name="done"/> holds, waiting a moment of real time on
+    /// each step for the delivery's thread to act on it; false when it never does.
+    /// </summary>
+    private bool AdvanceUntil(Func<TimeSpan, bool> done)
+    {
+        for (var waited = TimeSpan.Zero; waited < Patience; waited += Slice)
+        {
+            if (done(Slice)) return true;
+            _time.Advance(TimeSpan.FromMilliseconds(50));
+        }
+        return done(TimeSpan.Zero);
+    }
+
 
     public void Dispose()
     {
@@ -33,7 +57,7 @@ public sealed class DeliveryTests : IDisposable
 
     private EventAnalyticsClient Client(Uri? server, AnalyticsDeliveryOptions? options = null)
     {
-        var c = new EventAnalyticsClient(_dir.Path, null, options ?? Fast) { ServerAddress = server?.ToString(), LoggingEnabled = true };
+        var c = new EventAnalyticsClient(_dir.Path, null, options ?? _fast) { ServerAddress = server?.ToString(), LoggingEnabled = true };
         c.Initialize(Key);
         return c;
     }
@@ -51,7 +75,8 @@ public sealed class DeliveryTests : IDisposable
         {
             client.LogEvent("Level Started", Level(0));
             client.LogEvent("Level Completed", Level(0));
-            Assert.True(client.WaitForDelivery(Patience));
+            // The first request fails; the retry comes once the back-off has passed on the delivery's clock.
+            Assert.True(AdvanceUntil(client.WaitForDelivery));
             Assert.Equal(2, client.DeliveredCount);
         }
 
@@ -68,7 +93,11 @@ public sealed class DeliveryTests : IDisposable
         // A new run over the same data folder sends nothing twice.
         using var again = Client(server.Address);
         Assert.True(again.WaitForDelivery(Patience));
-        Thread.Sleep(150);
+        Assert.True(again.WaitUntilDeliveryIdleAfter(0, Patience));
+        // One more look at the outbox after a poll interval: still nothing to send.
+        long idle = again.DeliveryIdlePasses;
+        _time.Advance(_fast.PollInterval);
+        Assert.True(again.WaitUntilDeliveryIdleAfter(idle, Patience));
         Assert.Equal(requests.Count, server.Requests.Count);
     }
 
@@ -124,7 +153,7 @@ public sealed class DeliveryTests : IDisposable
         using var client = Client(server.Address, new AnalyticsDeliveryOptions
         {
             BatchSize = 3, BatchDelay = TimeSpan.Zero, PollInterval = TimeSpan.FromMilliseconds(100),
-            InitialRetryDelay = TimeSpan.FromMilliseconds(40), MaxRetryDelay = TimeSpan.FromMilliseconds(160),
+            InitialRetryDelay = TimeSpan.FromMilliseconds(40), MaxRetryDelay = TimeSpan.FromMilliseconds(160), Time = _time,
         });
         Assert.True(client.WaitForDelivery(Patience));
         Assert.Equal(new[] { 3, 3, 1 }, server.Requests.Select(r => EventIds(r.Body).Length));
@@ -151,26 +180,28 @@ public sealed class DeliveryTests : IDisposable
         using var server = new LoopbackServer(_ => 401);
         using var client = Client(server.Address);
         client.LogEvent("Level Started", Level(0));
-        Assert.False(client.WaitForDelivery(TimeSpan.FromSeconds(3)));
-        Thread.Sleep(200);
+        // The delivery stops for good on a refused key, so the wait ends at once, unmet, and nothing more is sent.
+        Assert.False(client.WaitForDelivery(Patience));
+        Assert.True(client.DeliveryStopped);
         Assert.Single(server.Requests);
         Assert.Single(AnalyticsOutbox.ReadAllRecords(client.Outbox.Path));
         Assert.Equal(0, client.Outbox.ReadDeliveredOffset());
     }
 
     [Fact]
-    public void Recording_never_waits_for_the_server()
+    public async Task Recording_never_waits_for_the_server()
     {
-        using var server = new LoopbackServer(_ => 200, answerDelay: TimeSpan.FromSeconds(2));
+        using var hold = new ManualResetEventSlim(false);
+        using var server = new LoopbackServer(_ => 200, hold);
         using var client = Client(server.Address);
         client.LogEvent("warm up", Level(0));
         Assert.True(server.WaitForRequests(1, Patience));
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < 20; i++) client.LogEvent("Level Started", Level(i));
-        sw.Stop();
-        Assert.True(sw.ElapsedMilliseconds < 500, $"20 events took {sw.ElapsedMilliseconds} ms while the server was slow");
-        // The warm-up may have been delivered and cut meanwhile; the twenty cannot have been.
-        Assert.InRange(AnalyticsOutbox.ReadAllRecords(client.Outbox.Path).Count, 20, 21);
+        // The server holds its answer until released: recording that waited for it would never finish.
+        var recording = Task.Run(() => { for (int i = 0; i < 20; i++) client.LogEvent("Level Started", Level(i)); });
+        bool recorded = await Task.WhenAny(recording, Task.Delay(Patience)) == recording;
+        hold.Set();
+        Assert.True(recorded, "recording waited for the server's answer");
+        Assert.Equal(21, AnalyticsOutbox.ReadAllRecords(client.Outbox.Path).Count);
     }
 
     [Fact]
@@ -181,14 +212,21 @@ public sealed class DeliveryTests : IDisposable
         using (var client = Client(failing.Address))
         {
             client.LogEvent("Level Started", Level(0));
-            Assert.True(failing.WaitForRequests(3, Patience));
+            Assert.True(AdvanceUntil(slice => failing.WaitForRequests(3, slice)));
             client.FlushNotices();
         }
         using (var unreachable = Client(new Uri("http://127.0.0.1:1/collect")))
         {
+            int before;
+            lock (_log) before = _log.Count;
             unreachable.LogEvent("Level Completed", Level(0));
-            Thread.Sleep(300);
-            unreachable.FlushNotices();
+            Assert.True(AdvanceUntil(slice =>
+            {
+                unreachable.FlushNotices();
+                lock (_log) if (_log.Skip(before).Any(l => l.Contains("failed"))) return true;
+                unreachable.WaitForDeliveryNews(slice);
+                return false;
+            }), "the unreachable server's failure was never reported");
         }
 
         string log;
@@ -206,12 +244,12 @@ public sealed class DeliveryTests : IDisposable
     {
         using var server = new LoopbackServer(_ => 200);
         const string badKey = "NOT-A-KEY-0123456789abcdef012345";
-        using var client = new EventAnalyticsClient(_dir.Path, null, Fast) { ServerAddress = server.Address.ToString() };
+        using var client = new EventAnalyticsClient(_dir.Path, null, _fast) { ServerAddress = server.Address.ToString() };
         client.Initialize(badKey);
         client.LogEvent("Level Started", Level(0));
-        Thread.Sleep(200);
-        Assert.Empty(server.Requests);
+        // A refused key starts no delivery at all, so nothing can reach the server later either.
         Assert.False(client.IsDelivering);
+        Assert.Empty(server.Requests);
         Assert.Single(AnalyticsOutbox.ReadAllRecords(client.Outbox.Path));
         lock (_log)
         {

@@ -14,17 +14,19 @@ public sealed class LoopbackServer : IDisposable
 
     private readonly HttpListener _listener = new();
     private readonly Func<int, int> _statusFor;
-    private readonly TimeSpan _answerDelay;
+    private readonly ManualResetEventSlim? _hold;
     private readonly CancellationTokenSource _stop = new(Lifetime);
     private readonly Task _loop;
     private readonly List<Received> _received = new();
 
     public sealed record Received(string Method, string? ApiKey, string Body);
 
-    public LoopbackServer(Func<int, int> statusFor, TimeSpan answerDelay = default)
+    /// <param name="statusFor">The status of the n-th request (from 0).</param>
+    /// <param name="hold">When given, every answer waits until it is set: a server that is slow for as long as a test wants.</param>
+    public LoopbackServer(Func<int, int> statusFor, ManualResetEventSlim? hold = null)
     {
         _statusFor = statusFor;
-        _answerDelay = answerDelay;
+        _hold = hold;
         int port = FreePort();
         Address = new Uri($"http://127.0.0.1:{port}/collect/");
         _listener.Prefixes.Add(Address.ToString());
@@ -59,10 +61,14 @@ public sealed class LoopbackServer : IDisposable
             catch (Exception) { return; }
             string body;
             using (var reader = new StreamReader(ctx.Request.InputStream, Encoding.UTF8)) body = await reader.ReadToEndAsync();
-            lock (_received) _received.Add(new Received(ctx.Request.HttpMethod, ctx.Request.Headers["X-Api-Key"], body));
+            lock (_received)
+            {
+                _received.Add(new Received(ctx.Request.HttpMethod, ctx.Request.Headers["X-Api-Key"], body));
+                Monitor.PulseAll(_received);
+            }
             try
             {
-                if (_answerDelay > TimeSpan.Zero) await Task.Delay(_answerDelay, _stop.Token);
+                if (_hold is not null) await Task.Run(() => _hold.Wait(_stop.Token));
                 ctx.Response.StatusCode = _statusFor(index++);
                 ctx.Response.Close();
             }
@@ -73,13 +79,17 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>Waits (bounded) until at least <paramref name="count"/> requests have come in.</summary>
     public bool WaitForRequests(int count, TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < deadline)
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (_received)
         {
-            if (Requests.Count >= count) return true;
-            Thread.Sleep(5);
+            while (_received.Count < count)
+            {
+                var left = timeout - System.Diagnostics.Stopwatch.GetElapsedTime(start);
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_received, left);
+            }
+            return true;
         }
-        return Requests.Count >= count;
     }
 
     public void Dispose()

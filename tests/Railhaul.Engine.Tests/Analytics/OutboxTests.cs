@@ -11,7 +11,12 @@ public sealed class OutboxTests : IDisposable
     private readonly TempFolder _dir = new();
     private readonly List<string> _log = new();
 
-    public OutboxTests() => Log.SetSink((_, m) => { lock (_log) _log.Add(m); });
+    public OutboxTests()
+    {
+        // Only this test's own lines: tests of other collections run beside it and may log meanwhile.
+        int thread = Environment.CurrentManagedThreadId;
+        Log.SetSink((_, m) => { if (Environment.CurrentManagedThreadId == thread) lock (_log) _log.Add(m); });
+    }
 
     public void Dispose()
     {
@@ -91,6 +96,12 @@ public sealed class OutboxTests : IDisposable
         client.LogEvent("Level Started", new Dictionary<string, object?> { ["level"] = 0 });
         using var progression = new ProgressionAnalyticsClient(blocked);
         progression.AddProgressionEvent(ProgressionStatus.Start, "Level Started", "0");
+        // Each client says once what it could not keep, and names the event.
+        lock (_log)
+        {
+            Assert.Single(_log, l => l.StartsWith("Analytics (events): could not record 'Level Started'", StringComparison.Ordinal));
+            Assert.Single(_log, l => l.StartsWith("Analytics (progression): could not record", StringComparison.Ordinal) && l.Contains("Level Started"));
+        }
     }
 
     [Fact]

@@ -133,7 +133,8 @@ public sealed class LifecycleTests : IDisposable
         Assert.False(go != null);
         Assert.False(go);
         Assert.True(go!.Equals(null));
-        object boxed = go!;
-        Assert.NotNull(boxed); // the CLR still holds the object: the pitfall of ?. and ??
+        // The pitfall of ?. and ??: they look at the CLR reference, which still holds the destroyed object.
+        Assert.Equal("g", go?.Name);
+        Assert.Same(go, go ?? new GameObject("stand-in"));
     }
 }

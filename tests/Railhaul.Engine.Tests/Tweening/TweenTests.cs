@@ -70,28 +70,20 @@ public class TweenTests : IDisposable
         Assert.False(t.IsActive);
     }
 
-    [Fact]
-    public void Restart_loops_jump_back_and_report_each_cycle()
+    [Theory]
+    [InlineData(LoopType.Restart, 3, 4f, 10f)]
+    [InlineData(LoopType.Yoyo, 2, 6f, 0f)]
+    public void Loops_play_every_cycle_report_each_and_complete_once(LoopType type, int loops, float secondCycle, float end)
     {
         int steps = 0, completed = 0;
-        FloatTween(10f, 0.5f).SetEase(Ease.Linear).SetLoops(3).OnStepComplete(() => steps++).OnComplete(() => completed++);
-        _w.Frames(7, Dt); // 0.7 s: second cycle, 0.2 s in
-        Assert.Equal(4f, _value, 3);
+        FloatTween(10f, 0.5f).SetEase(Ease.Linear).SetLoops(loops, type).OnStepComplete(() => steps++).OnComplete(() => completed++);
+        _w.Frames(7, Dt); // 0.7 s: second cycle, 0.2 s in (a restart jumps back to the start, a yoyo plays back)
+        Assert.Equal(secondCycle, _value, 3);
         Assert.Equal(1, steps);
-        _w.Frames(20, Dt);
-        Assert.Equal(10f, _value);
-        Assert.Equal(3, steps);
+        _w.Frames(30, Dt);
+        Assert.Equal(end, _value, 5);
+        Assert.Equal(loops, steps);
         Assert.Equal(1, completed);
-    }
-
-    [Fact]
-    public void Yoyo_loops_play_back_on_odd_cycles()
-    {
-        FloatTween(10f, 0.5f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
-        _w.Frames(7, Dt); // back-pass, 0.2 s in
-        Assert.Equal(6f, _value, 3);
-        _w.Frames(5, Dt);
-        Assert.Equal(0f, _value, 5);
     }
 
     [Fact]

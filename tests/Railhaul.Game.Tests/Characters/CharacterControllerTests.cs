@@ -22,7 +22,7 @@ public sealed class CharacterControllerTests : IDisposable
     /// <summary>Runs one frame of exactly one physics step.</summary>
     private void OneStep() => _w.Frames(1, Step);
 
-    /// <summary>Calls <paramref name="action"/> inside each physics step, as steering bound to the step would.</summary>
+    /// <summary>Calls its action inside each physics step, as steering bound to the step would.</summary>
     private sealed class StepDriver : Component
     {
         public Action? action;

@@ -37,7 +37,7 @@ public sealed class SteadyStateAllocationTests : IDisposable
         _w.Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
         _w.Frames(120);
-        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
-        Assert.Equal(0, perFrame);
+        // The total, not a per-frame share: a few bytes now and then must show too.
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -42,14 +42,18 @@ public sealed class StartGameCounterTests : IDisposable
         return changes;
     }
 
-    [Fact]
-    public void Shows_each_step_for_its_interval_then_ends_with_the_last_step_shown()
+    [Theory]
+    [InlineData(new[] { 1f, 1f, 1f, 0.5f }, "end@3.55")]
+    // More intervals than steps: the last step stays for the last interval given, not for its own entry.
+    [InlineData(new[] { 1f, 1f, 1f, 0.5f, 2f }, "end@5.05")]
+    public void Shows_each_step_for_its_interval_then_ends_with_the_last_step_shown(float[] intervals, string end)
     {
+        _counter.intervals = intervals;
         _w.Frames(1, Dt);
         _counter.StartCounter();
-        var changes = Watch(5f);
+        var changes = Watch(6f);
         Assert.Equal(new[] { "3@0.05", "2@1.05", "1@2.05", "GO@3.05" }, changes);
-        Assert.Equal(new[] { "end@3.55" }, _events);
+        Assert.Equal(new[] { end }, _events);
         Assert.Equal("GO", Shown());
     }
 
@@ -127,7 +131,8 @@ public sealed class StartGameCounterTests : IDisposable
     {
         _counter.intervals = new[] { 1f };
         _counter.StartCounter();
-        Watch(2f);
+        // 1 s for the first step, 0 for the two without an interval, then the last interval again for GO.
+        Watch(2.5f);
         Assert.Equal("GO", Shown());
         Assert.Single(_events, e => e.StartsWith("end"));
     }
