@@ -5,7 +5,7 @@ namespace Railhaul.Engine.Input;
 /// <summary>
 /// Input for headless runs and tests: whatever was set before a frame is what the frame sees, and every press and
 /// release made since the last frame reaches the game in order, as the window's device queues them: a
-/// <see cref="Press(Vector2, int)"/> and <see cref="Release"/> (or <see cref="Click(float, float)"/>) between two
+/// <see cref="Press(Vector2, int)"/> and <see cref="Release"/> (or <see cref="Click(float, float, int)"/>) between two
 /// frames is a click, a <see cref="TapKey"/> a key tapped. The mouse is the finger, as in the window: button 0 held
 /// is one touch. A gamepad (its buttons are the <c>Gamepad…</c> keys) can be plugged in and out.
 /// </summary>
