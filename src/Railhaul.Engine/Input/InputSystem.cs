@@ -34,6 +34,7 @@ public sealed class InputSystem : IWorldSystem
     /// <summary>Creates the input system for <paramref name="world"/>, registers it as a service and plugs it in first in the frame.</summary>
     public static InputSystem Install(World world, IInputSource source)
     {
+        if (world.GetService<IInputSourceDecorator>() is { } decorator) source = decorator.Decorate(source);
         var existing = world.GetService<InputSystem>();
         if (existing is not null)
         {
