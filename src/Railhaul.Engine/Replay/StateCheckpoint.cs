@@ -6,8 +6,8 @@ using Railhaul.Engine.Physics;
 namespace Railhaul.Engine.Replay;
 
 /// <summary>
-/// The game state a recording checks every few frames: every active rigid body's position and velocity, walked
-/// in scene and hierarchy order (never in the order of a hash set), then the values the game names (money, level
+/// The game state a recording checks every few frames: every rigid body's position and velocity, in the order the
+/// bodies entered the physics world (never in the order of a hash set), then the values the game names (money, level
 /// id, the length of the train). Written as numbers, not only as a hash, so that a replay that drifts can say
 /// which object moved differently.
 /// </summary>
@@ -61,6 +61,9 @@ internal sealed class StateCheckpoint
     private void Collect(World world)
     {
         _bodies.Clear();
+        // The physics world's bodies in the order they came in, which the run's own order of events decides.
+        var physics = PhysicsWorld.Of(world);
+        for (int i = 0; i < physics.BodyCount; i++) _bodies.Add(physics.BodyAt(i));
         _sceneHash = 14695981039346656037UL;
         var scenes = world.Scenes;
         for (int s = 0; s < scenes.SceneCount; s++)
@@ -81,19 +84,10 @@ internal sealed class StateCheckpoint
         Mix(BitConverter.SingleToUInt32Bits(p.Y));
         Mix(BitConverter.SingleToUInt32Bits(p.Z));
         if (!go.ActiveSelf) return;
-        var rb = go.GetComponent<Rigidbody>();
-        if (rb != null && rb.Enabled) _bodies.Add(rb);
         for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i));
     }
 
-    private void Mix(uint v)
-    {
-        for (int i = 0; i < 4; i++)
-        {
-            _sceneHash ^= (byte)(v >> (8 * i));
-            _sceneHash *= 1099511628211UL;
-        }
-    }
+    private void Mix(uint v) => _sceneHash = (_sceneHash ^ v) * 1099511628211UL;
 
     /// <summary>The object's place for a message: scene, then names from the root down.</summary>
     public static string PathOf(GameObject go)
