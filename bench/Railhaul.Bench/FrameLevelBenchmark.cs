@@ -92,7 +92,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
     /// Moves the vehicle up the track and couples 60 carts behind it, as if it had collected them; the pistons'
     /// heads go to a layer that carts pass through.
     /// </summary>
-    private static void BuildTrain(ContentLibrary library, Player player)
+    internal static void BuildTrain(ContentLibrary library, Player player)
     {
         const int ghost = 2; // "Ignore Raycast"
         foreach (var pusher in FindAll<Pusher>())
@@ -118,7 +118,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
     }
 
     /// <summary>The last level of the level manager's list (levels rise in difficulty), read from a throwaway world.</summary>
-    private static string LastLevel(ContentLibrary library, string data)
+    internal static string LastLevel(ContentLibrary library, string data)
     {
         var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data };
         using var host = new EngineHost(world);
@@ -131,7 +131,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
     }
 
     /// <summary>The repository's content folder, found upwards from the benchmark's folder.</summary>
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

@@ -18,11 +18,39 @@ public sealed class CommandLine
     public bool Demo { get; private set; }
     public bool Garage { get; private set; }
     public bool Verbose { get; private set; }
+    /// <summary>--record FILE: where the run's recording is written at the end.</summary>
+    public string? RecordPath { get; private set; }
+    /// <summary>--replay FILE: play a recording back instead of reading a device.</summary>
+    public string? ReplayPath { get; private set; }
+    /// <summary>--no-record: the window keeps no recording of its runs.</summary>
+    public bool NoRecord { get; private set; }
     /// <summary>--watch or --no-watch; null when neither was given (the window then watches with --scene or --level).</summary>
     public bool? Watch { get; private set; }
 
     /// <summary>Whether the window takes in content files edited while it runs.</summary>
-    public bool WatchesContent => !Headless && !Demo && (Watch ?? (Scene is not null || Level is not null));
+    public bool WatchesContent => !Headless && !Demo && ReplayPath is null && (Watch ?? (Scene is not null || Level is not null));
+
+    /// <summary>This command line's options that a replay keeps from the player (how to run, not what to run).</summary>
+    public List<string> PlaybackArguments()
+    {
+        var args = new List<string>();
+        if (Headless) args.Add("--headless");
+        if (Frames is int n) args.AddRange(["--frames", n.ToString(CultureInfo.InvariantCulture)]);
+        if (ScreenshotPath is not null) args.AddRange(["--screenshot", ScreenshotPath]);
+        if (ContentDir is not null) args.AddRange(["--content", ContentDir]);
+        if (Verbose) args.Add("--verbose");
+        return args;
+    }
+
+    /// <summary>The options a recording keeps so that its replay starts the same run.</summary>
+    public List<string> RunShapingArguments()
+    {
+        var args = new List<string>();
+        if (Level is int level) args.AddRange(["--level", level.ToString(CultureInfo.InvariantCulture)]);
+        if (Scene is not null) args.AddRange(["--scene", Scene]);
+        if (Garage) args.Add("--garage");
+        return args;
+    }
 
     public const string Usage = """
         Railhaul: steer the engine, couple the carts, haul the ore.
@@ -45,6 +73,11 @@ public sealed class CommandLine
           --watch             in the window: when a scene, prefab or data asset file under the content folder
                               changes, take it in and restart the level (the default with --scene or --level;
                               --no-watch turns it off); a file that does not load is shown and the game plays on
+          --record FILE       record the run (seed, frame times, input, checkpoints of the game state) into FILE;
+                              the window keeps its last runs in the data folder's "recordings" unless --no-record,
+                              and F9 saves the run so far there for a bug report
+          --replay FILE       play a recording back (with --headless or in the window) on a copy of the data it
+                              started from; stops at the first frame whose state differs from the recorded one
           --verbose           development logs on standard output (scene loading, analytics, devices); without it
                               the window prints only warnings, errors and what you asked for (a screenshot's path)
           --help              show this text
@@ -90,11 +123,16 @@ public sealed class CommandLine
                 case "--garage": c.Garage = true; break;
                 case "--verbose": c.Verbose = true; break;
                 case "--watch": c.Watch = true; break;
+                case "--record": c.RecordPath = Value(); break;
+                case "--replay": c.ReplayPath = Value(); break;
+                case "--no-record": c.NoRecord = true; break;
                 case "--no-watch": c.Watch = false; break;
                 default: throw new CommandLineException($"Unknown option '{a}' (see --help)");
             }
         }
         // The pilot taps to play and the showcase has no garage button: either would leave --garage without meaning.
+        if (c.ReplayPath is not null && (c.RecordPath is not null || c.Autoplay || c.Demo || c.Scene is not null || c.Level is not null || c.Garage))
+            throw new CommandLineException("--replay plays the recorded run as it was: it takes no --record, --autoplay, --demo, --scene, --level or --garage");
         if (c.Watch == true && (c.Headless || c.Demo))
             throw new CommandLineException($"--watch is for the game's window, not {(c.Headless ? "--headless" : "--demo")}");
         if (c.Garage && (c.Autoplay || c.Demo))

@@ -2,7 +2,9 @@ using System.Globalization;
 using Railhaul.Engine.Data;
 using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Hosting;
+using Railhaul.Engine.Input;
 using Railhaul.Engine.Objects;
+using Railhaul.Engine.Replay;
 using Railhaul.Engine.Scenes;
 using Railhaul.Engine.Storage;
 using Railhaul.Engine.UI;
@@ -72,12 +74,34 @@ public sealed class GameSession : IDisposable
     /// <paramref name="configure"/> runs before any scene is built, for the modules a runner plugs in (window input, audio).
     /// Throws <see cref="DataLoadException"/> or <see cref="GameSessionException"/> when the game cannot start.
     /// </summary>
-    public static GameSession Start(CommandLine options, TextWriter? output = null, Action<World>? configure = null)
+    /// <param name="recordTo">Where the run's recording goes at the end when <c>--record</c> names no file (the window's own keeping).</param>
+    public static GameSession Start(CommandLine options, TextWriter? output = null, Action<World>? configure = null, string? recordTo = null)
     {
         output ??= Console.Out;
-        var dataDir = AppPaths.ResolveDataDirectory(options.DataDir);
-        Directory.CreateDirectory(dataDir);
         var contentDir = ResolveContentDirectory(options);
+        // A replay plays the recorded run's options on a copy of the data it started from, never on the player's.
+        Replayer? replay = null;
+        string? replayData = null;
+        if (options.ReplayPath is string replayPath)
+        {
+            try
+            {
+                replay = Replayer.Load(replayPath);
+                replay.CheckContent(ContentVersion.Of(contentDir));
+                options = CommandLine.Parse([.. replay.Header.Arguments, .. options.PlaybackArguments()]);
+            }
+            catch (Exception e) when (e is ReplayFormatException or CommandLineException)
+            {
+                throw new GameSessionException(e.Message, e);
+            }
+            replayData = Path.Combine(Path.GetTempPath(), $"railhaul-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+            Directory.CreateDirectory(replayData);
+            foreach (var (name, bytes) in replay.Header.DataFiles)
+                if (Path.GetFileName(name) == name && name.Length > 0) File.WriteAllBytes(Path.Combine(replayData, name), bytes);
+        }
+        var dataDir = replayData ?? AppPaths.ResolveDataDirectory(options.DataDir);
+        Directory.CreateDirectory(dataDir);
+        recordTo = options.RecordPath ?? recordTo;
 
         // The game's component types must be found by name before anything of the game has been touched.
         ContentTypes.Register(typeof(LevelManager).Assembly);
@@ -87,6 +111,25 @@ public sealed class GameSession : IDisposable
         if (options.Scene is not null && (content.SceneFile(options.Scene) is null || options.Scene == content.BuildList[0]))
             throw new GameSessionException($"--scene: '{options.Scene}' is not a level scene of the build list ({string.Join(", ", content.BuildList.Skip(1))})");
 
+        Recorder? recorder = null;
+        if (recordTo is not null && replay is null)
+        {
+            var header = new ReplayHeader
+            {
+                ContentVersion = ContentVersion.Of(contentDir),
+                Seed = options.Autoplay ? HeadlessRunner.AutoplaySeed : Random.Shared.Next(),
+            };
+            header.Arguments.AddRange(options.RunShapingArguments());
+            foreach (var name in s_recordedDataFiles)
+            {
+                var path = Path.Combine(dataDir, name);
+                if (File.Exists(path)) header.DataFiles.Add((name, File.ReadAllBytes(path)));
+            }
+            header.ValueNames.AddRange(s_valueNames);
+            recorder = new Recorder(header, s_values);
+        }
+        replay?.UseValues(s_values);
+
         var preferences = PreferenceStore.Open(Path.Combine(dataDir, AppPaths.PreferencesFileName));
         var world = new World(preferences)
         {
@@ -94,11 +137,23 @@ public sealed class GameSession : IDisposable
             IsDevelopmentMode = options.Scene is not null,
         };
         var host = new EngineHost(world);
-        var session = new GameSession(host, content, dataDir, output, options.Level, options.Scene) { _garagePending = options.Garage };
+        var session = new GameSession(host, content, dataDir, output, options.Level, options.Scene)
+        {
+            _garagePending = options.Garage,
+            Recorder = recorder,
+            RecordPath = recorder is null ? null : recordTo,
+            Replay = replay,
+            _replayData = replayData,
+        };
         try
         {
             content.Install(world);
+            if (recorder is not null) world.SetService<IInputSourceDecorator>(recorder);
+            if (replay is not null) world.SetService<IInputSourceDecorator>(replay);
             configure?.Invoke(world);
+            // The one seed of the run's random numbers, kept in its recording.
+            if (recorder is not null) world.Random = new Random(recorder.Header.Seed);
+            if (replay is not null) world.Random = new Random(replay.Header.Seed);
             world.Scenes.SceneLoaded += session.OnSceneLoaded;
             world.Scenes.SceneLoadFailed += session.OnSceneLoadFailed;
             world.Scenes.LoadSceneAsync(session.PersistentScene, LoadSceneMode.Single);
@@ -130,12 +185,46 @@ public sealed class GameSession : IDisposable
     public void Frame(float deltaTime)
     {
         if (_restartPending) RestartLevel();
+        Recorder?.BeginFrame(deltaTime);
         Host.RunFrame(deltaTime);
         // Between frames, where a player's tap would arrive: the level's own loading listeners have all run by then.
         if (_garagePending && LastLoadedLevel is not null)
         {
             _garagePending = false;
             ClickGarageButton();
+        }
+        Recorder?.EndFrame(World);
+    }
+
+    /// <summary>The run's recording, when it is recorded (<c>--record</c>, or the window's own keeping).</summary>
+    public Recorder? Recorder { get; private init; }
+
+    /// <summary>Where <see cref="Recorder"/> is written when the session ends.</summary>
+    public string? RecordPath { get; private init; }
+
+    /// <summary>The recording this session plays back (<c>--replay</c>): play it with <see cref="Replayer.PlayFrame"/>.</summary>
+    public Replayer? Replay { get; private init; }
+
+    private string? _replayData;
+
+    // What a replay needs of the data folder to start where the run did: progress and money, and the garage.
+    private static readonly string[] s_recordedDataFiles = [AppPaths.PreferencesFileName, ItemFile.FileName.TrimStart('/')];
+    private static readonly string[] s_valueNames = ["money", "level id"];
+    private static readonly Func<long>[] s_values = [() => MoneyHelper.Money, () => GameStates.currentLevelId];
+
+    /// <summary>Writes the recording so far to <paramref name="path"/>; false, with a warning, when it cannot be written.</summary>
+    public bool SaveRecording(string path)
+    {
+        if (Recorder is null) return false;
+        try
+        {
+            Recorder.Save(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The recording could not be written to {path}: {e.Message}");
+            return false;
         }
     }
 
@@ -248,7 +337,16 @@ public sealed class GameSession : IDisposable
         LoadError ??= new GameSessionException($"Scene '{sceneName}' could not be loaded: {error.Message}", error);
     }
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        if (RecordPath is not null) SaveRecording(RecordPath);
+        Host.Dispose();
+        if (_replayData is not null)
+        {
+            try { Directory.Delete(_replayData, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
 }
 
 /// <summary>The game cannot start or go on: bad options or bad content. The message is for the person who started it.</summary>

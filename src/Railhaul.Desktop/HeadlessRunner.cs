@@ -3,6 +3,7 @@ using Railhaul.Desktop.Platform;
 using Railhaul.Engine.Data;
 using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Input;
+using Railhaul.Engine.Replay;
 using Railhaul.Engine.Timing;
 using Railhaul.Engine.UI;
 
@@ -56,12 +57,14 @@ internal static class HeadlessRunner
         AutoPilot? pilot = options.Autoplay ? new AutoPilot() : null;
         try
         {
-            session = GameSession.Start(options, output, pilot is null ? null : world =>
+            // A recorded or replayed run reads its input as the window's does, from a device that is idle here.
+            bool input = pilot is not null || options.RecordPath is not null || options.ReplayPath is not null;
+            session = GameSession.Start(options, output, !input ? null : world =>
             {
                 // The pilot is the input device: its taps and its steering finger go through the input system,
                 // the UI's pointer routing and the touch steering, as a player's would.
-                world.Random = new Random(AutoplaySeed);
-                InputSystem.Install(world, pilot);
+                if (pilot is not null) world.Random = new Random(AutoplaySeed);
+                InputSystem.Install(world, (IInputSource?)pilot ?? new ScriptedInputSource());
                 PointerRouter.Install(world);
             });
         }
@@ -72,6 +75,7 @@ internal static class HeadlessRunner
         }
         using (session)
         {
+            if (session.Replay is not null) return RunReplay(session, output, errors);
             if (pilot is not null) return RunAutoplay(session, options, output, errors);
             int frames = options.Frames ?? DefaultFrameCap;
             for (int i = 0; i < frames; i++)
@@ -92,6 +96,28 @@ internal static class HeadlessRunner
             if (options.ScreenshotPath is string shot && !WindowRunner.SaveHeadlessScreenshot(session.World, session.Content.Root, shot, errors)) return 1;
             return 0;
         }
+    }
+
+    /// <summary><c>--replay FILE</c>: every recorded frame, checked at each checkpoint; exit 1 at the first difference.</summary>
+    private static int RunReplay(GameSession session, TextWriter output, TextWriter errors)
+    {
+        var replay = session.Replay!;
+        try
+        {
+            while (replay.PlayFrame(session.World, session.Frame))
+            {
+                if (session.LoadError is null) continue;
+                errors.WriteLine(session.LoadError.Message);
+                return 1;
+            }
+        }
+        catch (ReplayMismatchException e)
+        {
+            errors.WriteLine($"The replay went another way than the recorded run: {e.Message}");
+            return 1;
+        }
+        output.WriteLine($"replay: {replay.FramesPlayed} frames played as recorded, {replay.CheckpointsMatched} checkpoints of the game state matched");
+        return 0;
     }
 
     /// <summary><c>--headless --demo</c>: the showcase scene alone, for its frames (and its last frame with <c>--screenshot</c>).</summary>

@@ -8,6 +8,7 @@ using Railhaul.Engine.Data;
 using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Input;
+using Railhaul.Engine.Replay;
 using Railhaul.Engine.Storage;
 using Railhaul.Engine.Timing;
 using Railhaul.Engine.UI;
@@ -46,6 +47,8 @@ internal static class WindowRunner
             return 1;
         }
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+        // Escape is the game's key: a menu's back action takes it first, and only what is left of it quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
 
         var input = new RaylibInputSource();
         RaylibAudioPlayer? audio = null;
@@ -68,15 +71,17 @@ internal static class WindowRunner
             {
                 var demo = ShowcaseSession.Start(options, Configure);
                 session = demo;
-                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, input, audio, null);
+                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, input, audio, null, null);
             }
             else
             {
                 // The scene and level lines are the headless run's report; in the window they are development chatter.
-                var game = GameSession.Start(options, options.Verbose ? Console.Out : TextWriter.Null, Configure);
+                var game = GameSession.Start(options, options.Verbose ? Console.Out : TextWriter.Null, Configure, RunRecordings.DefaultPath(options));
                 session = game;
                 using var live = options.WatchesContent ? new LiveContent(game) : null;
-                exit = Loop(options, game.World, game.Frame, () => game.LoadError, renderer, input, audio, live);
+                bool replayReported = false;
+                Action<float> frame = game.Replay is null ? game.Frame : _ => RunRecordings.PlayFrame(game, ref replayReported);
+                exit = Loop(options, game.World, frame, () => game.LoadError, renderer, input, audio, live, () => RunRecordings.SaveForReport(game, options));
             }
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
@@ -84,9 +89,15 @@ internal static class WindowRunner
             Console.Error.WriteLine($"Cannot start: {e.Message}");
             exit = 1;
         }
+        catch (ReplayMismatchException e)
+        {
+            Console.Error.WriteLine($"The replay went another way than the recorded run: {e.Message}");
+            exit = 1;
+        }
         finally
         {
             session?.Dispose();
+            RunRecordings.Prune(options);
             renderer?.Dispose();
             audio?.Dispose();
             if (audio is not null) Raylib.CloseAudioDevice();
@@ -111,7 +122,7 @@ internal static class WindowRunner
         return player;
     }
 
-    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio, LiveContent? live)
+    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio, LiveContent? live, Func<string>? saveRecording)
     {
         int targetFps = -1;
         long frames = 0;
@@ -145,12 +156,19 @@ internal static class WindowRunner
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+            if (saveRecording is not null && Raylib.IsKeyPressed(KeyboardKey.F9))
+            {
+                shotMessage = saveRecording();
+                Console.WriteLine(shotMessage);
+                shotMessageUntil = Raylib.GetTime() + 3.0;
+            }
 
             float dt = monitor is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
             live?.Poll();
             if (!paused) frame(dt);
+            if (paused ? Raylib.IsKeyPressed(KeyboardKey.Escape) : Input.GetKeyDown(KeyCode.Escape)) break;
             if (loadError() is Exception error)
             {
                 Console.Error.WriteLine(error.Message);

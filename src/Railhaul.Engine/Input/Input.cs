@@ -53,17 +53,28 @@ public static class Input
         return s is not null && !s.Current.GetButton(button) && s.Previous.GetButton(button);
     }
 
-    public static bool GetKey(KeyCode key) => Sys?.Current.GetKey(key) ?? false;
+    /// <summary>The key (or gamepad button) is held. A key some UI took this frame (<see cref="InputSystem.ConsumeKey"/>) reads as not held.</summary>
+    public static bool GetKey(KeyCode key)
+    {
+        var s = Sys;
+        return s is not null && s.Current.GetKey(key) && !s.IsConsumed(key);
+    }
 
     public static bool GetKeyDown(KeyCode key)
     {
         var s = Sys;
-        return s is not null && s.Current.GetKey(key) && !s.Previous.GetKey(key);
+        return s is not null && s.Current.GetKey(key) && !s.Previous.GetKey(key) && !s.IsConsumed(key);
     }
 
     public static bool GetKeyUp(KeyCode key)
     {
         var s = Sys;
-        return s is not null && !s.Current.GetKey(key) && s.Previous.GetKey(key);
+        return s is not null && !s.Current.GetKey(key) && s.Previous.GetKey(key) && !s.IsConsumed(key);
     }
+
+    /// <summary>The gamepad's left stick: x to the right, y up, each in [−1, 1]; zero without a pad.</summary>
+    public static Vector2 LeftStick => Sys?.Current.LeftStick ?? Vector2.Zero;
+
+    /// <summary>A gamepad is connected this frame.</summary>
+    public static bool GamepadConnected => Sys?.Current.GamepadConnected ?? false;
 }

@@ -88,6 +88,9 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The <paramref name="index"/>-th body in the world, in the order they entered it.</summary>
+    internal Rigidbody BodyAt(int index) => _bodies[index];
+
     public int ColliderCount => _colliders.Count;
 
     public bool IsDisposed => _disposed;

@@ -150,20 +150,5 @@ public sealed class PointerRouter : IWorldSystem
         return null;
     }
 
-    private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
-    {
-        if (!target) return;
-        for (int i = 0; i < target.ComponentCount; i++)
-        {
-            var c = target.ComponentAtIndex(i);
-            if (c is T h && c.IsActiveAndEnabled)
-            {
-                try { call(h, _data); }
-                catch (Exception e) when (!_world.RethrowExceptions)
-                {
-                    Diagnostics.Log.Exception($"Pointer handler {c}", e);
-                }
-            }
-        }
-    }
+    private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class => PointerHandlers.Send(_world, target, _data, call);
 }
