@@ -16,7 +16,7 @@ namespace Railhaul.Desktop;
 /// <summary>
 /// Runs the game in a portrait window (540×960, resizable, vsync): the mouse is the finger, the game pauses
 /// while the window has lost focus, F11 toggles full screen, F12 saves a screenshot into the user's pictures
-/// folder (or the data folder), Escape or closing the window quits.
+/// folder (or the data folder), Escape (when no menu takes it to go back) or closing the window quits.
 /// </summary>
 internal static class WindowRunner
 {
