@@ -70,6 +70,38 @@ public sealed class KeyboardAndPadPlayTests : IDisposable
         Assert.Equal(0, game.World.GetService<InputSystem>()!.QueuedEvents);
     }
 
+    [Theory]
+    [InlineData(KeyCode.RightArrow, 1)]
+    [InlineData(KeyCode.D, 1)]
+    [InlineData(KeyCode.GamepadDPadRight, 1)]
+    [InlineData(KeyCode.LeftArrow, -1)]
+    [InlineData(KeyCode.A, -1)]
+    [InlineData(KeyCode.GamepadDPadLeft, -1)]
+    public void Each_steering_key_moves_the_vehicle_its_way_gently_at_first(KeyCode key, int side)
+    {
+        var input = new ScriptedInputSource();
+        input.ConnectGamepad(true);
+        using var game = new GameDriver(Path.Combine(_dir.Path, "data"), input);
+        game.RunUntil(() => game.Session.LastLoadedLevel is { Scene: "Level 1" }, "the first level loading");
+        WaitUntilFocusable(game, game.World.GetService<FocusNavigator>()!, "Tap To Play");
+        input.TapKey(KeyCode.Return);
+        var player = GameObject.FindWithTag("Player")!;
+        var controller = player.GetComponent<CustomCharacterController>()!;
+        game.RunUntil(() => controller.IsActive, "the run starting");
+
+        float start = player.Transform.Position.X;
+        input.SetKey(key, true);
+        game.Frame();
+        game.Frame();
+        float early = (player.Transform.Position.X - start) * side;
+        game.Frames(10);
+        float later = (player.Transform.Position.X - start) * side;
+        input.SetKey(key, false);
+        Assert.True(early > 0f && later > 0f, $"{key} moved the vehicle {early:0.000}, then {later:0.000} its way");
+        // Ramped: in its first two frames the key steers at a quarter of full lock at most (7 units a second at full).
+        Assert.True(early < 2f / 60f * 7f * 0.25f, $"{key} steered at once at full lock ({early:0.000} in two frames)");
+    }
+
     /// <summary>Keys: hold the arrow towards the lane, nothing when close. Pad: tilt the stick in proportion.</summary>
     private static void Steer(ScriptedInputSource input, Hands hands, float error)
     {
