@@ -18,7 +18,7 @@ namespace Railhaul.Desktop;
 /// <summary>
 /// Runs the game in a portrait window (540×960, resizable, vsync): the mouse is the finger, the game pauses
 /// while the window has lost focus, F11 toggles full screen, F12 saves a screenshot into the data folder,
-/// Escape or closing the window quits.
+/// Escape (when no menu takes it to go back) or closing the window quits.
 /// </summary>
 internal static class WindowRunner
 {

@@ -70,6 +70,81 @@ public sealed class KeyboardAndPadPlayTests : IDisposable
         Assert.Equal(0, game.World.GetService<InputSystem>()!.QueuedEvents);
     }
 
+    [Theory]
+    [InlineData(KeyCode.RightArrow, 1)]
+    [InlineData(KeyCode.D, 1)]
+    [InlineData(KeyCode.GamepadDPadRight, 1)]
+    [InlineData(KeyCode.LeftArrow, -1)]
+    [InlineData(KeyCode.A, -1)]
+    [InlineData(KeyCode.GamepadDPadLeft, -1)]
+    public void Each_steering_key_moves_the_vehicle_its_way_gently_at_first(KeyCode key, int side)
+    {
+        var input = new ScriptedInputSource();
+        input.ConnectGamepad(true);
+        using var game = new GameDriver(Path.Combine(_dir.Path, "data"), input);
+        game.RunUntil(() => game.Session.LastLoadedLevel is { Scene: "Level 1" }, "the first level loading");
+        WaitUntilFocusable(game, game.World.GetService<FocusNavigator>()!, "Tap To Play");
+        input.TapKey(KeyCode.Return);
+        var player = GameObject.FindWithTag("Player")!;
+        var controller = player.GetComponent<CustomCharacterController>()!;
+        game.RunUntil(() => controller.IsActive, "the run starting");
+
+        float start = player.Transform.Position.X;
+        input.SetKey(key, true);
+        game.Frame();
+        game.Frame();
+        float early = (player.Transform.Position.X - start) * side;
+        game.Frames(10);
+        float later = (player.Transform.Position.X - start) * side;
+        input.SetKey(key, false);
+        Assert.True(early > 0f && later > 0f, $"{key} moved the vehicle {early:0.000}, then {later:0.000} its way");
+        // Ramped: in its first two frames the key steers at a quarter of full lock at most (7 units a second at full).
+        Assert.True(early < 2f / 60f * 7f * 0.25f, $"{key} steered at once at full lock ({early:0.000} in two frames)");
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Escape)]
+    [InlineData(KeyCode.GamepadEast)]
+    public void The_garage_opens_from_the_focus_and_the_back_key_closes_it_without_reaching_the_rest_of_the_game(KeyCode back)
+    {
+        var input = new ScriptedInputSource();
+        input.ConnectGamepad(true);
+        using var game = new GameDriver(Path.Combine(_dir.Path, "data"), input);
+        game.RunUntil(() => game.Session.LastLoadedLevel is { Scene: "Level 1" }, "the first level loading");
+        var navigator = game.World.GetService<FocusNavigator>()!;
+        WaitUntilFocusable(game, navigator, "Tap To Play");
+        var screen = EngineObject.FindFirstObjectOfType<InventoryScreen>(includeInactive: true)!;
+
+        // The first arrow shows the focus on TAP TO PLAY, the second moves it down to the garage button.
+        Tap(game, input, KeyCode.DownArrow);
+        Assert.Equal("Tap To Play", navigator.Focused?.GameObject.Name);
+        Tap(game, input, KeyCode.DownArrow);
+        Assert.Equal(Desktop.Autoplay.AutoPilot.GarageButtonName, navigator.Focused?.GameObject.Name);
+        Tap(game, input, KeyCode.Return);
+        Assert.True(screen.GameObject.ActiveInHierarchy, "Enter on the focused garage button did not open the garage");
+        game.Frame();
+        Assert.Equal(Desktop.Autoplay.AutoPilot.CloseGarageButtonName, navigator.Focused?.GameObject.Name);
+
+        input.SetKey(back, true);
+        game.Frame();
+        Assert.False(Railhaul.Engine.Input.Input.GetKeyDown(back), $"{back} went on to the rest of the game after closing the garage");
+        input.SetKey(back, false);
+        game.Frame();
+        Assert.False(screen.GameObject.ActiveInHierarchy, $"{back} did not close the garage");
+        Assert.True(GameDriver.ActiveButton("Tap To Play") is { } tap && navigator.IsCandidate(tap), "TAP TO PLAY is not back");
+
+        // With no menu to go back from, the key is the game's (the window quits or pauses on it).
+        input.SetKey(back, true);
+        game.Frame();
+        Assert.True(Railhaul.Engine.Input.Input.GetKeyDown(back), $"{back} on the tap-to-play screen was taken");
+    }
+
+    private static void Tap(GameDriver game, ScriptedInputSource input, KeyCode key)
+    {
+        input.TapKey(key);
+        game.Frames(2);
+    }
+
     /// <summary>Keys: hold the arrow towards the lane, nothing when close. Pad: tilt the stick in proportion.</summary>
     private static void Steer(ScriptedInputSource input, Hands hands, float error)
     {

@@ -11,8 +11,33 @@ namespace Railhaul.Desktop.Tests;
 /// Clicks that arrive between two polls of the window, on the pinned raylib: the button hook must find its way
 /// into raylib's library and catch both halves of a click that raylib's own state never shows.
 /// </summary>
-public sealed class WindowClickTests
+public sealed class WindowClickTests : IClassFixture<WindowClickTests.ProbeWindow>
 {
+    private const string Title = "railhaul-click-probe";
+
+    /// <summary>One small window for the class: raylib is opened once in this process, not once per case.</summary>
+    public sealed class ProbeWindow : IDisposable
+    {
+        public ProbeWindow()
+        {
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.InitWindow(240, 240, Title);
+            Open = Raylib.IsWindowReady();
+        }
+
+        public bool Open { get; }
+
+        public void Dispose()
+        {
+            if (Open) Raylib.CloseWindow();
+        }
+    }
+
+    private readonly ProbeWindow _window;
+
+    public WindowClickTests(ProbeWindow window) => _window = window;
+
     [Fact]
     public void The_button_callback_setter_is_found_in_the_shipped_raylib_library()
     {
@@ -26,37 +51,27 @@ public sealed class WindowClickTests
     [InlineData("key --window %1 space", "Space down | Space up")]
     public void A_press_and_release_that_come_in_one_poll_reach_the_game_as_two_frames(string action, string expected)
     {
-        const string title = "railhaul-click-probe";
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitWindow(240, 240, title);
-        try
-        {
-            Assert.True(Raylib.IsWindowReady());
-            using var host = new EngineHost(new World { RethrowExceptions = true });
-            InputSystem.Install(host.World, new RaylibInputSource());
-            Poll(host, 3);
-            Assert.True(GlfwButtonHook.Installed);
+        Assert.True(_window.Open, "the probe window did not open");
+        using var host = new EngineHost(new World { RethrowExceptions = true });
+        InputSystem.Install(host.World, new RaylibInputSource());
+        Poll(host, 3);
+        Assert.True(GlfwButtonHook.Installed);
 
-            Xdotool($"search --sync --name {title} windowfocus --sync {action}");
-            var seen = new List<string>();
-            bool raylibSawIt = false;
-            for (int i = 0; i < 20 && seen.Count < 2; i++)
-            {
-                Poll(host, 1);
-                raylibSawIt |= Raylib.IsMouseButtonPressed(MouseButton.Left);
-                if (EngineInput.GetMouseButtonDown(0)) seen.Add($"down at {EngineInput.MousePosition.X:0},{EngineInput.MousePosition.Y:0}");
-                if (EngineInput.GetMouseButtonUp(0)) seen.Add("up");
-                if (EngineInput.GetKeyDown(KeyCode.Space)) seen.Add("Space down");
-                if (EngineInput.GetKeyUp(KeyCode.Space)) seen.Add("Space up");
-            }
-            // Raylib's own button state never shows the click.
-            Assert.False(raylibSawIt && action.Contains("click"), "raylib saw the click itself; this test no longer shows that the hook is needed");
-            Assert.Equal(expected, string.Join(" | ", seen));
-        }
-        finally
+        Xdotool($"search --sync --name {Title} windowfocus --sync {action}");
+        var seen = new List<string>();
+        bool raylibSawIt = false;
+        for (int i = 0; i < 20 && seen.Count < 2; i++)
         {
-            Raylib.CloseWindow();
+            Poll(host, 1);
+            raylibSawIt |= Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if (EngineInput.GetMouseButtonDown(0)) seen.Add($"down at {EngineInput.MousePosition.X:0},{EngineInput.MousePosition.Y:0}");
+            if (EngineInput.GetMouseButtonUp(0)) seen.Add("up");
+            if (EngineInput.GetKeyDown(KeyCode.Space)) seen.Add("Space down");
+            if (EngineInput.GetKeyUp(KeyCode.Space)) seen.Add("Space up");
         }
+        // Raylib's own button state never shows the click.
+        Assert.False(raylibSawIt && action.Contains("click"), "raylib saw the click itself; this test no longer shows that the hook is needed");
+        Assert.Equal(expected, string.Join(" | ", seen));
     }
 
     private static void Poll(EngineHost host, int frames)

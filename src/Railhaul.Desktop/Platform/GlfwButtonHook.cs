@@ -23,21 +23,23 @@ internal static unsafe class GlfwButtonHook
     private static delegate* unmanaged<IntPtr, int, int, int, void> s_previous;
     private static readonly (int Button, bool Down, System.Numerics.Vector2 At)[] s_events = new (int, bool, System.Numerics.Vector2)[Capacity];
     private static int s_count;
+    private static IntPtr s_window;
 
-    public static bool Installed { get; private set; }
+    /// <summary>The hook is on the window open now.</summary>
+    public static bool Installed => s_window != IntPtr.Zero && s_window == (IntPtr)Raylib.GetWindowHandle();
 
-    /// <summary>Chains the callback on the open window; returns null when done, else why it could not be.</summary>
+    /// <summary>Chains the callback on the open window (once per window); returns null when done, else why it could not be.</summary>
     public static string? Install()
     {
-        if (Installed) return null;
-        var setter = FindSetter(out string? why);
-        if (setter == IntPtr.Zero) return why;
         var window = (IntPtr)Raylib.GetWindowHandle();
         if (window == IntPtr.Zero) return "no window is open";
+        if (window == s_window) return null;
+        var setter = FindSetter(out string? why);
+        if (setter == IntPtr.Zero) return why;
         var set = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)setter;
         s_previous = set(window, &OnButton);
         s_count = 0;
-        Installed = true;
+        s_window = window;
         return null;
     }
 
