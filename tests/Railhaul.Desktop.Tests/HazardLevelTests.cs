@@ -23,7 +23,7 @@ public sealed class HazardLevelTests
     {
         using var data = new ScratchFolder("railhaul-hazards-");
         using var game = new GameDriver(data.Path, new AutoPilot(), "--level", "4");
-        game.RunUntil(() => LevelManager.Instance is { isGameLevelLoaded: true } && LevelManager.Instance.currentLoadedScene == "Level 15", "Level 15 loaded");
+        game.RunUntil(() => game.Session.LastLoadedLevel is { Scene: "Level 15" }, "Level 15 loaded");
         game.Frames(2);
         var manager = LevelManager.Instance!;
         bool passed = false;
