@@ -95,7 +95,8 @@ public sealed class FrameLevelBenchmark : IBenchmark
     internal static void BuildTrain(ContentLibrary library, Player player)
     {
         const int ghost = 2; // "Ignore Raycast"
-        foreach (var pusher in FindAll<Pusher>())
+        // Pistons that wake later in the run (hidden now) are ghosted too.
+        foreach (var pusher in FindAll<Pusher>(includeInactive: true))
             if (pusher.piston) pusher.piston!.Layer = ghost;
         Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
         Physics.IgnoreLayerCollision(ghost, Layers.Default);
@@ -110,10 +111,10 @@ public sealed class FrameLevelBenchmark : IBenchmark
         }
     }
 
-    private static List<T> FindAll<T>() where T : class
+    private static List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        EngineObject.FindObjectsOfType(list);
+        EngineObject.FindObjectsOfType(list, includeInactive);
         return list;
     }
 

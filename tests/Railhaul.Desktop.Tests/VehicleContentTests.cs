@@ -10,8 +10,8 @@ using Vantor_Template;
 namespace Railhaul.Desktop.Tests;
 
 /// <summary>
-/// The garage's shipped vehicles: every definition reads, draws a visual-only model that fits the player's rig and
-/// wears its first colour, the set offers what the shop needs, and every icon was rendered from the current model.
+/// The garage's shipped vehicles: every definition reads, draws a model that fits the player's rig, carries breakable
+/// parts and wears its first colour, the set offers what the shop needs, and every icon was rendered from the current model.
 /// </summary>
 public sealed class VehicleContentTests
 {
@@ -91,17 +91,31 @@ public sealed class VehicleContentTests
         }
         Assert.Equal(definition.skinData.Length, definition.skinData.Select(s => s.skinPreviewColor).Distinct().Count());
 
-        // Visual only, on the player's layer: the rig that carries the model has the physics.
+        // Visual, on the player's layer: the rig that carries the model has the physics, except for the breakable
+        // parts, each a light body locked on a hinge that a hazard's damage frees and breaks.
+        int breakable = 0;
         foreach (var o in Tree(model!))
         {
             Assert.True(o.Layer == Layers.PlayerCarParts, $"'{o.Name}' is on layer {Layers.LayerToName(o.Layer)}");
             Assert.Equal("Untagged", o.Tag);
+            bool part = o.GetComponent<DestroyablePart>() != null;
+            if (part)
+            {
+                breakable++;
+                Assert.True(o.GetComponent<Railhaul.Engine.Physics.Rigidbody>() != null && o.GetComponent<Railhaul.Engine.Physics.BoxCollider>() != null, $"'{o.Name}' has no body of its own");
+                Assert.True(o.GetComponent<HingeToParentBody>() != null && o.GetComponent<CrashDamage>() != null && o.GetComponent<MakeDestroyable>() != null, $"'{o.Name}' is not wired as a breakable part");
+                var locker = o.GetComponent<HingeJointDisabler>();
+                Assert.True(locker != null && !locker.defaultState, $"'{o.Name}' does not start locked");
+                Assert.True(o.GetComponent<Railhaul.Engine.Physics.HingeJoint>() is { UseLimits: true } hinge && hinge.BreakForce < 1000f, $"'{o.Name}' has no breakable, limited hinge");
+            }
             for (int i = 0; i < o.ComponentCount; i++)
             {
                 var c = o.ComponentAtIndex(i);
-                Assert.True(c is Transform or MeshRenderer or VehicleSkin, $"'{o.Name}' carries a {c.GetType().Name}");
+                bool visual = c is Transform or MeshRenderer or VehicleSkin;
+                Assert.True(visual || part, $"'{o.Name}' carries a {c.GetType().Name}");
             }
         }
+        Assert.True(breakable >= 2, $"only {breakable} breakable parts");
 
         // The body panels wear the first colour as authored, so the model looks the same painted or not.
         var skinOf = model!.GetComponent<VehicleSkin>();
