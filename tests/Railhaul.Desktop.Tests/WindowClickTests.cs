@@ -57,7 +57,8 @@ public sealed class WindowClickTests : IClassFixture<WindowClickTests.ProbeWindo
         Poll(host, 3);
         Assert.True(GlfwButtonHook.Installed);
 
-        Xdotool($"search --sync --name {Title} windowfocus --sync {action}");
+        // Only a mapped window takes the focus: under load the window may exist a moment before it is shown.
+        Xdotool($"search --sync --onlyvisible --name {Title} windowfocus --sync {action}");
         var seen = new List<string>();
         bool raylibSawIt = false;
         for (int i = 0; i < 20 && seen.Count < 2; i++)
