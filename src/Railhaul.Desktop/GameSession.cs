@@ -86,6 +86,8 @@ public sealed class GameSession : IDisposable
         try
         {
             content.Install(world);
+            // The game's quit ends a headless run; the window puts its own host in its place.
+            world.SetService<IApplicationHost>(new Platform.AppHost());
             configure?.Invoke(world);
             world.Scenes.SceneLoaded += session.OnSceneLoaded;
             world.Scenes.SceneLoadFailed += session.OnSceneLoadFailed;
@@ -113,6 +115,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Name of the tap-to-play screen's button that opens the garage.</summary>
     public const string GarageButtonName = "Garage Button";
+
+    /// <summary>The game asked to quit (the QUIT button of pause): the runner ends after this frame.</summary>
+    public bool QuitRequested => World.GetService<IApplicationHost>() is Platform.AppHost { QuitRequested: true };
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Frame(float deltaTime)

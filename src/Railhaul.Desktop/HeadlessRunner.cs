@@ -18,7 +18,7 @@ internal static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Ten minutes of game: nothing in the game asks to quit, so an open-ended run stops here.</summary>
+    /// <summary>Ten minutes of game: an open-ended run stops here unless the game quits first (QUIT in pause).</summary>
     public const int DefaultFrameCap = 60 * 60 * 10;
 
     /// <summary>Seconds of game time one level may take under autoplay before the run counts as failed.</summary>
@@ -82,6 +82,12 @@ internal static class HeadlessRunner
                     errors.WriteLine(session.LoadError.Message);
                     return 1;
                 }
+                if (session.QuitRequested)
+                {
+                    output.WriteLine($"The game quit after {i + 1} frames");
+                    frames = i + 1;
+                    break;
+                }
             }
             if (session.LastLoadedLevel is not { } level)
             {
@@ -140,6 +146,11 @@ internal static class HeadlessRunner
             if (session.LoadError is not null)
             {
                 errors.WriteLine($"autoplay: {session.LoadError.Message}");
+                return 1;
+            }
+            if (session.QuitRequested)
+            {
+                errors.WriteLine($"autoplay: the game quit with {monitor.LevelsPassed} of {levels} levels passed");
                 return 1;
             }
             monitor.AfterFrame();

@@ -14,9 +14,10 @@ using Railhaul.Engine.UI;
 namespace Railhaul.Desktop;
 
 /// <summary>
-/// Runs the game in a portrait window (540×960, resizable, vsync): the mouse is the finger, the game pauses
-/// while the window has lost focus, F11 toggles full screen, F12 saves a screenshot into the user's pictures
-/// folder (or the data folder), Escape or closing the window quits.
+/// Runs the game in a portrait window (540×960, resizable, vsync): the mouse is the finger, the game is told when
+/// the window loses the focus (its pause panel opens during play), F11 toggles full screen, F12 saves a screenshot
+/// into the user's pictures folder (or the data folder); the game's QUIT or closing the window quits. Escape is the
+/// game's (it pauses), not raylib's exit key.
 /// </summary>
 internal static class WindowRunner
 {
@@ -46,8 +47,10 @@ internal static class WindowRunner
             return 1;
         }
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+        Raylib.SetExitKey(KeyboardKey.Null);
 
         var input = new RaylibInputSource();
+        var app = new AppHost();
         RaylibAudioPlayer? audio = null;
         FrameRenderer? renderer = null;
         IDisposable? session = null;
@@ -62,19 +65,20 @@ internal static class WindowRunner
                 if (options.Autoplay) world.Random = new Random(HeadlessRunner.AutoplaySeed);
                 InputSystem.Install(world, device);
                 PointerRouter.Install(world);
+                world.SetService<IApplicationHost>(app);
                 audio = StartAudio(world, content);
             }
             if (options.Demo)
             {
                 var demo = ShowcaseSession.Start(options, Configure);
                 session = demo;
-                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, input, audio);
+                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, app, audio);
             }
             else
             {
                 var game = GameSession.Start(options, Console.Out, Configure);
                 session = game;
-                exit = Loop(options, game.World, game.Frame, () => game.LoadError, renderer, input, audio);
+                exit = Loop(options, game.World, game.Frame, () => game.LoadError, renderer, app, audio);
             }
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
@@ -109,12 +113,11 @@ internal static class WindowRunner
         return player;
     }
 
-    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio)
+    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, AppHost app, RaylibAudioPlayer? audio)
     {
         int targetFps = -1;
         long frames = 0;
         bool everFocused = false;
-        bool userPaused = false;
         var work = new Stopwatch();
         double workTotal = 0, intervalTotal = 0;
         long measured = 0, drawCallsTotal = 0, allocatedTotal = 0;
@@ -131,12 +134,9 @@ internal static class WindowRunner
 
             bool focused = Raylib.IsWindowFocused();
             everFocused |= focused;
-            // A window that never had focus (a virtual display without a window manager) keeps running, and so
+            // A window that never had focus (a virtual display without a window manager) counts as focused, and so
             // does autoplay, which needs no player at the window.
-            // P (or Pause) holds the game on the player's word; losing focus holds it too.
-            if (monitor is null && (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Pause))) userPaused = !userPaused;
-            bool paused = monitor is null && (userPaused || (everFocused && !focused));
-            input.Suspended = paused;
+            app.Focused = monitor is not null || !everFocused || focused;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
@@ -144,7 +144,7 @@ internal static class WindowRunner
             float dt = monitor is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
-            if (!paused) frame(dt);
+            frame(dt);
             if (loadError() is Exception error)
             {
                 Console.Error.WriteLine(error.Message);
@@ -168,7 +168,6 @@ internal static class WindowRunner
 
             Raylib.BeginDrawing();
             renderer.Render(world);
-            if (paused) DrawPausedOverlay(userPaused);
             if (world.Preferences.SaveProblem is string unsaved) saveNotice.Draw(renderer.Fonts, unsaved);
             frames++;
             bool last = options.Frames is int n && frames >= n;
@@ -185,7 +184,7 @@ internal static class WindowRunner
             if (shot) SaveScreenshot(DefaultScreenshotPath(options));
             if (last && options.ScreenshotPath is string path) screenshotFailed = !SaveScreenshot(path);
             Raylib.EndDrawing();
-            if (last) break;
+            if (last || app.QuitRequested) break;
         }
         if (options.Frames is not null && measured > 0)
         {
@@ -195,17 +194,6 @@ internal static class WindowRunner
                               $"allocated {allocatedTotal / (double)measured:0} B/frame");
         }
         return screenshotFailed ? 1 : 0;
-    }
-
-    private static void DrawPausedOverlay(bool byPlayer)
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 140));
-        string title = "PAUSED";
-        string hint = byPlayer ? "press P to play on" : "click the window to play on";
-        int size = Math.Max(24, h / 16), hintSize = Math.Max(14, h / 40);
-        Raylib.DrawText(title, (w - Raylib.MeasureText(title, size)) / 2, h / 2 - size, size, Color.RayWhite);
-        Raylib.DrawText(hint, (w - Raylib.MeasureText(hint, hintSize)) / 2, h / 2 + hintSize / 2, hintSize, Color.LightGray);
     }
 
     private static void ToggleFullScreen()
