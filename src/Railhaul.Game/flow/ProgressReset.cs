@@ -1,4 +1,3 @@
-using System.Collections;
 using Vantor_Template;
 
 /// <summary>
@@ -7,11 +6,12 @@ using Vantor_Template;
 /// goes on from the reset state: the scene that stays loaded is loaded again, as at a fresh start.
 /// </summary>
 /// <remarks>
-/// The progress lives in two files, the preference store and the item file, and neither write may happen without the
-/// other. So the reset is stored first, together with a pending mark (<see cref="PendingKey"/>), as one replacement of
-/// the preference file at the end of the frame; only in the next frame is the item file removed (the garage rebuilds
-/// it from the vehicle definitions) and the mark cleared. A crash before the first write leaves everything as it was;
-/// one after it leaves the mark, and the next start finishes the reset before the garage reads its file.
+/// The progress lives in two files, the preference store and the item file, and neither may be reset without the other.
+/// So the reset is stored first, together with a pending mark (<see cref="PendingKey"/>), as one replacement of the
+/// preference file written at once; only then is the item file removed (the garage rebuilds it from the vehicle
+/// definitions) and the mark cleared. A crash before the first write leaves everything as it was; one after it leaves
+/// the mark, and the next start finishes the reset before the garage reads its file. While the preference file cannot
+/// be written, the item file is kept and the mark waits in memory for the store's next successful write.
 /// </remarks>
 public sealed class ProgressReset : Component
 {
@@ -27,7 +27,7 @@ public sealed class ProgressReset : Component
         if (Prefs.GetInt(PendingKey, 0) != 0) FinishFiles();
     }
 
-    /// <summary>Stores the reset now, finishes it next frame and reloads the game; a second call while one runs is ignored.</summary>
+    /// <summary>Stores the reset, removes the item file and reloads the game; a second call while one runs is ignored.</summary>
     public void ResetProgress()
     {
         if (_resetting) return;
@@ -40,15 +40,16 @@ public sealed class ProgressReset : Component
             else Prefs.SetInt(key.Key(), 0);
         }
         Prefs.SetInt(PendingKey, 1);
-        StartRoutine(FinishNextFrame());
-    }
-
-    private IEnumerator FinishNextFrame()
-    {
-        // The frame's end wrote the reset and the mark to the preference file.
-        yield return null;
-        FinishFiles();
-        World.Current.Scenes.LoadSceneAsync(GameObject.Scene.Name, LoadSceneMode.Single);
+        // Written now rather than with the rest of the frame: the item file may go only once the reset is on disk.
+        var store = World.Current.Preferences;
+        store.Flush();
+        if (store.FilePath is not null && store.HasUnsavedChanges)
+            Log.Warning("The reset could not be stored yet; the garage's purchases are kept until it is");
+        else FinishFiles();
+        var scenes = World.Current.Scenes;
+        var own = GameObject.Scene.Name;
+        if (scenes.GetBuildIndex(own) >= 0) scenes.LoadSceneAsync(own, LoadSceneMode.Single);
+        else Log.Warning($"ProgressReset on '{Name}': its scene '{own}' is not in the build list, so the game is not reloaded; what is on screen keeps its old values");
     }
 
     private static void FinishFiles()
