@@ -17,7 +17,7 @@ namespace Railhaul.Desktop;
 /// Runs the game in a portrait window (540×960, resizable, vsync): the mouse is the finger, the game is told when
 /// the window loses the focus (its pause panel opens during play), F11 toggles full screen, F12 saves a screenshot
 /// into the user's pictures folder (or the data folder); the game's QUIT or closing the window quits. Escape is the
-/// game's (it pauses), not raylib's exit key.
+/// game's (it pauses), not raylib's exit key, except in the showcase scene.
 /// </summary>
 internal static class WindowRunner
 {
@@ -47,7 +47,8 @@ internal static class WindowRunner
             return 1;
         }
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
-        Raylib.SetExitKey(KeyboardKey.Null);
+        // The game's Escape pauses; only the showcase scene, which has no pause, quits on it.
+        Raylib.SetExitKey(options.Demo ? KeyboardKey.Escape : KeyboardKey.Null);
 
         var input = new RaylibInputSource();
         var app = new AppHost();
