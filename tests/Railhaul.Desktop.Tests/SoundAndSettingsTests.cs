@@ -126,6 +126,32 @@ public sealed class SoundAndSettingsTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(1280, 720)]
+    public void The_settings_button_of_the_tap_screen_is_on_screen_and_clear_of_the_garage_button_and_the_banner(int width, int height)
+    {
+        using var game = new Game(Data);
+        game.Input.SetScreen(width, height);
+        game.Driver.Frames(2);
+        UIRect RectOf(string name)
+        {
+            var rects = new List<RectTransform>();
+            EngineObject.FindObjectsOfType(rects);
+            return rects.Single(r => r.GameObject.Name == name && r.Transform.Parent!.GameObject.Name == "Tap To Play").GetScreenRect();
+        }
+        var settings = RectOf("Settings Button");
+        Assert.True(settings.X >= 0 && settings.Y >= 0 && settings.XMax <= width && settings.YMax <= height, $"the settings button {settings} is off the {width}x{height} screen");
+        foreach (var other in new[] { GameSession.GarageButtonName, "Banner" })
+        {
+            var r = RectOf(other);
+            bool overlap = settings.X < r.XMax && r.X < settings.XMax && settings.Y < r.YMax && r.Y < settings.YMax;
+            Assert.False(overlap, $"at {width}x{height} the settings button {settings} overlaps '{other}' {r}");
+        }
+        Assert.Null(game.Driver.WhyNotTappable(GameDriver.ActiveButton("Settings Button"), out _));
+    }
+
     private static Inventory Garage() => EngineObject.FindFirstObjectOfType<Inventory>(includeInactive: true)!;
 
     private string ItemFilePath => ItemFile.PathIn(Data);
