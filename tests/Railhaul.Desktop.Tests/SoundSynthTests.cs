@@ -91,6 +91,20 @@ public sealed class SoundSynthTests : IDisposable
     }
 
     [Theory]
+    [InlineData(Synth.Wave.Sine)]
+    [InlineData(Synth.Wave.Triangle)]
+    [InlineData(Synth.Wave.Square)]
+    [InlineData(Synth.Wave.Pulse25)]
+    public void Every_waveform_is_centred_on_zero(Synth.Wave wave)
+    {
+        // 441 Hz is exactly 50 samples a period: a second of it averages to the wave's offset.
+        var s = new Synth(1.0);
+        s.Tone(0, 1.0, 441, 441, 1f, wave, Envelope.Adsr(0, 0, 1, 0));
+        double mean = s.Samples.Average(), peak = s.Samples.Max(Math.Abs);
+        Assert.True(Math.Abs(mean) < 0.005 * peak, $"{wave} is offset by {mean / peak:P1} of its peak: each note would thump");
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_note_past_the_end_of_a_loop_rings_on_at_its_start_and_is_cut_off_a_one_shot(bool loop)

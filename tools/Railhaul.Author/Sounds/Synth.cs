@@ -28,7 +28,18 @@ public sealed class Synth
 
     public float[] Samples => _samples;
 
-    public enum Wave { Sine, Triangle, Square, Saw, Pulse25 }
+    public enum Wave { Sine, Triangle, Square, Pulse25 }
+
+    // The narrow pulse sits mostly at its low level: this offset centres it, so a note carries no DC step (a thump).
+    private static readonly double s_pulseCentre = PulseCentre();
+
+    private static double PulseCentre()
+    {
+        const int n = 4096;
+        double sum = 0;
+        for (int i = 0; i < n; i++) sum += Math.Tanh(4 * (Math.Sin(2 * Math.PI * i / n) - 0.7));
+        return -sum / n;
+    }
 
     /// <summary>One oscillator note: <paramref name="from"/> Hz gliding exponentially to <paramref name="to"/> Hz.</summary>
     public void Tone(double start, double length, double from, double to, float gain, Wave wave, Envelope env)
@@ -47,8 +58,7 @@ public sealed class Synth
                 Wave.Triangle => 1 - 4 * Math.Abs(p - 0.5),
                 // Softened edges: a hard square at these rates aliases into a harsh buzz.
                 Wave.Square => Math.Tanh(4 * Math.Sin(2 * Math.PI * p)) * 0.8,
-                Wave.Pulse25 => Math.Tanh(4 * (Math.Sin(2 * Math.PI * p) - 0.7)) * 0.7,
-                _ => (2 * p - 1) * (1 - p) * 2.2,
+                _ => (Math.Tanh(4 * (Math.Sin(2 * Math.PI * p) - 0.7)) + s_pulseCentre) * 0.7,
             };
             Add(first + i, (float)(v * env.At(i, count)) * gain);
         }
