@@ -235,6 +235,25 @@ public sealed class SoundAndSettingsTests : IDisposable
         Assert.Equal((1, 0, 0), (onDisk.GetInt(ProgressReset.PendingKey), onDisk.GetInt("Money", -1), onDisk.GetInt("CurrentLevel", -1)));
     }
 
+    // In play: the tap-to-play screen behind the other way in makes garbage of its own, whatever is over it.
+    [Theory]
+    [InlineData("paused", false)]
+    [InlineData("settings over pause", true)]
+    public void An_open_panel_allocates_nothing_frame_after_frame(string what, bool settings)
+    {
+        using var game = new Game(Data);
+        game.Finger.Tap("Tap To Play");
+        game.Driver.Frames(120);
+        game.Press(KeyCode.Escape);
+        if (settings) game.Finger.Tap("Pause Settings Button");
+        Assert.True(GameDriver.ActiveButton(settings ? "Back Button" : "Resume Button"), $"{what}: the panel is not open");
+        game.Driver.Frames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Driver.Frames(120);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{what}: {allocated} bytes in 120 frames");
+    }
+
     [Fact]
     public void Pause_holds_the_game_clock_until_resume_and_quit_ends_the_run()
     {
