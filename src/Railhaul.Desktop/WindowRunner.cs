@@ -193,6 +193,7 @@ internal static class WindowRunner
                               $"update+draw {workTotal / measured:0.00} ms/frame, frame interval {intervalTotal / measured:0.00} ms, " +
                               $"draw calls {drawCallsTotal / (double)measured:0.#}/frame ({renderer.Stats.MeshCalls} mesh, {renderer.Stats.BatchCalls} 2D; {renderer.Stats.MeshInstances} meshes), " +
                               $"allocated {allocatedTotal / (double)measured:0} B/frame");
+            if (audio is not null) Console.WriteLine(audio.Summary);
         }
         return screenshotFailed ? 1 : 0;
     }

@@ -19,7 +19,12 @@ internal sealed class RaylibAudioPlayer : IAudioPlayer, IDisposable
     private readonly Dictionary<AudioSource, (Music Stream, string Path)> _music = new();
     private readonly List<AudioSource> _finished = new();
 
+    private int _effectsPlayed, _musicStarted;
+
     public RaylibAudioPlayer(string contentRoot) => _contentRoot = contentRoot;
+
+    /// <summary>What went to the device, for the window's <c>--frames</c> report.</summary>
+    public string Summary => $"audio: {_effectsPlayed} effects and {_musicStarted} music starts sent to the sound device, {_clips.Count} effect files and {_streams.Count} music files opened";
 
     public void Play(AudioSource source, AudioClip clip, float volume, bool loop)
     {
@@ -41,6 +46,7 @@ internal sealed class RaylibAudioPlayer : IAudioPlayer, IDisposable
         Raylib.SetSoundVolume(alias, volume);
         Raylib.PlaySound(alias);
         _playing[source] = (alias, loop);
+        _effectsPlayed++;
     }
 
     private void PlayMusic(AudioSource source, AudioClip clip, float volume, bool loop)
@@ -61,6 +67,7 @@ internal sealed class RaylibAudioPlayer : IAudioPlayer, IDisposable
         Raylib.SetMusicVolume(music, volume);
         Raylib.PlayMusicStream(music);
         _music[source] = (music, clip.Path);
+        _musicStarted++;
     }
 
     public void Stop(AudioSource source)
