@@ -10,7 +10,7 @@ namespace Railhaul.Desktop;
 
 /// <summary>
 /// Runs the game without a window at a fixed 1/60 s per frame: <c>--frames N</c> frames, or until
-/// <see cref="DefaultFrameCap"/>. Prints each scene as it loads and, at the end, the level that was loaded.
+/// <see cref="DefaultFrameCap"/>, or until the game quits (its QUIT button, through the session's host). Prints each scene as it loads and, at the end, the level that was loaded.
 /// Exit code 0 on success; 1 when content fails to load, no level was loaded or the run logged an error.
 /// With <c>--autoplay</c> the built-in pilot plays (see <see cref="RunAutoplay"/>).
 /// </summary>
