@@ -150,6 +150,8 @@ public sealed class GameSession : IDisposable
             content.Install(world);
             if (recorder is not null) world.SetService<IInputSourceDecorator>(recorder);
             if (replay is not null) world.SetService<IInputSourceDecorator>(replay);
+            // The game's quit ends a headless run; the window puts its own host in its place.
+            world.SetService<IApplicationHost>(new Platform.AppHost());
             configure?.Invoke(world);
             // The one seed of the run's random numbers, kept in its recording.
             if (recorder is not null) world.Random = new Random(recorder.Header.Seed);
@@ -180,6 +182,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Name of the tap-to-play screen's button that opens the garage.</summary>
     public const string GarageButtonName = "Garage Button";
+
+    /// <summary>The game asked to quit (the QUIT button of pause): the runner ends after this frame.</summary>
+    public bool QuitRequested => World.GetService<IApplicationHost>() is Platform.AppHost { QuitRequested: true };
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Frame(float deltaTime)

@@ -11,7 +11,7 @@ namespace Railhaul.Desktop;
 
 /// <summary>
 /// Runs the game without a window at a fixed 1/60 s per frame: <c>--frames N</c> frames, or until
-/// <see cref="DefaultFrameCap"/>. Prints each scene as it loads and, at the end, the level that was loaded.
+/// <see cref="DefaultFrameCap"/>, or until the game quits (its QUIT button, through the session's host). Prints each scene as it loads and, at the end, the level that was loaded.
 /// Exit code 0 on success; 1 when content fails to load, no level was loaded or the run logged an error.
 /// With <c>--autoplay</c> the built-in pilot plays (see <see cref="RunAutoplay"/>).
 /// </summary>
@@ -19,7 +19,7 @@ internal static class HeadlessRunner
 {
     public const float FrameTime = 1f / 60f;
 
-    /// <summary>Ten minutes of game: nothing in the game asks to quit, so an open-ended run stops here.</summary>
+    /// <summary>Ten minutes of game: an open-ended run stops here unless the game quits first (QUIT in pause).</summary>
     public const int DefaultFrameCap = 60 * 60 * 10;
 
     /// <summary>Seconds of game time one level may take under autoplay before the run counts as failed.</summary>
@@ -85,6 +85,12 @@ internal static class HeadlessRunner
                 {
                     errors.WriteLine(session.LoadError.Message);
                     return 1;
+                }
+                if (session.QuitRequested)
+                {
+                    output.WriteLine($"The game quit after {i + 1} frames");
+                    frames = i + 1;
+                    break;
                 }
             }
             if (session.LastLoadedLevel is not { } level)
@@ -166,6 +172,11 @@ internal static class HeadlessRunner
             if (session.LoadError is not null)
             {
                 errors.WriteLine($"autoplay: {session.LoadError.Message}");
+                return 1;
+            }
+            if (session.QuitRequested)
+            {
+                errors.WriteLine($"autoplay: the game quit with {monitor.LevelsPassed} of {levels} levels passed");
                 return 1;
             }
             monitor.AfterFrame();

@@ -16,9 +16,10 @@ using Railhaul.Engine.UI;
 namespace Railhaul.Desktop;
 
 /// <summary>
-/// Runs the game in a portrait window (540×960, resizable, vsync): the mouse is the finger, the game pauses
-/// while the window has lost focus, F11 toggles full screen, F12 saves a screenshot into the data folder,
-/// Escape (when no menu takes it to go back) or closing the window quits.
+/// Runs the game in a portrait window (540×960, resizable, vsync): the mouse is the finger, the game is told when
+/// the window loses the focus (its pause panel opens during play), F11 toggles full screen, F12 saves a screenshot
+/// into the data folder, F9 saves the run's recording; the game's QUIT or closing the window quits. Escape is the
+/// game's (a menu's back action takes it first; in play it pauses), not raylib's exit key, except in the showcase scene.
 /// </summary>
 internal static class WindowRunner
 {
@@ -47,10 +48,11 @@ internal static class WindowRunner
             return 1;
         }
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
-        // Escape is the game's key: a menu's back action takes it first, and only what is left of it quits.
-        Raylib.SetExitKey(KeyboardKey.Null);
+        // The game's Escape goes back in menus and pauses in play; only the showcase scene, which has neither, quits on it.
+        Raylib.SetExitKey(options.Demo ? KeyboardKey.Escape : KeyboardKey.Null);
 
         var input = new RaylibInputSource();
+        var app = new AppHost();
         RaylibAudioPlayer? audio = null;
         FrameRenderer? renderer = null;
         IDisposable? session = null;
@@ -65,13 +67,14 @@ internal static class WindowRunner
                 if (options.Autoplay) world.Random = new Random(HeadlessRunner.AutoplaySeed);
                 InputSystem.Install(world, device);
                 PointerRouter.Install(world);
+                world.SetService<IApplicationHost>(app);
                 audio = StartAudio(world, content);
             }
             if (options.Demo)
             {
                 var demo = ShowcaseSession.Start(options, Configure);
                 session = demo;
-                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, input, audio, null, null);
+                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, app, audio, null, null);
             }
             else
             {
@@ -81,7 +84,7 @@ internal static class WindowRunner
                 using var live = options.WatchesContent ? new LiveContent(game) : null;
                 bool replayReported = false;
                 Action<float> frame = game.Replay is null ? game.Frame : _ => RunRecordings.PlayFrame(game, ref replayReported);
-                exit = Loop(options, game.World, frame, () => game.LoadError, renderer, input, audio, live, () => RunRecordings.SaveForReport(game, options));
+                exit = Loop(options, game.World, frame, () => game.LoadError, renderer, app, audio, live, () => RunRecordings.SaveForReport(game, options));
             }
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
@@ -122,12 +125,11 @@ internal static class WindowRunner
         return player;
     }
 
-    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, RaylibInputSource input, RaylibAudioPlayer? audio, LiveContent? live, Func<string>? saveRecording)
+    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, AppHost app, RaylibAudioPlayer? audio, LiveContent? live, Func<string>? saveRecording)
     {
         int targetFps = -1;
         long frames = 0;
         bool everFocused = false;
-        bool userPaused = false;
         var work = new Stopwatch();
         double workTotal = 0, intervalTotal = 0;
         long measured = 0, drawCallsTotal = 0, allocatedTotal = 0;
@@ -147,12 +149,9 @@ internal static class WindowRunner
 
             bool focused = Raylib.IsWindowFocused();
             everFocused |= focused;
-            // A window that never had focus (a virtual display without a window manager) keeps running, and so
+            // A window that never had focus (a virtual display without a window manager) counts as focused, and so
             // does autoplay, which needs no player at the window.
-            // P (or Pause) holds the game on the player's word; losing focus holds it too.
-            if (monitor is null && (Raylib.IsKeyPressed(KeyboardKey.P) || Raylib.IsKeyPressed(KeyboardKey.Pause))) userPaused = !userPaused;
-            bool paused = monitor is null && (userPaused || (everFocused && !focused));
-            input.Suspended = paused;
+            app.Focused = monitor is not null || !everFocused || focused;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
@@ -167,8 +166,7 @@ internal static class WindowRunner
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             work.Restart();
             live?.Poll();
-            if (!paused) frame(dt);
-            if (paused ? Raylib.IsKeyPressed(KeyboardKey.Escape) : Input.GetKeyDown(KeyCode.Escape)) break;
+            frame(dt);
             if (loadError() is Exception error)
             {
                 Console.Error.WriteLine(error.Message);
@@ -192,7 +190,6 @@ internal static class WindowRunner
 
             Raylib.BeginDrawing();
             renderer.Render(world);
-            if (paused) DrawPausedOverlay(userPaused);
             live?.Draw(renderer.Fonts);
             if (world.Preferences.SaveProblem is string unsaved) saveNotice.Draw(renderer.Fonts, unsaved);
             else if (shotMessage is not null && Raylib.GetTime() < shotMessageUntil) shotNotice.Draw(renderer.Fonts, shotMessage);
@@ -217,7 +214,7 @@ internal static class WindowRunner
             Raylib.EndDrawing();
             // raylib took its own picture of this frame in EndDrawing; ours is the one the player asked for.
             if (shot) RaylibWindow.DiscardCaptures();
-            if (last) break;
+            if (last || app.QuitRequested) break;
         }
         if (options.Frames is not null && measured > 0)
         {
@@ -225,19 +222,9 @@ internal static class WindowRunner
                               $"update+draw {workTotal / measured:0.00} ms/frame, frame interval {intervalTotal / measured:0.00} ms, " +
                               $"draw calls {drawCallsTotal / (double)measured:0.#}/frame ({renderer.Stats.MeshCalls} mesh, {renderer.Stats.BatchCalls} 2D; {renderer.Stats.MeshInstances} meshes), " +
                               $"allocated {allocatedTotal / (double)measured:0} B/frame");
+            if (audio is not null) Console.WriteLine(audio.Summary);
         }
         return screenshotFailed ? 1 : 0;
-    }
-
-    private static void DrawPausedOverlay(bool byPlayer)
-    {
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        Raylib.DrawRectangle(0, 0, w, h, new Color(0, 0, 0, 140));
-        string title = "PAUSED";
-        string hint = byPlayer ? "press P to play on" : "click the window to play on";
-        int size = Math.Max(24, h / 16), hintSize = Math.Max(14, h / 40);
-        Raylib.DrawText(title, (w - Raylib.MeasureText(title, size)) / 2, h / 2 - size, size, Color.RayWhite);
-        Raylib.DrawText(hint, (w - Raylib.MeasureText(hint, hintSize)) / 2, h / 2 + hintSize / 2, hintSize, Color.LightGray);
     }
 
     private static void ToggleFullScreen()

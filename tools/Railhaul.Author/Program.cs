@@ -14,6 +14,7 @@ public static class Program
         Usage: dotnet run --project tools/Railhaul.Author -- [--content DIR] [--dry-run] FILE [OBJECT COMPONENT] OPERATION
                dotnet run --project tools/Railhaul.Author -- [--content DIR] check
                dotnet run --project tools/Railhaul.Author -- [--content DIR] icons [--force]
+               dotnet run --project tools/Railhaul.Author -- [--content DIR] sounds [--force]
           FILE        content-relative path: scenes/Level 1.scene.json, prefabs/Cart.prefab.json, Resources/X.asset.json
           OBJECT      the object in a scene or prefab: root name, then child names, separated by '/'
           COMPONENT   the component of that object to run the operation on (type name)
@@ -23,7 +24,9 @@ public static class Program
           check       read every scene, prefab and data asset; print each error; exit 1 if there is one
           icons       render the garage icon of each vehicle whose definition or model changed since its icon was
                       made (Resources/Images/UI/<vehicleName>.png); needs a display, a virtual one will do
-          --force     with icons: render every vehicle icon again
+          sounds      synthesise every clip under Resources/Sounds into the WAV file it names (effects and the
+                      two music loops), writing the files whose contents change
+          --force     with icons: render every vehicle icon again; with sounds: write every sound file again
 
         Example: dotnet run --project tools/Railhaul.Author -- "scenes/Level 1.scene.json" "Score Scale" Line MoveScoreElements
         """;
@@ -49,7 +52,8 @@ public static class Program
         }
         bool check = rest.Count == 1 && rest[0] == "check";
         bool icons = rest.Count == 1 && rest[0] == "icons";
-        if ((!check && !icons && rest.Count is not (2 or 4)) || (force && !icons))
+        bool sounds = rest.Count == 1 && rest[0] == "sounds";
+        if ((!check && !icons && !sounds && rest.Count is not (2 or 4)) || (force && !icons && !sounds))
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -72,6 +76,7 @@ public static class Program
                 return errors.Count == 0 ? 0 : 1;
             }
             if (icons) return IconCommand.Run(library, force, Console.Out, Console.Error);
+            if (sounds) return Sounds.SoundCommand.Run(library, force, Console.Out, Console.Error);
             var changes = rest.Count == 2
                 ? ContentAuthoring.Run(library, rest[0], null, null, rest[1], write: !dryRun)
                 : ContentAuthoring.Run(library, rest[0], rest[1], rest[2], rest[3], write: !dryRun);

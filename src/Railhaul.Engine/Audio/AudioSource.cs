@@ -3,13 +3,18 @@ using Railhaul.Engine.Objects;
 
 namespace Railhaul.Engine.Audio;
 
-/// <summary>Plays its <see cref="clip"/> through the world's <see cref="IAudioPlayer"/>: play, stop, volume, loop.</summary>
+/// <summary>
+/// Plays its <see cref="clip"/> through the world's <see cref="AudioMixer"/>: play, stop, volume, loop. With
+/// <see cref="playOnEnable"/> it plays each time its object is enabled (a music source under a screen plays while the
+/// screen is shown); it stops whenever it is disabled.
+/// </summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? clip;
     public float volume = 1f;
     public bool loop;
     public bool playOnAwake;
+    public bool playOnEnable;
     public bool mute;
 
     public AudioClip? Clip { get => clip; set => clip = value; }
@@ -20,17 +25,22 @@ public sealed class AudioSource : Component
         set
         {
             volume = Math.Clamp(value, 0f, 1f);
-            Player?.SetVolume(this, mute ? 0f : volume);
+            Mixer?.SetVolume(this, mute ? 0f : volume);
         }
     }
 
-    public bool IsPlaying => Player?.IsPlaying(this) ?? false;
+    public bool IsPlaying => Mixer?.IsPlaying(this) ?? false;
 
-    private static IAudioPlayer? Player => World.HasCurrent ? World.Current.GetService<IAudioPlayer>() : null;
+    private static AudioMixer? Mixer => World.HasCurrent ? AudioMixer.Of(World.Current) : null;
 
     protected internal override void Awake()
     {
-        if (playOnAwake) Play();
+        if (playOnAwake && !playOnEnable) Play();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (playOnEnable) Play();
     }
 
     protected internal override void OnDisable() => Stop();
@@ -38,15 +48,15 @@ public sealed class AudioSource : Component
     public void Play()
     {
         if (!clip) return;
-        Player?.Play(this, clip!, mute ? 0f : volume, loop);
+        Mixer?.Play(this, clip!, mute ? 0f : volume, loop);
     }
 
     /// <summary>Plays <paramref name="oneShot"/> without changing <see cref="clip"/>.</summary>
     public void PlayOneShot(AudioClip oneShot, float volumeScale = 1f)
     {
         if (!oneShot) return;
-        Player?.Play(this, oneShot, mute ? 0f : volume * volumeScale, false);
+        Mixer?.Play(this, oneShot, mute ? 0f : volume * volumeScale, false);
     }
 
-    public void Stop() => Player?.Stop(this);
+    public void Stop() => Mixer?.Stop(this);
 }

@@ -1,3 +1,4 @@
+using Railhaul.Engine.Audio;
 using Railhaul.Engine.Events;
 using Railhaul.Engine.Objects;
 using Railhaul.Engine.Rendering;
@@ -8,6 +9,7 @@ namespace Railhaul.Engine.UI;
 /// A pressable UI element: while pressed its <see cref="targetGraphic"/> is tinted with <see cref="pressedColor"/>
 /// and the object shrinks to <see cref="pressedScale"/>; a click (press and release on it without dragging)
 /// invokes <see cref="onClick"/>. A button that is not <see cref="interactable"/> shows <see cref="disabledColor"/> and ignores the pointer.
+/// A click plays the scene's <see cref="ButtonClickSound"/> unless <see cref="clickSound"/> is off.
 /// </summary>
 public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -17,6 +19,8 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     public float pressedScale = 0.95f;
     public InspectorEvent onClick = new();
+    /// <summary>Off for a button that is not a button to the player (a full-screen tap area).</summary>
+    public bool clickSound = true;
 
     private bool _pressed;
     private System.Numerics.Vector3 _restScale = System.Numerics.Vector3.One;
@@ -62,9 +66,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
         if (_pressed) EndPress();
     }
 
-    public void OnPointerClick(PointerEventData data)
+    public void OnPointerClick(PointerEventData data) => Click();
+
+    /// <summary>Clicks the button as a tap on it does (sound, then <see cref="onClick"/>); nothing while it is not interactable.</summary>
+    public void Click()
     {
-        if (interactable && InteractableInHierarchy(GameObject)) onClick.Invoke();
+        if (!interactable || !InteractableInHierarchy(GameObject)) return;
+        if (clickSound) ButtonClickSound.Play();
+        onClick.Invoke();
     }
 
     private void EndPress()

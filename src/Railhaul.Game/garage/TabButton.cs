@@ -1,3 +1,4 @@
+using Railhaul.Engine.Audio;
 using Railhaul.Engine.Rendering;
 using Railhaul.Engine.Tweening;
 using Railhaul.Engine.UI;
@@ -44,6 +45,8 @@ public class TabButton : Component, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData data)
     {
-        if (controller) controller!.ButtonMouseClick(tabIndex);
+        if (!controller) return;
+        ButtonClickSound.Play();
+        controller!.ButtonMouseClick(tabIndex);
     }
 }
