@@ -74,7 +74,7 @@ internal static class WindowRunner
             {
                 var demo = ShowcaseSession.Start(options, Configure);
                 session = demo;
-                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, app, audio, null, null);
+                exit = Loop(options, demo.World, demo.Frame, () => demo.LoadError, renderer, app, input, audio, null, null);
             }
             else
             {
@@ -84,7 +84,7 @@ internal static class WindowRunner
                 using var live = options.WatchesContent ? new LiveContent(game) : null;
                 bool replayReported = false;
                 Action<float> frame = game.Replay is null ? game.Frame : _ => RunRecordings.PlayFrame(game, ref replayReported);
-                exit = Loop(options, game.World, frame, () => game.LoadError, renderer, app, audio, live, () => RunRecordings.SaveForReport(game, options));
+                exit = Loop(options, game.World, frame, () => game.LoadError, renderer, app, input, audio, live, () => RunRecordings.SaveForReport(game, options));
             }
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
@@ -125,7 +125,7 @@ internal static class WindowRunner
         return player;
     }
 
-    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, AppHost app, RaylibAudioPlayer? audio, LiveContent? live, Func<string>? saveRecording)
+    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, AppHost app, RaylibInputSource input, RaylibAudioPlayer? audio, LiveContent? live, Func<string>? saveRecording)
     {
         int targetFps = -1;
         long frames = 0;
@@ -151,7 +151,7 @@ internal static class WindowRunner
             everFocused |= focused;
             // A window that never had focus (a virtual display without a window manager) counts as focused, and so
             // does autoplay, which needs no player at the window.
-            app.Focused = monitor is not null || !everFocused || focused;
+            input.WindowFocused = monitor is not null || !everFocused || focused;
 
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);

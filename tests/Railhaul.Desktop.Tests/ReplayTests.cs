@@ -186,10 +186,13 @@ internal static class RecordingEdit
 
     private static int SkipInput(byte[] b, int p) => EventsStart(b, p) is var e && (b[p] & 128) != 0 ? SkipEvents(b, e) : e;
 
+    // An input record: its flags, a second byte of flags (the focus), then what the flags say is there.
+
     /// <summary>Where the event list of the input record whose flags are at <paramref name="p"/> starts (or would).</summary>
     private static int EventsStart(byte[] b, int p)
     {
         byte f = b[p++];
+        p++; // the focus byte
         if ((f & 1) != 0) p += 8;
         if ((f & 2) != 0) p += 8;
         if ((f & 4) != 0) p += 4;

@@ -21,8 +21,11 @@ internal sealed class RaylibInputSource : IInputSource
 
     public RaylibInputSource(IGamepadDevice? pads = null) => _pads = new GamepadReader(pads ?? new RaylibGamepads());
 
-    /// <summary>Set by the window while it is paused (focus lost): nothing is held.</summary>
-    public bool Suspended { get; set; }
+    /// <summary>
+    /// Whether the game counts the window as focused, set by the window every frame (a window on a display without
+    /// a window manager never gets the focus and counts as focused). Reported in the snapshot, so recordings keep it.
+    /// </summary>
+    public bool WindowFocused { get; set; } = true;
 
     public void Read(InputSnapshot state)
     {
@@ -34,7 +37,8 @@ internal sealed class RaylibInputSource : IInputSource
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         state.ScreenWidth = w;
         state.ScreenHeight = h;
-        bool focused = Raylib.IsWindowFocused() && !Suspended;
+        state.Focused = WindowFocused;
+        bool focused = Raylib.IsWindowFocused();
         if (!focused)
         {
             if (_wasFocused) state.Canceled = true;

@@ -77,4 +77,7 @@ public static class Input
 
     /// <summary>A gamepad is connected this frame.</summary>
     public static bool GamepadConnected => Sys?.Current.GamepadConnected ?? false;
+
+    /// <summary>Whether the window has the player's focus this frame (true without an input system).</summary>
+    public static bool IsFocused => Sys?.Current.Focused ?? true;
 }

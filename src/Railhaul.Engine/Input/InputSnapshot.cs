@@ -35,6 +35,9 @@ public sealed class InputSnapshot
     /// <summary>A gamepad is connected (its buttons are the <c>Gamepad…</c> keys).</summary>
     public bool GamepadConnected { get; set; }
 
+    /// <summary>The window has the player's focus (always, headless). Read through the input so that a recording keeps it.</summary>
+    public bool Focused { get; set; } = true;
+
     /// <summary>
     /// Set for the frame in which the system takes the pointer away (focus lost while pressed): a held
     /// touch ends as canceled and the buttons count as released.
@@ -115,6 +118,7 @@ public sealed class InputSnapshot
         other.ScrollDelta = ScrollDelta;
         other.LeftStick = LeftStick;
         other.GamepadConnected = GamepadConnected;
+        other.Focused = Focused;
         other.Canceled = Canceled;
     }
 }

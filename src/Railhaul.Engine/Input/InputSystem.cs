@@ -98,6 +98,7 @@ public sealed class InputSystem : IWorldSystem
         _current.ScrollDelta = _sample.ScrollDelta;
         _current.LeftStick = _sample.LeftStick;
         _current.GamepadConnected = _sample.GamepadConnected;
+        _current.Focused = _sample.Focused;
 
         if (_sample.Canceled)
         {

@@ -17,7 +17,7 @@ internal sealed class InputRecord
     private readonly bool[] _held = new bool[InputEvent.ControlCount];
     private int _width, _height;
     private Vector2 _pointer, _stick;
-    private bool _pad;
+    private bool _pad, _focused = true;
 
     /// <summary>Writes what <paramref name="state"/> holds after a read.</summary>
     public void Write(InputSnapshot state, ReplayBuffer b)
@@ -35,8 +35,12 @@ internal sealed class InputRecord
         if (flips > 0) flags |= HeldFlag;
         if (state.Events.Count > 0) flags |= EventFlag;
 
+        // A second byte of flags: the focus, which the pause panel follows.
+        byte more = state.Focused != _focused ? (byte)(state.Focused ? 3 : 1) : (byte)0;
         b.Byte(Tag);
         b.Byte(flags);
+        b.Byte(more);
+        _focused = state.Focused;
         if ((flags & ScreenFlag) != 0) { b.Int(state.ScreenWidth); b.Int(state.ScreenHeight); _width = state.ScreenWidth; _height = state.ScreenHeight; }
         if ((flags & PointerFlag) != 0) { b.Float(state.PointerPosition.X); b.Float(state.PointerPosition.Y); _pointer = state.PointerPosition; }
         if ((flags & ScrollFlag) != 0) b.Float(state.ScrollDelta);
@@ -69,6 +73,8 @@ internal sealed class InputRecord
     public void Read(ReplayReader r, InputSnapshot? state)
     {
         byte flags = r.Byte("an input record");
+        byte more = r.Byte("an input record");
+        if ((more & 1) != 0) _focused = (more & 2) != 0;
         if ((flags & ScreenFlag) != 0) { _width = r.Int("a screen width"); _height = r.Int("a screen height"); }
         if ((flags & PointerFlag) != 0) _pointer = new Vector2(r.Float("the pointer"), r.Float("the pointer"));
         float scroll = (flags & ScrollFlag) != 0 ? r.Float("the scroll") : 0f;
@@ -93,6 +99,7 @@ internal sealed class InputRecord
             state.ScrollDelta = scroll;
             state.LeftStick = _stick;
             state.GamepadConnected = _pad;
+            state.Focused = _focused;
             state.Canceled = (flags & CancelFlag) != 0;
             for (int c = 0; c < _held.Length; c++) state.SetControl(c, _held[c]);
             state.Events.Clear();
