@@ -14,7 +14,7 @@ public sealed class WinPanelShow : Component
     public string earnedTitle = "LEVEL COMPLETE!";
     public string earnedCaption = "YOU EARNED";
     public string emptyTitle = "EMPTY TRAIN";
-    public string emptyCaption = "COUPLE CARTS AND FILL THEM TO EARN";
+    public string emptyCaption = "FILL CARTS TO EARN MONEY";
     /// <summary>The amount's text, with the shown number as its only argument.</summary>
     public string amountFormat = "+{0}";
     /// <summary>Seconds the amount takes to count up.</summary>

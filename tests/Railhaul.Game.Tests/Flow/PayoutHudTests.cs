@@ -162,7 +162,7 @@ public sealed class PayoutHudTests
 
     [Theory]
     [InlineData(640, "LEVEL COMPLETE!", "YOU EARNED")]
-    [InlineData(0, "EMPTY TRAIN", "COUPLE CARTS AND FILL THEM TO EARN")]
+    [InlineData(0, "EMPTY TRAIN", "FILL CARTS TO EARN MONEY")]
     public void The_win_panel_says_what_fits_the_earnings_counts_up_and_puts_the_play_hud_away(int earned, string title, string caption)
     {
         using var w = new GameTestWorld();
