@@ -7,8 +7,8 @@ using ECamera = Railhaul.Engine.Rendering.Camera;
 namespace Railhaul.Desktop.Rendering;
 
 /// <summary>
-/// Draws one frame of a world: every enabled camera by depth (before-render hooks, 3D view, after-render
-/// hooks), the world texts of the main camera, then the UI. Owns the GPU caches.
+/// Draws one frame of a world: every enabled camera by depth (before-render hooks, 3D view with its world texts,
+/// after-render hooks), then the UI. Owns the GPU caches.
 /// </summary>
 internal sealed class FrameRenderer : IDisposable
 {
@@ -27,7 +27,7 @@ internal sealed class FrameRenderer : IDisposable
         _meshes = new GpuMeshes(contentRoot);
         _textures = new GpuTextures(contentRoot);
         _fonts = new FontSet(contentRoot);
-        _world = new WorldRenderer(contentRoot, _meshes, _textures);
+        _world = new WorldRenderer(contentRoot, _meshes, _textures, _fonts);
         _ui = new UIRenderer(_fonts, _textures);
     }
 
@@ -70,8 +70,6 @@ internal sealed class FrameRenderer : IDisposable
             _world.Render(world, cam, Stats);
             cam.NotifyAfterRender();
         }
-        var main = ECamera.Main;
-        if (main != null) _ui.RenderWorldTexts(world, main, Stats);
         _ui.Render(world, Stats);
     }
 

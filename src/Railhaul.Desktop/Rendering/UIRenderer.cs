@@ -14,8 +14,8 @@ namespace Railhaul.Desktop.Rendering;
 
 /// <summary>
 /// Draws the screen-space UI of a world over the 3D view: canvases by sorting order, each in hierarchy order
-/// (children over parents, later siblings over earlier ones), with canvas-group alpha and rectangle clipping;
-/// plus world texts projected to the screen. raylib batches the 2D shapes; a texture or clip change starts a new draw call.
+/// (children over parents, later siblings over earlier ones), with canvas-group alpha and rectangle clipping.
+/// raylib batches the 2D shapes; a texture or clip change starts a new draw call.
 /// </summary>
 internal sealed class UIRenderer
 {
@@ -58,28 +58,6 @@ internal sealed class UIRenderer
             float alpha = GroupAlpha(canvas.GameObject);
             DrawGraphics(canvas.GameObject, rect, s, alpha);
             DrawChildren(canvas.Transform, rect, s, alpha, default, clipped: false);
-        }
-    }
-
-    public void RenderWorldTexts(World world, ECamera cam, FrameStats stats)
-    {
-        _stats = stats;
-        _screenH = Raylib.GetScreenHeight();
-        var texts = RenderRegistry.Of(world).WorldTexts;
-        float t = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
-        for (int i = 0; i < texts.Count; i++)
-        {
-            var wt = texts[i];
-            if (!wt || !wt.IsActiveAndEnabled || wt.text.Length == 0 || (cam.cullingMask & (1 << wt.GameObject.Layer)) == 0) continue;
-            var p = cam.WorldToScreenPoint(wt.Transform.Position);
-            if (p.Z <= cam.nearClipPlane) continue;
-            float px = wt.characterSize / (p.Z * t) * (_screenH * 0.5f);
-            if (px < 4f) continue;
-            var size = _fonts.Measure(wt.text, px);
-            var topLeft = new Vector2(p.X - size.X * 0.5f, _screenH - p.Y - size.Y * 0.5f);
-            UseTexture(_fonts.TextureId);
-            _fonts.Draw(wt.text, topLeft + new Vector2(px * 0.06f), px, new Raylib_cs.Color(0, 0, 0, (int)(160 * wt.color.a)));
-            _fonts.Draw(wt.text, topLeft, px, RlConvert.ToRl(wt.color));
         }
     }
 

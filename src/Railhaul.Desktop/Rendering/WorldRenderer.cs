@@ -13,7 +13,7 @@ namespace Railhaul.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D part of a world for each camera: mesh renderers, world sprites and particles, with one
-/// directional light, ambient light and fog (content/shaders/lit.*). Opaque meshes are sorted by mesh and
+/// directional light, ambient light and fog (content/shaders/lit.*), and world texts tested against the meshes' depth. Opaque meshes are sorted by mesh and
 /// material so that each run shares one instanced draw call; transparent ones are drawn back to front.
 /// Buffers grow to the largest frame and are then reused: nothing is allocated per frame.
 /// </summary>
@@ -78,11 +78,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Matrix4x4[] _batch = new Matrix4x4[256];
     private int _opaqueCount, _transparentCount;
     private RlMesh _quad;
+    private readonly WorldTextPass? _texts;
 
-    public WorldRenderer(string contentRoot, GpuMeshes meshes, GpuTextures textures)
+    /// <param name="fonts">The fonts for world texts; without them (icon pictures) texts are not drawn.</param>
+    public WorldRenderer(string contentRoot, GpuMeshes meshes, GpuTextures textures, FontSet? fonts = null)
     {
         _meshes = meshes;
         _textures = textures;
+        if (fonts != null) _texts = new WorldTextPass(fonts);
         var vsPath = Path.Combine(contentRoot, "shaders", "lit.vs");
         var fsPath = Path.Combine(contentRoot, "shaders", "lit.fs");
         if (!File.Exists(vsPath) || !File.Exists(fsPath)) throw new FileNotFoundException($"The lighting shader is missing ({vsPath}, {fsPath})");
@@ -138,6 +141,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _transparent.AsSpan(0, _transparentCount).Sort(s_backToFrontCompare);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        _texts?.Draw(registry, cam, camRot, stats);
         for (int i = 0; i < _transparentCount; i++) DrawRuns(_transparent, i, i + 1, stats);
         DrawParticles(registry, cam, camRot, stats);
         Rlgl.EnableBackfaceCulling();

@@ -32,6 +32,12 @@ public sealed class Score : Component
     private const float PayoutPause = 2f;
     private const float MoneyBelowStep = 0.8f;
 
+    /// <summary>The vehicle reached the line (once), for what shows and sounds it.</summary>
+    public event Action? VehicleArrived;
+
+    /// <summary>The arrow starts to rise, with the index of the step it rises to (-1 for a scale without steps).</summary>
+    public event Action<int>? LiftingStarted;
+
     /// <summary>The counted value (0 until the first cart arrives).</summary>
     public int CurrentEarnedMoney => _currentEarnedMoney;
 
@@ -83,6 +89,7 @@ public sealed class Score : Component
         Invoke(nameof(StartLifting), LiftDelay);
         if (player) player!.OnTouchFinish();
         SetScoreCamera();
+        VehicleArrived?.Invoke();
     }
 
     /// <summary>Makes the score camera the one shown.</summary>
@@ -140,5 +147,6 @@ public sealed class Score : Component
         // The payout runs on a timeline of its own, as long as the model's: a sequence ends early when the object
         // it moves is destroyed, and the money must not go with it.
         Tweens.NewSequence().AppendInterval(liftingDuration + PayoutPause).OnComplete(PayOut);
+        LiftingStarted?.Invoke(i);
     }
 }
