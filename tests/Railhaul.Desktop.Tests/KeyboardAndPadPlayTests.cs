@@ -115,10 +115,19 @@ public sealed class KeyboardAndPadPlayTests : IDisposable
         WaitUntilFocusable(game, navigator, "Tap To Play");
         var screen = EngineObject.FindFirstObjectOfType<InventoryScreen>(includeInactive: true)!;
 
-        // The first arrow shows the focus on TAP TO PLAY, the second moves it down to the garage button.
+        // The first arrow shows the focus on TAP TO PLAY, the second moves it down to the row of the garage button,
+        // and a sideways arrow from the settings button beside it reaches it.
         Tap(game, input, KeyCode.DownArrow);
         Assert.Equal("Tap To Play", navigator.Focused?.GameObject.Name);
         Tap(game, input, KeyCode.DownArrow);
+        var garage = GameDriver.ActiveButton(Desktop.Autoplay.AutoPilot.GarageButtonName)!;
+        if (navigator.Focused is { } beside && beside != garage)
+        {
+            Assert.Equal("Settings Button", beside.GameObject.Name);
+            float besideX = beside.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center.X;
+            float garageX = garage.GameObject.GetComponent<RectTransform>()!.GetScreenRect().Center.X;
+            Tap(game, input, garageX > besideX ? KeyCode.RightArrow : KeyCode.LeftArrow);
+        }
         Assert.Equal(Desktop.Autoplay.AutoPilot.GarageButtonName, navigator.Focused?.GameObject.Name);
         Tap(game, input, KeyCode.Return);
         Assert.True(screen.GameObject.ActiveInHierarchy, "Enter on the focused garage button did not open the garage");

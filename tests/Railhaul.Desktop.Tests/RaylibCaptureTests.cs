@@ -28,7 +28,7 @@ public sealed class RaylibCaptureTests : IDisposable
     [DisplayFact]
     public void Raylibs_own_capture_lands_in_a_private_folder_that_is_emptied_and_removed()
     {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        // No hidden-window flag: raylib keeps config flags for every later window this process opens.
         Assert.True(RaylibWindow.Open(64, 64, "capture probe"));
         string? folder = RaylibWindow.CaptureFolder;
         try

@@ -24,6 +24,8 @@ public sealed class WindowClickTests : IClassFixture<WindowClickTests.ProbeWindo
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
             Raylib.InitWindow(240, 240, Title);
             Open = Raylib.IsWindowReady();
+            // raylib keeps config flags from windows opened before in this process; this one must be shown to take clicks.
+            if (Open && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
         public bool Open { get; }

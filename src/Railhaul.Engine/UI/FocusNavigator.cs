@@ -271,13 +271,14 @@ public sealed class FocusNavigator : IWorldSystem
     /// <summary>
     /// To the nearest button whose centre lies that way: distance along the direction plus twice the sideways
     /// offset, with no sideways offset for buttons that overlap the focused one across the direction (the same
-    /// row or column). Nothing that way: the focus stays.
+    /// row or column); of equal scores the nearer centre wins (a full-screen tap area overlaps every row and column,
+    /// and must not win over the button right beside). Nothing that way: the focus stays.
     /// </summary>
     private void Move(Vector2 direction)
     {
         var from = _focused!.GameObject.GetComponent<RectTransform>()!.GetScreenRect();
         Button? best = null;
-        float bestScore = float.MaxValue;
+        float bestScore = float.MaxValue, bestDistance = float.MaxValue;
         foreach (var b in Candidates())
         {
             if (ReferenceEquals(b, _focused)) continue;
@@ -290,9 +291,11 @@ public sealed class FocusNavigator : IWorldSystem
                 : to.X < from.XMax && to.XMax > from.X;
             float side = overlaps ? 0f : MathF.Abs(direction.X != 0f ? d.Y : d.X);
             float score = along + 2f * side;
-            if (score < bestScore)
+            float distance = d.LengthSquared();
+            if (score < bestScore - 0.5f || (score < bestScore + 0.5f && distance < bestDistance))
             {
-                bestScore = score;
+                bestScore = MathF.Min(score, bestScore);
+                bestDistance = distance;
                 best = b;
             }
         }
