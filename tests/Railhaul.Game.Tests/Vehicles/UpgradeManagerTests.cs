@@ -1,0 +1,124 @@
+using Railhaul.Engine.Data;
+using Railhaul.Engine.Objects;
+using Railhaul.Engine.Storage;
+
+namespace Railhaul.Game.Tests.Vehicles;
+
+/// <summary>The upgrade shop over its own content folder: a fuel and an engine upgrade, a pool of 200.</summary>
+public sealed class UpgradeManagerTests : IDisposable
+{
+    private const string Table = """
+        { "type": "UpgradeDatas", "fields": { "money": 200, "data": [
+            { "upgradeName": "Fuel", "startPrice": 100, "increasePriceByLevel": 50, "startValue": 1000, "valuePerLevel": 250 },
+            { "upgradeName": "Engine", "startPrice": 150, "increasePriceByLevel": 100, "startValue": 600, "valuePerLevel": 150 } ] } }
+        """;
+
+    private readonly List<string> _roots = new();
+    private readonly List<GameTestWorld> _worlds = new();
+    private readonly string _prefs = Path.Combine(Path.GetTempPath(), "railhaul-upgrades-" + Guid.NewGuid().ToString("N") + ".json");
+
+    public void Dispose()
+    {
+        foreach (var w in _worlds) w.Dispose();
+        foreach (var r in _roots) try { Directory.Delete(r, recursive: true); } catch (IOException) { }
+        File.Delete(_prefs);
+    }
+
+    /// <summary>A start of the game: fresh content (so the table is read anew) over the one preference file.</summary>
+    private (UpgradeManager Shop, List<string> Said) Start(string? table = Table)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "railhaul-upgrades-" + Guid.NewGuid().ToString("N"));
+        _roots.Add(root);
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "Resources"));
+        File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": ["Shop"] }""");
+        File.WriteAllText(Path.Combine(root, "scenes", "Shop.scene.json"), """{ "objects": [ { "name": "Shop", "components": [ { "type": "UpgradeManager" } ] } ] }""");
+        if (table is not null) File.WriteAllText(Path.Combine(root, "Resources", "Upgrade Datas.asset.json"), table);
+        var w = new GameTestWorld();
+        _worlds.Add(w);
+        w.World.Preferences = PreferenceStore.Open(_prefs);
+        ContentLibrary.Open(root).Install(w.World);
+        w.World.Scenes.LoadSceneAsync("Shop");
+        w.Frames(2);
+        var shop = EngineObject.FindFirstObjectOfType<UpgradeManager>()!;
+        var said = new List<string>();
+        shop.onSuccessfulBuy.AddListener(() => said.Add("bought"));
+        shop.onFailBuy.AddListener(() => said.Add("refused"));
+        return (shop, said);
+    }
+
+    [Theory]
+    [InlineData(0, 100f)]
+    [InlineData(1, 150f)]
+    [InlineData(4, 300f)]
+    public void Price_grows_by_its_step_per_level_bought(int level, float price)
+    {
+        var entry = new UpgradeData { startPrice = 100f, increasePriceByLevel = 50f, currentLevel = level };
+        Assert.Equal(price, entry.Price);
+    }
+
+    public static TheoryData<string, float, float, int[], float, string> BuyCases => new()
+    {
+        // pool, id passed, levels after, pool after, what the shop said
+        { "a pool equal to the price buys the level", 100f, 0f, new[] { 1, 0 }, 0f, "bought" },
+        { "a pool short of the price buys nothing", 99.5f, 0f, new[] { 0, 0 }, 99.5f, "refused" },
+        { "1.99 addresses the upgrade at index 1", 400f, 1.99f, new[] { 0, 1 }, 250f, "bought" },
+        { "-0.5 truncates to the upgrade at index 0", 400f, -0.5f, new[] { 1, 0 }, 300f, "bought" },
+        { "an id past the table does nothing", 400f, 2f, new[] { 0, 0 }, 400f, "" },
+        { "a negative id does nothing", 400f, -1f, new[] { 0, 0 }, 400f, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BuyCases))]
+    public void Buying_pays_the_price_out_of_the_pool(string _, float pool, float id, int[] levels, float poolAfter, string said)
+    {
+        var (shop, log) = Start();
+        shop.Datas!.money = pool;
+        shop.OnTryToBuyUpgrade(id);
+        Assert.Equal(levels, shop.Datas.data.Select(d => d.currentLevel).ToArray());
+        Assert.Equal(poolAfter, shop.Datas.money);
+        Assert.Equal(said, string.Join(",", log));
+    }
+
+    [Fact]
+    public void Spending_past_the_pool_leaves_it_negative_and_every_buy_fails()
+    {
+        var (shop, log) = Start();
+        shop.EarnMoney(50f);
+        shop.SpendMoney(300f);
+        Assert.Equal(-50f, shop.Datas!.money);
+        shop.OnTryToBuyUpgrade(0);
+        shop.OnTryToBuyUpgrade(1);
+        Assert.Equal("refused,refused", string.Join(",", log));
+        Assert.All(shop.Datas.data, d => Assert.Equal(0, d.currentLevel));
+    }
+
+    [Fact]
+    public void Without_a_table_every_command_does_nothing()
+    {
+        var (shop, log) = Start(table: null);
+        Assert.Null(shop.Datas);
+        shop.EarnMoney(500f);
+        shop.SpendMoney(10f);
+        shop.OnTryToBuyUpgrade(0);
+        Assert.Empty(log);
+        Assert.False(Prefs.HasKey(UpgradeManager.MoneyKey));
+    }
+
+    [Fact]
+    public void Pool_and_levels_survive_a_restart()
+    {
+        var (shop, _) = Start();
+        shop.EarnMoney(300f);           // 500
+        shop.OnTryToBuyUpgrade(0);      // 100 → 400
+        shop.OnTryToBuyUpgrade(0);      // 150 → 250
+        shop.OnTryToBuyUpgrade(1);      // 150 → 100
+        _worlds[0].Frames(1);           // the frame's writes reach the file
+
+        var (again, _) = Start();
+        Assert.NotSame(shop.Datas, again.Datas);
+        Assert.Equal(100f, again.Datas!.money);
+        Assert.Equal(new[] { 2, 1 }, again.Datas.data.Select(d => d.currentLevel).ToArray());
+        Assert.Equal(1500f, again.Datas.data[0].Value);
+    }
+}
