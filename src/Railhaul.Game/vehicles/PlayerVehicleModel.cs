@@ -18,7 +18,7 @@ public class PlayerVehicleModel : Component
     public Transform? smoke;
     /// <summary>Name of the child of a model where its chimney or exhaust ends.</summary>
     public string smokePointName = "Smoke Point";
-    /// <summary>The level forces <see cref="defaultModel"/>: models handed over by the garage are not worn.</summary>
+    /// <summary>The level forces <see cref="defaultModel"/>: models and colours handed over by the garage are not worn.</summary>
     public bool keepDefaultModel;
     /// <summary>Raised with the copy just put on (how the rig is driven depends on it).</summary>
     public GameObjectEvent onWorn = new();
@@ -81,6 +81,8 @@ public class PlayerVehicleModel : Component
     /// <summary>Paints the worn model (and any later one) in <paramref name="color"/>.</summary>
     public void SetColor(Color color)
     {
+        // A level's own vehicle keeps its own colours: the colour handed over is the garage vehicle's.
+        if (keepDefaultModel) return;
         _color = color;
         Paint(color);
     }
