@@ -45,6 +45,7 @@ public sealed class WheeledRunTests
         var inAir = new int[4];
         var lastSpin = models[2].Rotation;
         bool bumpyStretchDriven = false;
+        string where = "";
         float lastZ = rig.Transform.Position.Z;
         game.AfterFrame = () =>
         {
@@ -53,6 +54,7 @@ public sealed class WheeledRunTests
             for (int i = 0; i < 4; i++)
             {
                 wheels[i].GetWorldPose(out var p, out _);
+                if (-(p.Y - wheels[i].Radius) > deepest) where = $"wheel {(WheelType)i} at {p}, the vehicle at {rig.Transform.Position}";
                 deepest = MathF.Max(deepest, -(p.Y - wheels[i].Radius));
                 inAir[i] = wheels[i].IsGrounded ? 0 : inAir[i] + 1;
                 longestInAir = Math.Max(longestInAir, inAir[i]);
@@ -63,20 +65,20 @@ public sealed class WheeledRunTests
             lowestUp = MathF.Min(lowestUp, rig.Transform.Up.Y);
             float z = rig.Transform.Position.Z;
             if (z > 60f && z < 130f) bumpyStretchDriven = true;
-            stuckFrames = z - lastZ < 0.01f && z < 235f ? stuckFrames + 1 : 0;
+            stuckFrames = z - lastZ < 0.01f && z < 285f ? stuckFrames + 1 : 0;
             Assert.True(stuckFrames < 120, $"the vehicle stopped at z {z:0.0}");
             lastZ = z;
         };
         int trainAtFinish = -1;
         game.RunUntil(() =>
         {
-            if (trainAtFinish < 0 && rig.Transform.Position.Z > 236f) trainAtFinish = player.carts!.objects.Count;
+            if (trainAtFinish < 0 && rig.Transform.Position.Z > 286f) trainAtFinish = player.carts!.objects.Count;
             return monitor.LevelsPassed > 0 || monitor.Failure is not null;
         }, "the level being passed", 60 * 90);
 
         Assert.Null(monitor.Failure);
         Assert.True(bumpyStretchDriven);
-        Assert.True(deepest < 0.03f, $"a wheel sank {deepest:0.000} m into the ground");
+        Assert.True(deepest < 0.03f, $"a wheel sank {deepest:0.000} m into the ground: {where}");
         Assert.True(longestInAir < 20, $"a wheel left the ground for {longestInAir} frames");
         Assert.True(lowestUp > 0.9f, $"the buggy tipped (up {lowestUp:0.00})");
         Assert.True(maxSteer > 3f, "the front wheels never steered");
