@@ -29,14 +29,20 @@ public class FrameLevelBenchmark : IBenchmark
     private readonly string? _level;
     private readonly float _startZ;
     private readonly bool _wheeled;
+    private readonly bool _steady;
 
     public FrameLevelBenchmark() : this("frame-level", null, 100f, wheeled: false) { }
 
     /// <param name="level">The level to play; null for the last of the level list.</param>
     /// <param name="startZ">Where the vehicle is put with its train: far enough from the finish for the whole run.</param>
     /// <param name="wheeled">The level's vehicle must be driven on its wheels.</param>
-    protected FrameLevelBenchmark(string name, string? level, float startZ, bool wheeled)
+    /// <param name="steady">
+    /// Nothing new happens during the measurement: the level's free carts and coins are taken away and the loaders
+    /// stop, so what is left is the vehicle driving its train (what every frame costs, without the events of play).
+    /// </param>
+    protected FrameLevelBenchmark(string name, string? level, float startZ, bool wheeled, bool steady = false)
     {
+        _steady = steady;
         Name = name;
         _level = level;
         _startZ = startZ;
@@ -68,11 +74,12 @@ public class FrameLevelBenchmark : IBenchmark
             var drive = player.GetComponent<WheeledDrive>();
             bool wheeled = drive && drive!.IsWheeled;
             if (_wheeled && !wheeled) throw new InvalidOperationException($"{level}'s vehicle does not run on wheels");
+            if (_steady) ClearEvents();
             BuildTrain(library, player, _startZ);
             Resources.Load<GameEvent>("Channels/Run Started")!.Raise(0f);
             host.RunFrames(10, Frame);
 
-            if (Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
+            if (_steady || Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
                 foreach (var l in FindAll<Loader>()) l.StopAllRoutines();
             var physics = PhysicsWorld.Of(world);
             double solver = 0, physicsTotal = 0, prepare = 0, poses = 0, contacts = 0;
@@ -90,7 +97,7 @@ public class FrameLevelBenchmark : IBenchmark
 
             // The vehicle also picks up the level's own free carts ahead of it, so the train only grows.
             int train = player.carts ? player.carts!.objects.Count : 0;
-            if (train < Carts) throw new InvalidOperationException($"the train lost carts during the run: {train} of {Carts} left");
+            if (train < Carts || (_steady && train != Carts)) throw new InvalidOperationException($"the train lost carts during the run: {train} of {Carts} left");
             double median = Measure.Percentile(times, 0.5), p95 = Measure.Percentile(times, 0.95);
             double perFrameBytes = (double)bytes / Samples;
             Console.WriteLine($"level: {level}, {(wheeled ? "on four wheels" : "on the character controller")}, {Carts} carts coupled at the start, {train} at the end, vehicle at z {player.Transform.Position.Z:0} after the run, " +
@@ -129,6 +136,14 @@ public class FrameLevelBenchmark : IBenchmark
             var cart = EngineObject.Instantiate(template, new Vector3(0f, 0f, startZ - 3.6f - 2.25f * i), Quaternion.Identity);
             player.AddCartFromPlayer(cart);
         }
+    }
+
+    /// <summary>Takes away the level's free carts and its coins: nothing to couple or pick up on the way.</summary>
+    private static void ClearEvents()
+    {
+        foreach (var cart in FindAll<Cart>()) cart.GameObject.SetActive(false);
+        foreach (var rules in FindAll<OnTriggerHelper>())
+            if (rules.GameObject.Name.StartsWith("Coin", StringComparison.Ordinal)) rules.GameObject.SetActive(false);
     }
 
     private static List<T> FindAll<T>() where T : class

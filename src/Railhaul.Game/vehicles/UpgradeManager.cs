@@ -5,7 +5,9 @@ using Event_System;
 /// The upgrade shop: buys the next level of an upgrade from the "Upgrade Datas" pool, and takes coins into that pool.
 /// A purchase pays its price out of the pool and says how it went (<see cref="onSuccessfulBuy"/>,
 /// <see cref="onFailBuy"/>). The pool and the levels are kept in the preference store, so what a player bought
-/// is still there after a restart; a store without them starts from the authored values.
+/// is still there after a restart; a store without them starts from the authored values. Purchases are stored at
+/// once; coins earned during a run are stored by <see cref="Save"/> (bound to the end of the run), so picking one up
+/// writes no file in the middle of play.
 /// </summary>
 public class UpgradeManager : Component
 {
@@ -15,6 +17,7 @@ public class UpgradeManager : Component
     public const string LevelKeyPrefix = "UpgradeLevel";
 
     private UpgradeDatas? _upgradeDatas;
+    private bool _unsaved;
     public InspectorEvent onFailBuy = new();
     public InspectorEvent onSuccessfulBuy = new();
     /// <summary>Raised with the pool after every change (and once the stored values are read).</summary>
@@ -59,8 +62,18 @@ public class UpgradeManager : Component
     {
         if (!_upgradeDatas) return;
         _upgradeDatas!.money += value;
-        Store(_upgradeDatas);
+        _unsaved = true;
+        onChangeMoney.Invoke(_upgradeDatas.money);
+        Changed?.Invoke();
     }
+
+    /// <summary>Stores the pool and the levels if coins came in since they were last stored.</summary>
+    public void Save()
+    {
+        if (_upgradeDatas && _unsaved) Store(_upgradeDatas!);
+    }
+
+    protected override void OnDestroy() => Save();
 
     public void SpendMoney(float value)
     {
@@ -71,6 +84,7 @@ public class UpgradeManager : Component
 
     private void Store(UpgradeDatas datas)
     {
+        _unsaved = false;
         Prefs.SetFloat(MoneyKey, datas.money);
         for (int i = 0; i < datas.data.Length; i++) Prefs.SetInt(LevelKeyPrefix + i, datas.data[i].currentLevel);
         onChangeMoney.Invoke(datas.money);
