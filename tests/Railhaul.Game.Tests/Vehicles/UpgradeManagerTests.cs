@@ -121,4 +121,22 @@ public sealed class UpgradeManagerTests : IDisposable
         Assert.Equal(new[] { 2, 1 }, again.Datas.data.Select(d => d.currentLevel).ToArray());
         Assert.Equal(1500f, again.Datas.data[0].Value);
     }
+
+    [Fact]
+    public void Coins_of_a_run_are_stored_when_it_ends_not_as_each_comes_in()
+    {
+        var (shop, _) = Start();
+        var pool = new List<float>();
+        shop.onChangeMoney.AddListener(pool.Add);
+        shop.EarnMoney(10f);
+        shop.EarnMoney(10f);
+        Assert.Equal(new[] { 210f, 220f }, pool);   // shown at once
+        Assert.False(Prefs.HasKey(UpgradeManager.MoneyKey));
+        shop.Save();
+        Assert.Equal(220f, Prefs.GetFloat(UpgradeManager.MoneyKey));
+        _worlds[0].Frames(1);
+
+        var (again, _) = Start();
+        Assert.Equal(220f, again.Datas!.money);
+    }
 }
