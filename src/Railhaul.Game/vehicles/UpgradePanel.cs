@@ -33,7 +33,7 @@ public class UpgradePanel : Component
             if (row.valueText)
                 row.valueText!.text = string.Format(c, "{0:0} {2} > {1:0} {2}", entry.Value, entry.Value + entry.valuePerLevel, row.unit).Trim();
             if (row.priceText) row.priceText!.text = entry.Price.ToString("0", c);
-            if (row.buyButton) row.buyButton!.interactable = datas.money >= entry.Price;
+            if (row.buyButton) row.buyButton!.Interactable = datas.money >= entry.Price;
         }
     }
 }

@@ -4,7 +4,8 @@ using Railhaul.Engine.Data;
 /// <summary>
 /// Puts the bought level of one upgrade of "Upgrade Datas" on a vehicle: raises <see cref="onValue"/> with the
 /// upgraded quantity (the upgrade's start value plus its value per level for each level bought) and grows
-/// <see cref="grow"/> by <see cref="scalePerLevel"/> per level, when it starts and after every purchase.
+/// <see cref="grow"/> by <see cref="scalePerLevel"/> per level (up to <see cref="maxShownLevel"/>), when it starts and
+/// after every purchase.
 /// </summary>
 public class VehicleUpgrade : Component
 {
@@ -13,6 +14,8 @@ public class VehicleUpgrade : Component
     /// <summary>A part that shows the upgrade (a bigger tank, a bigger engine); none to show nothing.</summary>
     public Transform? grow;
     public Vector3 scalePerLevel;
+    /// <summary>The part stops growing past this level (a tank wider than the vehicle would look broken).</summary>
+    public int maxShownLevel = 8;
 
     private Vector3 _baseScale;
     private bool _hasBase;
@@ -38,6 +41,6 @@ public class VehicleUpgrade : Component
         onValue.Invoke(entry.Value);
         if (!grow) return;
         if (!_hasBase) { _baseScale = grow!.LocalScale; _hasBase = true; }
-        grow!.LocalScale = _baseScale + scalePerLevel * entry.currentLevel;
+        grow!.LocalScale = _baseScale + scalePerLevel * Math.Clamp(entry.currentLevel, 0, Math.Max(0, maxShownLevel));
     }
 }

@@ -139,4 +139,43 @@ public sealed class UpgradeManagerTests : IDisposable
         var (again, _) = Start();
         Assert.Equal(220f, again.Datas!.money);
     }
+
+    [Fact]
+    public void Panel_shows_the_pool_levels_and_prices_and_offers_only_what_the_pool_covers()
+    {
+        var (shop, _) = Start();
+        var panelObject = new GameObject("Panel");
+        panelObject.SetActive(false);
+        var panel = panelObject.AddComponent<UpgradePanel>();
+        panel.shop = shop;
+        panel.poolText = new GameObject("Pool").AddComponent<Railhaul.Engine.UI.Text>();
+        panel.rows = new[] { Row(0, "L"), Row(1, "Nm") };
+        panelObject.SetActive(true);
+        string Shown(int i) => $"{panel.rows[i].levelText!.text} | {panel.rows[i].valueText!.text} | {panel.rows[i].priceText!.text} | {(panel.rows[i].buyButton!.interactable ? "on" : "off")}";
+
+        Assert.Equal("200", panel.poolText.text);
+        Assert.Equal("FUEL  LV 0 | 1000 L > 1250 L | 100 | on", Shown(0));
+        Assert.Equal("ENGINE  LV 0 | 600 Nm > 750 Nm | 150 | on", Shown(1));
+
+        shop.OnTryToBuyUpgrade(0);  // 100 left: neither next level is covered
+        Assert.Equal("100", panel.poolText.text);
+        Assert.Equal("FUEL  LV 1 | 1250 L > 1500 L | 150 | off", Shown(0));
+        Assert.Equal("ENGINE  LV 0 | 600 Nm > 750 Nm | 150 | off", Shown(1));
+        Assert.NotEqual(Railhaul.Engine.Rendering.Color.White, panel.rows[1].buyButton!.targetGraphic!.tint);
+    }
+
+    private static UpgradeRow Row(int id, string unit)
+    {
+        var button = new GameObject("Buy " + id);
+        var image = button.AddComponent<Railhaul.Engine.UI.Image>();
+        return new UpgradeRow
+        {
+            upgradeId = id,
+            unit = unit,
+            levelText = new GameObject("Level").AddComponent<Railhaul.Engine.UI.Text>(),
+            valueText = new GameObject("Value").AddComponent<Railhaul.Engine.UI.Text>(),
+            priceText = new GameObject("Price").AddComponent<Railhaul.Engine.UI.Text>(),
+            buyButton = button.AddComponent<Railhaul.Engine.UI.Button>(),
+        };
+    }
 }

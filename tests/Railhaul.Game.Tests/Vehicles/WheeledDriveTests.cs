@@ -207,5 +207,11 @@ public sealed class WheeledDriveTests : IDisposable
         Assert.Equal(1200f, r.Car.maxFuel);
         Assert.Equal(120f, r.Car.fuel);
         Assert.Equal(3, Table().data[0].currentLevel);
+
+        // Far up the levels the tank stops growing, the values do not.
+        Table().data[0].currentLevel = 20;
+        shop.OnTryToBuyUpgrade(0);
+        Assert.Equal(new Vector3(0.8f, 0.64f, 0.8f), tank.LocalScale);
+        Assert.Equal(600f + 21 * 200f, r.Car.maxFuel);
     }
 }
