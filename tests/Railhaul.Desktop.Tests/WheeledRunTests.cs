@@ -83,7 +83,7 @@ public sealed class WheeledRunTests
         Assert.True(lowestUp > 0.9f, $"the buggy tipped (up {lowestUp:0.00})");
         Assert.True(maxSteer > 3f, "the front wheels never steered");
         Assert.True(spin > 1f, "the rear wheel never turned");
-        Assert.True(trainAtFinish >= 4, $"the train at the finish had {trainAtFinish} carts");
+        Assert.True(trainAtFinish >= 10, $"the train at the finish had {trainAtFinish} carts");
         Assert.True(pool.money >= poolAtStart + 50f, $"the coins did not reach the pool: {poolAtStart} -> {pool.money}");
         Assert.Contains("autoplay: Level 14", output.ToString());
     }

@@ -304,7 +304,7 @@ public sealed class AutoPilot : IInputSource
                 if (c && c!.cargo && !c.cargo!.spawnedCargo) emptyCarts++;
             }
         float trainLength = trainCount * CartSpacing + 3f;
-        _target = ChooseLane(p, trainLength, trainCount, emptyCarts);
+        _target = ChooseLane(p, trainLength, trainCount, emptyCarts, car);
 
         float sensitivity = 7f;
         var touch = EngineObject.FindFirstObjectOfType<SimpleTouchInput>();
@@ -336,8 +336,10 @@ public sealed class AutoPilot : IInputSource
         return MathF.Abs(u) < 0.02f ? 0f : MathF.Sign(u) * 0.5f;
     }
 
-    private float ChooseLane(Vector3 p, float trainLength, int trainCount, int emptyCarts)
+    private float ChooseLane(Vector3 p, float trainLength, int trainCount, int emptyCarts, CarController? car)
     {
+        // A car changes lanes slowly and its train swings behind it: it looks further ahead and gives pistons more room.
+        float pistonAhead = car ? 26f : 16f, pistonRoom = car ? 1.9f : 1.1f;
         Array.Clear(_scores);
         for (int i = 0; i < _lanes.Length; i++)
         {
@@ -389,9 +391,9 @@ public sealed class AutoPilot : IInputSource
             if (!piston || !piston.piston) continue;
             var rest = piston.defaultPistonPosition;
             float dz = rest.Z - p.Z;
-            if (dz < -trainLength - 1f || dz > 16f) continue;
+            if (dz < -trainLength - 1f || dz > pistonAhead) continue;
             float a = rest.X, b = rest.X + piston.destinationPosition.X;
-            float lo = MathF.Min(a, b) - 1.1f, hi = MathF.Max(a, b) + 1.1f;
+            float lo = MathF.Min(a, b) - pistonRoom, hi = MathF.Max(a, b) + pistonRoom;
             for (int i = 0; i < _lanes.Length; i++)
                 if (_lanes[i] > lo && _lanes[i] < hi) _scores[i] -= 12f;
         }
