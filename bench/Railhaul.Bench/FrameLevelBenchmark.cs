@@ -20,15 +20,38 @@ namespace Railhaul.Bench;
 /// pistons keep punching, but their heads are moved to a layer the carts ignore, so the train stays whole for the
 /// whole measurement. Reports median and 95th percentile per frame and bytes allocated per frame.
 /// </summary>
-public sealed class FrameLevelBenchmark : IBenchmark
+public class FrameLevelBenchmark : IBenchmark
 {
     public const int Carts = 60;
     private const float Frame = 1f / 60f;
     private const int Warmup = 240, Samples = 900;
 
-    public string Name => "frame-level";
+    private readonly string? _level;
+    private readonly float _startZ;
+    private readonly bool _wheeled;
+    private readonly bool _steady;
 
-    public string Description => $"one frame of the heaviest level in play with a train of {Carts} carts (no drawing)";
+    public FrameLevelBenchmark() : this("frame-level", null, 100f, wheeled: false) { }
+
+    /// <param name="level">The level to play; null for the last of the level list.</param>
+    /// <param name="startZ">Where the vehicle is put with its train: far enough from the finish for the whole run.</param>
+    /// <param name="wheeled">The level's vehicle must be driven on its wheels.</param>
+    /// <param name="steady">
+    /// Nothing new happens during the measurement: the level's free carts and coins are taken away and the loaders
+    /// stop, so what is left is the vehicle driving its train (what every frame costs, without the events of play).
+    /// </param>
+    protected FrameLevelBenchmark(string name, string? level, float startZ, bool wheeled, bool steady = false)
+    {
+        _steady = steady;
+        Name = name;
+        _level = level;
+        _startZ = startZ;
+        _wheeled = wheeled;
+    }
+
+    public string Name { get; }
+
+    public virtual string Description => $"one frame of the heaviest level in play with a train of {Carts} carts (no drawing)";
 
     public string Run()
     {
@@ -39,7 +62,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
         {
             ContentTypes.Register(typeof(LevelManager).Assembly);
             var library = ContentLibrary.Open(content);
-            string level = LastLevel(library, data);
+            string level = _level ?? LastLevel(library, data);
             var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
             using var host = new EngineHost(world);
             library.Install(world);
@@ -48,11 +71,15 @@ public sealed class FrameLevelBenchmark : IBenchmark
             host.RunFrames(30, Frame);
 
             var player = EngineObject.FindFirstObjectOfType<Player>() ?? throw new InvalidOperationException($"{level} has no vehicle");
-            BuildTrain(library, player);
+            var drive = player.GetComponent<WheeledDrive>();
+            bool wheeled = drive && drive!.IsWheeled;
+            if (_wheeled && !wheeled) throw new InvalidOperationException($"{level}'s vehicle does not run on wheels");
+            if (_steady) ClearEvents();
+            BuildTrain(library, player, _startZ);
             Resources.Load<GameEvent>("Channels/Run Started")!.Raise(0f);
             host.RunFrames(10, Frame);
 
-            if (Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
+            if (_steady || Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
                 foreach (var l in FindAll<Loader>()) l.StopAllRoutines();
             var physics = PhysicsWorld.Of(world);
             double solver = 0, physicsTotal = 0, prepare = 0, poses = 0, contacts = 0;
@@ -70,17 +97,17 @@ public sealed class FrameLevelBenchmark : IBenchmark
 
             // The vehicle also picks up the level's own free carts ahead of it, so the train only grows.
             int train = player.carts ? player.carts!.objects.Count : 0;
-            if (train < Carts) throw new InvalidOperationException($"the train lost carts during the run: {train} of {Carts} left");
+            if (train < Carts || (_steady && train != Carts)) throw new InvalidOperationException($"the train lost carts during the run: {train} of {Carts} left");
             double median = Measure.Percentile(times, 0.5), p95 = Measure.Percentile(times, 0.95);
             double perFrameBytes = (double)bytes / Samples;
-            Console.WriteLine($"level: {level}, {Carts} carts coupled at the start, {train} at the end, vehicle at z {player.Transform.Position.Z:0} after the run, " +
+            Console.WriteLine($"level: {level}, {(wheeled ? "on four wheels" : "on the character controller")}, {Carts} carts coupled at the start, {train} at the end, vehicle at z {player.Transform.Position.Z:0} after the run, " +
                               $"{physics.BodyCount} bodies, {TweenManager.Current.ActiveCount} tweens running");
             Console.WriteLine($"per frame: median {median:F0} us, p95 {p95:F0} us, max {times[^1]:F0} us; " +
                               $"physics (all steps of the frame) {physicsTotal / steps * 1000:F0} us: preparation {prepare / steps * 1000:F0}, " +
                               $"solver {solver / steps * 1000:F0}, poses {poses / steps * 1000:F0}, contacts {contacts / steps * 1000:F0} us");
             Console.WriteLine($"physics allocations: solver {solverBytes / Samples} bytes/frame, adapter {adapterBytes / Samples} bytes/frame");
             Console.WriteLine($"allocated: {bytes} bytes over {Samples} frames ({perFrameBytes:F1} bytes/frame)");
-            return $"frame-level: median {median / 1000:F3} ms, p95 {p95 / 1000:F3} ms, {perFrameBytes:F0} bytes/frame ({level}, {Carts} carts)";
+            return $"{Name}: median {median / 1000:F3} ms, p95 {p95 / 1000:F3} ms, {perFrameBytes:F0} bytes/frame ({level}, {Carts} carts)";
         }
         finally
         {
@@ -92,7 +119,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
     /// Moves the vehicle up the track and couples 60 carts behind it, as if it had collected them; the pistons'
     /// heads go to a layer that carts pass through.
     /// </summary>
-    internal static void BuildTrain(ContentLibrary library, Player player)
+    internal static void BuildTrain(ContentLibrary library, Player player, float startZ)
     {
         const int ghost = 2; // "Ignore Raycast"
         // Pistons that wake later in the run (hidden now) are ghosted too.
@@ -100,15 +127,24 @@ public sealed class FrameLevelBenchmark : IBenchmark
             if (pusher.piston) pusher.piston!.Layer = ghost;
         Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
         Physics.IgnoreLayerCollision(ghost, Layers.Default);
+        Physics.IgnoreLayerCollision(ghost, Layers.PlayerCarParts);
 
         var vehicle = player.Transform;
-        vehicle.Position = new Vector3(0f, 0f, 100f);
+        vehicle.Position = new Vector3(0f, vehicle.Position.Y, startZ);
         var template = library.LoadPrefab("prefabs/Cart");
         for (int i = 0; i < Carts; i++)
         {
-            var cart = EngineObject.Instantiate(template, new Vector3(0f, 0f, 96.4f - 2.25f * i), Quaternion.Identity);
+            var cart = EngineObject.Instantiate(template, new Vector3(0f, 0f, startZ - 3.6f - 2.25f * i), Quaternion.Identity);
             player.AddCartFromPlayer(cart);
         }
+    }
+
+    /// <summary>Takes away the level's free carts and its coins: nothing to couple or pick up on the way.</summary>
+    private static void ClearEvents()
+    {
+        foreach (var cart in FindAll<Cart>()) cart.GameObject.SetActive(false);
+        foreach (var rules in FindAll<OnTriggerHelper>())
+            if (rules.GameObject.Name.StartsWith("Coin", StringComparison.Ordinal)) rules.GameObject.SetActive(false);
     }
 
     private static List<T> FindAll<T>(bool includeInactive = false) where T : class

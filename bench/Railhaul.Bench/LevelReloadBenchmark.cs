@@ -65,7 +65,7 @@ public sealed class LevelReloadBenchmark : IBenchmark
 
             // Recording: the same frames with and without a recorder.
             var player = EngineObject.FindFirstObjectOfType<Player>() ?? throw new InvalidOperationException($"{level} has no vehicle");
-            FrameLevelBenchmark.BuildTrain(library, player);
+            FrameLevelBenchmark.BuildTrain(library, player, 100f);
             Resources.Load<GameEvent>("Channels/Run Started")!.Raise(0f);
             host.RunFrames(10, Frame);
             var header = new ReplayHeader();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Transform = Railhaul.Engine.Objects.Transform;
+using WheelCollider = Railhaul.Engine.Physics.WheelCollider;
 using Railhaul.Author;
 using Railhaul.Engine.Data;
 using Railhaul.Engine.Objects;
@@ -111,11 +112,22 @@ public sealed class VehicleContentTests
             for (int i = 0; i < o.ComponentCount; i++)
             {
                 var c = o.ComponentAtIndex(i);
-                bool visual = c is Transform or MeshRenderer or VehicleSkin;
+                // A wheeled vehicle also carries its four wheel colliders, the markers of its wheels and the parts
+                // that show its upgrades; the rig's body is what they push.
+                bool visual = c is Transform or MeshRenderer or VehicleSkin or WheelCollider or WheelData or VehicleUpgrade;
                 Assert.True(visual || part, $"'{o.Name}' carries a {c.GetType().Name}");
             }
         }
-        Assert.True(breakable >= 2, $"only {breakable} breakable parts");
+        var markers = model!.GetComponentsInChildren<WheelData>(includeInactive: true);
+        if (markers.Length > 0 || model.GetComponentsInChildren<WheelCollider>(includeInactive: true).Length > 0)
+            foreach (var type in Enum.GetValues<WheelType>())
+            {
+                var colliders = markers.Where(m => m.wheelType == type && m.isWheelCollider).ToList();
+                Assert.True(colliders.Count == 1 && colliders[0].GetComponent<WheelCollider>(), $"wheel {type} has no single collider marker on a wheel collider");
+                Assert.Single(markers, m => m.wheelType == type && !m.isWheelCollider);
+            }
+        // The rail vehicles' parts hang on the kinematic rig; a wheeled car's own moving body carries none yet.
+        else Assert.True(breakable >= 2, $"only {breakable} breakable parts");
 
         // The body panels wear the first colour as authored, so the model looks the same painted or not.
         var skinOf = model!.GetComponent<VehicleSkin>();

@@ -3,6 +3,7 @@ using Railhaul.Engine.Adverts;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Input;
 using Railhaul.Engine.Objects;
+using Railhaul.Engine.Physics;
 using Railhaul.Engine.Rendering;
 using Railhaul.Engine.Timing;
 using Railhaul.Engine.UI;
@@ -148,13 +149,20 @@ public sealed class AutoPilot : IInputSource
         _seenButton = null;
 
         var player = EngineObject.FindFirstObjectOfType<Player>();
+        var drive = player ? player!.GetComponent<WheeledDrive>() : null;
+        if (drive && drive!.IsWheeled)
+        {
+            if (drive.car && drive.car!.IsActive && drive.car.IsThrottling) Steer(player!, drive.car);
+            else if (_steering) StopSteering();
+            return;
+        }
         var controller = player ? player!.customCharacterController : null;
         if (!player || !controller || !controller!.IsActive)
         {
             if (_steering) StopSteering();
             return;
         }
-        Steer(player!, controller!);
+        Steer(player!, null);
     }
 
     private void StopSteering()
@@ -273,7 +281,8 @@ public sealed class AutoPilot : IInputSource
 
     // ---- steering
 
-    private void Steer(Player player, CustomCharacterController controller)
+    /// <param name="car">The car that drives the vehicle on its wheels, or null when it runs on the character controller.</param>
+    private void Steer(Player player, CarController? car)
     {
         var p = player.Transform.Position;
         if (!_steering)
@@ -297,7 +306,7 @@ public sealed class AutoPilot : IInputSource
                 if (c && c!.cargo && !c.cargo!.spawnedCargo) emptyCarts++;
             }
         float trainLength = trainCount * CartSpacing + 3f;
-        _target = ChooseLane(p, trainLength, trainCount, emptyCarts);
+        _target = ChooseLane(p, trainLength, trainCount, emptyCarts, car);
 
         float sensitivity = 7f;
         var touch = EngineObject.FindFirstObjectOfType<SimpleTouchInput>();
@@ -308,13 +317,31 @@ public sealed class AutoPilot : IInputSource
         float error = _target - p.X;
         float want = Math.Clamp(error * 1.6f, -1f, 1f);
         if (MathF.Abs(error) < 0.04f) want = 0f;
+        if (car) want = SteerWheels(car!, error);
         float x = _anchorX + want * ScreenWidth / sensitivity;
         _pointer = new Vector2(Math.Clamp(x, 1f, ScreenWidth - 1f), _anchorY);
         _held = true;
     }
 
-    private float ChooseLane(Vector3 p, float trainLength, int trainCount, int emptyCarts)
+    /// <summary>
+    /// A car takes only the side of the command: it turns its wheels that way, a step per physics step, and back
+    /// when the finger is centred. Aim for a heading that closes the gap to the lane, damped by how fast it already turns.
+    /// </summary>
+    private static float SteerWheels(CarController car, float error)
     {
+        var body = car.GetComponent<Rigidbody>();
+        if (!body) return 0f;
+        var forward = car.Transform.Forward;
+        float heading = MathF.Atan2(forward.X, forward.Z);
+        float wanted = Math.Clamp(error * 0.22f, -0.35f, 0.35f);
+        float u = (wanted - heading) - 0.35f * body!.AngularVelocity.Y;
+        return MathF.Abs(u) < 0.02f ? 0f : MathF.Sign(u) * 0.5f;
+    }
+
+    private float ChooseLane(Vector3 p, float trainLength, int trainCount, int emptyCarts, CarController? car)
+    {
+        // A car changes lanes slowly and its train swings behind it: it looks further ahead and gives pistons more room.
+        float pistonAhead = car ? 26f : 16f, pistonRoom = car ? 1.9f : 1.1f;
         Array.Clear(_scores);
         for (int i = 0; i < _lanes.Length; i++)
         {
@@ -366,9 +393,9 @@ public sealed class AutoPilot : IInputSource
             if (!piston || !piston.piston) continue;
             var rest = piston.defaultPistonPosition;
             float dz = rest.Z - p.Z;
-            if (dz < -trainLength - 1f || dz > 16f) continue;
+            if (dz < -trainLength - 1f || dz > pistonAhead) continue;
             float a = rest.X, b = rest.X + piston.destinationPosition.X;
-            float lo = MathF.Min(a, b) - 1.1f, hi = MathF.Max(a, b) + 1.1f;
+            float lo = MathF.Min(a, b) - pistonRoom, hi = MathF.Max(a, b) + pistonRoom;
             for (int i = 0; i < _lanes.Length; i++)
                 if (_lanes[i] > lo && _lanes[i] < hi) _scores[i] -= 12f;
         }

@@ -9,7 +9,6 @@ public sealed partial class PhysicsWorld
     /// <summary>Share of the way from the contact up to the centre of mass's height where tyre forces act (less body roll).</summary>
     private const float TyreForceLift = 0.7f;
 
-    private readonly List<(Vector3 Impulse, Vector3 Point)> _tyreImpulses = new();
 
     private void SolveWheels(float dt)
     {
@@ -28,7 +27,10 @@ public sealed partial class PhysicsWorld
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var com = (Vector3)body.Position;
-        int grounded = 0;
+        // What gravity adds in the coming step: the tyres hold against it now, or a parked car creeps down a slope.
+        var fall = rb.UseGravity ? Gravity * dt : Vector3.Zero;
+        float fallAlongUp = -Vector3.Dot(fall, up);
+        int grounded = 0, braking = 0;
 
         // Suspension: one ray per wheel, spring and damper along the body's up axis at the contact.
         for (int i = 0; i < wheels.Count; i++)
@@ -46,10 +48,14 @@ public sealed partial class PhysicsWorld
                 float compression = w.SuspensionDistance - length;
                 var vMount = PointVelocity(body, mount) - GroundVelocity(hit.Collider, hit.Point);
                 float compressionSpeed = -Vector3.Dot(vMount, up);
-                float force = MathF.Max(0f, w.Spring * compression + w.Damper * compressionSpeed);
-                // A stiff spring under a light body would overshoot in one step and blow up: never push harder than
-                // what takes this wheel's share of the mass back to full extension within the step.
+                // Implicit spring and damper over this wheel's share of the mass: the force is worked out from the
+                // compression and speed at the end of the step (gravity's pull included), so stiff springs and strong
+                // dampers under a light body neither ring nor blow up, and the car still rests at m·g/k of sag.
                 float share = rb.Mass / wheels.Count;
+                float d = w.Spring * dt + w.Damper;
+                float force = (w.Spring * compression + d * (compressionSpeed + fallAlongUp)) / (1f + d * dt / share);
+                force = MathF.Max(0f, force);
+                // Never push harder than what takes the wheel back to full extension within the step.
                 float cap = share * (compression / dt + compressionSpeed) / dt;
                 force = MathF.Min(force, MathF.Max(0f, cap));
                 w.SuspensionLength = length;
@@ -58,6 +64,7 @@ public sealed partial class PhysicsWorld
                 JVector at = hit.Point;
                 body.ApplyImpulse(j, at, true);
                 grounded++;
+                if (w.BrakeTorque > 0f) braking++;
             }
             else
             {
@@ -74,7 +81,8 @@ public sealed partial class PhysicsWorld
         // another's correction (one after another they would pull the car sideways).
         float invMass = 1f / rb.Mass;
         var invInertia = body.Data.InverseInertiaWorld;
-        _tyreImpulses.Clear();
+        if (_tyres.Length < wheels.Count) _tyres = new Tyre[Math.Max(4, wheels.Count * 2)];
+        int count = 0;
         for (int i = 0; i < wheels.Count; i++)
         {
             var w = wheels[i];
@@ -88,43 +96,90 @@ public sealed partial class PhysicsWorld
             var side = Vector3.Normalize(Vector3.Cross(n, fwd));
             var contact = w.HitPoint;
             var point = contact + up * (Vector3.Dot(com - contact, up) * TyreForceLift);
-            var v = PointVelocity(body, point) - GroundVelocity(w.HitCollider, contact);
-            float vLong = Vector3.Dot(v, fwd);
-            float vLat = Vector3.Dot(v, side);
             var r = point - com;
-
             float budget = w.Load * dt; // friction circle, newton-seconds: mu * load * dt
-            float longBudget = budget * w.ForwardFriction;
-            float latBudget = budget * w.SidewaysFriction;
-
-            float mLong = EffectiveMass(invMass, invInertia, r, fwd);
-            float mLat = EffectiveMass(invMass, invInertia, r, side);
-
-            float drive = w.MotorTorque / w.Radius * dt;
-            float brakeMax = MathF.Max(0f, w.BrakeTorque) / w.Radius * dt;
-            float brake = Math.Clamp(-vLong * mLong / grounded, -brakeMax, brakeMax);
-            float jLong = Math.Clamp(drive + brake, -longBudget, longBudget);
-            float jLat = Math.Clamp(-vLat * mLat / grounded, -latBudget, latBudget);
-
-            // Both directions share one friction circle.
-            float total = MathF.Sqrt(jLong * jLong + jLat * jLat);
-            float circle = MathF.Max(longBudget, latBudget);
-            if (total > circle && total > 0f)
+            ref var t = ref _tyres[count++];
+            t = new Tyre
             {
-                float k = circle / total;
-                jLong *= k; jLat *= k;
-            }
-            w.ForwardSlip = longBudget > 0f ? MathF.Abs(jLong) / longBudget : 0f;
-            w.SidewaysSlip = vLat;
-            _tyreImpulses.Add((fwd * jLong + side * jLat, point));
+                Wheel = w, Forward = fwd, Side = side, Point = point, R = r,
+                GroundVelocity = GroundVelocity(w.HitCollider, contact) - fall,
+                LongBudget = budget * w.ForwardFriction, LatBudget = budget * w.SidewaysFriction,
+                MassLong = EffectiveMass(invMass, invInertia, r, fwd), MassLat = EffectiveMass(invMass, invInertia, r, side),
+                Drive = w.MotorTorque / w.Radius * dt,
+                BrakeMax = MathF.Max(0f, w.BrakeTorque) / w.Radius * dt,
+            };
         }
-        for (int i = 0; i < _tyreImpulses.Count; i++)
+
+        // Brakes and grip are velocity constraints that hold the contact points still together. Solved a few rounds
+        // from one shared velocity (each wheel takes its share of the correction per round), they converge on the
+        // impulses that stop the car as a whole; one round alone leaves a parked car creeping down a slope.
+        var vLin = (Vector3)body.Velocity;
+        var vAng = (Vector3)body.AngularVelocity;
+        for (int i = 0; i < count; i++)
         {
-            JVector j = _tyreImpulses[i].Impulse;
-            JVector p = _tyreImpulses[i].Point;
-            body.ApplyImpulse(j, p, true);
+            ref var t = ref _tyres[i];
+            t.Long = Math.Clamp(t.Drive, -t.LongBudget, t.LongBudget);
+            Push(ref vLin, ref vAng, invMass, invInertia, t.Forward * t.Long, t.R);
         }
-        _tyreImpulses.Clear();
+        for (int round = 0; round < TyreRounds; round++)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                ref var t = ref _tyres[i];
+                var v = vLin + Vector3.Cross(vAng, t.Point - com) - t.GroundVelocity;
+                t.VLong = Vector3.Dot(v, t.Forward);
+                t.VLat = Vector3.Dot(v, t.Side);
+            }
+            for (int i = 0; i < count; i++)
+            {
+                ref var t = ref _tyres[i];
+                float oldLat = t.Lat, oldLong = t.Long;
+                // The braked wheels share the stop between them: with only the front ones braked, each takes half.
+                if (t.BrakeMax > 0f) t.Brake = Math.Clamp(t.Brake - t.VLong * t.MassLong / braking, -t.BrakeMax, t.BrakeMax);
+                t.Lat = Math.Clamp(t.Lat - t.VLat * t.MassLat / count, -t.LatBudget, t.LatBudget);
+                t.Long = Math.Clamp(t.Drive + t.Brake, -t.LongBudget, t.LongBudget);
+                // Both directions share one friction circle.
+                float total = MathF.Sqrt(t.Long * t.Long + t.Lat * t.Lat);
+                float circle = MathF.Max(t.LongBudget, t.LatBudget);
+                if (total > circle && total > 0f)
+                {
+                    float k = circle / total;
+                    t.Long *= k; t.Lat *= k;
+                }
+                Push(ref vLin, ref vAng, invMass, invInertia, t.Forward * (t.Long - oldLong) + t.Side * (t.Lat - oldLat), t.R);
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            ref var t = ref _tyres[i];
+            t.Wheel!.ForwardSlip = t.LongBudget > 0f ? MathF.Abs(t.Long) / t.LongBudget : 0f;
+            t.Wheel.SidewaysSlip = t.VLat;
+            JVector j = t.Forward * t.Long + t.Side * t.Lat;
+            JVector p = t.Point;
+            body.ApplyImpulse(j, p, true);
+            t.Wheel = null;
+        }
+    }
+
+    /// <summary>Rounds of the tyre solve per step.</summary>
+    private const int TyreRounds = 8;
+
+    private Tyre[] _tyres = new Tyre[4];
+
+    /// <summary>One grounded wheel's contact during the tyre solve.</summary>
+    private struct Tyre
+    {
+        public WheelCollider? Wheel;
+        public Vector3 Forward, Side, Point, R, GroundVelocity;
+        public float LongBudget, LatBudget, MassLong, MassLat, Drive, BrakeMax;
+        public float Long, Lat, Brake, VLong, VLat;
+    }
+
+    private static void Push(ref Vector3 vLin, ref Vector3 vAng, float invMass, JSymmetricMatrix invInertia, Vector3 impulse, Vector3 r)
+    {
+        vLin += impulse * invMass;
+        JVector torque = Vector3.Cross(r, impulse);
+        vAng += (Vector3)JVector.Transform(torque, invInertia);
     }
 
     private static float EffectiveMass(float invMass, JSymmetricMatrix invInertia, Vector3 r, Vector3 dir)

@@ -1,3 +1,4 @@
+using Event_System;
 using Railhaul.Engine.Rendering;
 using Color = Railhaul.Engine.Rendering.Color;
 
@@ -17,6 +18,10 @@ public class PlayerVehicleModel : Component
     public Transform? smoke;
     /// <summary>Name of the child of a model where its chimney or exhaust ends.</summary>
     public string smokePointName = "Smoke Point";
+    /// <summary>The level forces <see cref="defaultModel"/>: models and colours handed over by the garage are not worn.</summary>
+    public bool keepDefaultModel;
+    /// <summary>Raised with the copy just put on (how the rig is driven depends on it).</summary>
+    public GameObjectEvent onWorn = new();
 
     private GameObject? _model;
     private GameObject? _template;
@@ -37,6 +42,7 @@ public class PlayerVehicleModel : Component
     public void SetModel(GameObject template)
     {
         if (!template) return;
+        if (keepDefaultModel && defaultModel && !ReferenceEquals(template, defaultModel)) template = defaultModel!;
         // The garage hands the chosen vehicle over again whenever it opens: the same one stays as it is.
         if (_model && ReferenceEquals(template, _template)) return;
         if (_model) Destroy(_model);
@@ -49,6 +55,7 @@ public class PlayerVehicleModel : Component
         _template = template;
         if (_color is Color c) Paint(c);
         PlaceSmoke();
+        onWorn.Invoke(_model);
     }
 
     // A tram or a handcar has no chimney: smoke from nowhere would look broken.
@@ -74,6 +81,8 @@ public class PlayerVehicleModel : Component
     /// <summary>Paints the worn model (and any later one) in <paramref name="color"/>.</summary>
     public void SetColor(Color color)
     {
+        // A level's own vehicle keeps its own colours: the colour handed over is the garage vehicle's.
+        if (keepDefaultModel) return;
         _color = color;
         Paint(color);
     }

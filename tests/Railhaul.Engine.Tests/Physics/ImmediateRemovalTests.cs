@@ -41,7 +41,8 @@ public sealed class ImmediateRemovalTests : IDisposable
         rig.Hull.Convex = true;
         rig.Hull.SharedMesh = BuiltInMeshes.Get(BuiltInMesh.Cube);
 
-        rig.FlapBody = PhysicsScene.Box("Flap", new Vector3(0f, 0.9f, -2.2f), new Vector3(1.4f, 0.4f, 0.4f), mass: 5f);
+        // Close enough to the car that the hanging flap leans on its tail: the car is in contact every step.
+        rig.FlapBody = PhysicsScene.Box("Flap", new Vector3(0f, 0.9f, -2.15f), new Vector3(1.4f, 0.4f, 0.4f), mass: 5f);
         rig.Flap = rig.FlapBody.GameObject.AddComponent<HingeJoint>();
         rig.Flap.ConnectedBody = rig.Car;
         rig.Flap.Anchor = new Vector3(0f, 0f, 0.2f);
