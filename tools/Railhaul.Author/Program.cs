@@ -14,6 +14,7 @@ public static class Program
         Usage: dotnet run --project tools/Railhaul.Author -- [--content DIR] [--dry-run] FILE [OBJECT COMPONENT] OPERATION
                dotnet run --project tools/Railhaul.Author -- [--content DIR] check
                dotnet run --project tools/Railhaul.Author -- [--content DIR] icons [--force]
+               dotnet run --project tools/Railhaul.Author -- [--content DIR] flags
           FILE        content-relative path: scenes/Level 1.scene.json, prefabs/Cart.prefab.json, Resources/X.asset.json
           OBJECT      the object in a scene or prefab: root name, then child names, separated by '/'
           COMPONENT   the component of that object to run the operation on (type name)
@@ -24,6 +25,7 @@ public static class Program
           icons       render the garage icon of each vehicle whose definition or model changed since its icon was
                       made (Resources/Images/UI/<vehicleName>.png); needs a display, a virtual one will do
           --force     with icons: render every vehicle icon again
+          flags       draw the country flags (Resources/Images/UI/Flags/<Country>.png) and write "Country Datas"
 
         Example: dotnet run --project tools/Railhaul.Author -- "scenes/Level 1.scene.json" "Score Scale" Line MoveScoreElements
         """;
@@ -49,7 +51,8 @@ public static class Program
         }
         bool check = rest.Count == 1 && rest[0] == "check";
         bool icons = rest.Count == 1 && rest[0] == "icons";
-        if ((!check && !icons && rest.Count is not (2 or 4)) || (force && !icons))
+        bool flags = rest.Count == 1 && rest[0] == "flags";
+        if ((!check && !icons && !flags && rest.Count is not (2 or 4)) || (force && !icons))
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -72,6 +75,7 @@ public static class Program
                 return errors.Count == 0 ? 0 : 1;
             }
             if (icons) return IconCommand.Run(library, force, Console.Out, Console.Error);
+            if (flags) return FlagCommand.Run(library.Root, Console.Out);
             var changes = rest.Count == 2
                 ? ContentAuthoring.Run(library, rest[0], null, null, rest[1], write: !dryRun)
                 : ContentAuthoring.Run(library, rest[0], rest[1], rest[2], rest[3], write: !dryRun);
