@@ -27,6 +27,7 @@ public static class Layers
         names[11] = "Cargo";
         names[12] = "Drone";
         names[13] = "Bullet";
+        names[14] = "Rival";
         for (int i = 0; i < Count; i++) names[i] ??= "";
         return names;
     }

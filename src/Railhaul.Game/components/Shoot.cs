@@ -13,7 +13,7 @@ namespace Vantor_Template
         public Transform[] muzzles = Array.Empty<Transform>();
         public float firePower = 350f;
         public InspectorEvent onShoot = new();
-        /// <summary>Whose shots these are: given to each bullet's <see cref="Core.DamageInfo"/>; this object when left empty.</summary>
+        /// <summary>Whose shots these are: given to each bullet's <see cref="Core.DamageInfo"/>; when left empty, the topmost object above the shooter (the vehicle a turret sits on).</summary>
         public GameObject? owner;
         private float _lastShootTime;
 
@@ -44,7 +44,7 @@ namespace Vantor_Template
                 body.AngularVelocity = Vector3.Zero;
                 body.AddForce(bullet.Transform.Forward * firePower * body.Mass);
                 var info = bullet.GetComponent<Core.DamageInfo>();
-                if (info) info!.damageMaker = owner ? owner : GameObject;
+                if (info) info!.damageMaker = owner ? owner : Transform.Root.GameObject;
                 _lastShootTime = now;
             }
             onShoot.Invoke();

@@ -1,9 +1,10 @@
 using Railhaul.Engine.UI;
 
 /// <summary>
-/// Where the player placed among the rivals of the level, by train value: bind the earned channel to
-/// <see cref="SetPlayerValue"/>; the line shows "PLACED 2ND OF 4" while rival trains are in play and is hidden
-/// in levels without them. A rival worth exactly as much as the player does not place above it.
+/// Where the player placed among the rivals of the level, by train value: as it shows (with the win panel) it
+/// takes what the finish paid for the player's train and counts the rival trains worth more. The line shows
+/// "PLACED 2ND OF 4" while rival trains are in play and is hidden in levels without them. A rival worth exactly as
+/// much as the player does not place above it.
 /// </summary>
 public sealed class RivalPlacing : Component
 {
@@ -17,7 +18,12 @@ public sealed class RivalPlacing : Component
     public int Place { get; private set; }
     public int Field { get; private set; }
 
-    protected override void OnEnable() => Refresh();
+    protected override void OnEnable()
+    {
+        var finish = FindFirstObjectOfType<Score>();
+        if (finish) playerValue = finish!.CurrentEarnedMoney;
+        Refresh();
+    }
 
     public void SetPlayerValue(int value)
     {

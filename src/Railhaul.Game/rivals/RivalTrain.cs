@@ -1,10 +1,12 @@
 /// <summary>
-/// A rival's train: the cargo its carts carry (one entry per cart holder), shown by the models of
-/// <see cref="models"/> before the first frame, and the value it finishes with.
+/// A rival's train: the cargo its carts carry (one entry per cart), shown by the models of <see cref="models"/>
+/// before the first frame (under a cart's child "Cargo holder" when it has one), and the value it finishes with.
 /// </summary>
 public sealed class RivalTrain : Component
 {
-    public Transform[] cartHolders = Array.Empty<Transform>();
+    public const string CargoHolderName = "Cargo holder";
+
+    public Transform[] carts = Array.Empty<Transform>();
     public ItemType[] cargo = Array.Empty<ItemType>();
     public List<ItemTypePrefabPair> models = new();
 
@@ -21,12 +23,14 @@ public sealed class RivalTrain : Component
 
     protected override void Start()
     {
-        int n = Math.Min(cartHolders.Length, cargo.Length);
+        int n = Math.Min(carts.Length, cargo.Length);
         for (int i = 0; i < n; i++)
         {
-            if (!cartHolders[i]) continue;
+            if (!carts[i]) continue;
             var model = ModelOf(cargo[i]);
-            if (model) Instantiate(model!, cartHolders[i], worldPositionStays: false);
+            if (!model) continue;
+            var holder = carts[i].Find(CargoHolderName);
+            Instantiate(model!, holder ? holder! : carts[i], worldPositionStays: false);
         }
     }
 
