@@ -47,6 +47,12 @@ namespace Vantor_Template
             if (!_rigidbody) Log.Error($"FlightController on '{Name}' needs a rigid body on its object; it will not fly");
         }
 
+        // Colliders take their shapes as they are enabled, after every Awake of a loaded scene: measure again then.
+        protected override void Start()
+        {
+            if (_widestCollider == 0f && _highestCollider == 0f) Measure();
+        }
+
         /// <summary>Measures the model's solid colliders again (their world bounds now).</summary>
         public void Measure()
         {
