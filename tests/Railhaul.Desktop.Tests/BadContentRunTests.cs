@@ -10,7 +10,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class BadContentRunTests : IDisposable
 {
-    private const string Levels = "\"levels\": [\"Level 1\", \"Level 2\", \"Level 3\"]";
+    private const string Levels = "\"levels\": [\"Level 1\", \"Level 2\", \"Level 3\", \"Level 11\", \"Level 12\", \"Level 13\"]";
     private const string Cart = "\"name\": \"Cart 1\", \"position\": [0.0, 0, 16.0]";
 
     private readonly ScratchFolder _content = new("railhaul-content-");
