@@ -3,8 +3,9 @@ namespace Vantor_Template
     /// <summary>
     /// Fires a volley at a target, at most once per <see cref="delayBetweenShoots"/> seconds of level time: one
     /// bullet per muzzle, turned from the muzzle towards the target and launched with <see cref="firePower"/> per
-    /// unit of its mass. Bullets that have gone out of play (inactive: a <see cref="Projectile"/> puts itself away
-    /// when it hits or its time is up) are sent again before a new one is cloned, so steady fire makes no objects.
+    /// unit of its mass. Bullets that have gone out of play (a <see cref="Projectile"/> puts itself away when it hits
+    /// or its time is up; a bullet without one, when it is inactive) are sent again before a new one is cloned, so
+    /// steady fire makes no objects.
     /// </summary>
     public sealed class Shoot : DisableableBehaviour
     {
@@ -45,6 +46,8 @@ namespace Vantor_Template
                 body.AddForce(bullet.Transform.Forward * firePower * body.Mass);
                 var info = bullet.GetComponent<Core.DamageInfo>();
                 if (info) info!.damageMaker = owner ? owner : Transform.Root.GameObject;
+                var projectile = bullet.GetComponent<Projectile>();
+                if (projectile) projectile!.Launch();
                 _lastShootTime = now;
             }
             onShoot.Invoke();
@@ -54,7 +57,7 @@ namespace Vantor_Template
         {
             foreach (var b in _bullets)
             {
-                if (!b || b.ActiveSelf) continue;
+                if (!b || InPlay(b)) continue;
                 b.Transform.SetPositionAndRotation(at, rotation);
                 b.SetActive(true);
                 return b;
@@ -64,6 +67,12 @@ namespace Vantor_Template
             clone.SetActive(true);
             _bullets.Add(clone);
             return clone;
+        }
+
+        private static bool InPlay(GameObject bullet)
+        {
+            var projectile = bullet.GetComponent<Projectile>();
+            return projectile ? projectile!.InPlay && bullet.ActiveSelf : bullet.ActiveSelf;
         }
 
         protected override void OnDestroy()

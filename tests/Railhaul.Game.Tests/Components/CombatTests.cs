@@ -188,10 +188,14 @@ public sealed class CombatTests : IDisposable
         var bullet = BulletTemplate();
         bullet.SetActive(true);
         var projectile = bullet.GetComponent<Projectile>()!;
+        projectile.OnHit(part); // not fired yet: nothing
+        projectile.Launch();
         projectile.OnHit(part);
         projectile.OnHit(part); // put away: a second touch does nothing
         Assert.Equal(["hp 1", "rel 0.5"], _log);
-        Assert.False(bullet.ActiveSelf);
+        Assert.False(projectile.InPlay);
+        Assert.Equal(Projectile.ParkPosition, bullet.Transform.Position);
+        Assert.True(bullet.ActiveSelf); // parked, its body still in the physics world
     }
 
     [Fact]
@@ -199,10 +203,12 @@ public sealed class CombatTests : IDisposable
     {
         var bullet = BulletTemplate();
         bullet.SetActive(true);
+        var projectile = bullet.GetComponent<Projectile>()!;
+        projectile.Launch();
         _w.Frames(20);
-        Assert.True(bullet.ActiveSelf);
+        Assert.True(projectile.InPlay);
         _w.Frames(15);
-        Assert.False(bullet.ActiveSelf);
+        Assert.False(projectile.InPlay);
     }
 
     [Theory]
