@@ -23,6 +23,8 @@ namespace Vantor_Template
         public void SetData(ScoreElementData entry)
         {
             if (entry is null) return;
+            // A row cloned under a table that is not showing yet has not woken: load the flags now.
+            if (!_countryDatas) _countryDatas = Namer.LoadCountryDatas();
             if (playerName) playerName!.text = entry.playerName ?? "";
             if (kills) kills!.text = entry.playerKills.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var country = _countryDatas ? _countryDatas!.Find(entry.countryType) : null;
