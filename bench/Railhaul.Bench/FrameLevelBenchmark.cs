@@ -154,7 +154,7 @@ public class FrameLevelBenchmark : IBenchmark
         return list;
     }
 
-    /// <summary>The last level of the level manager's list (levels rise in difficulty), read from a throwaway world.</summary>
+    /// <summary>The last level of the level manager's list (levels rise in difficulty) that is not a drone run, read from throwaway worlds.</summary>
     internal static string LastLevel(ContentLibrary library, string data)
     {
         var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data };
@@ -164,7 +164,18 @@ public class FrameLevelBenchmark : IBenchmark
         host.RunFrame(Frame);
         var manager = EngineObject.FindFirstObjectOfType<LevelManager>() ?? throw new InvalidOperationException("The persistent scene has no level manager");
         if (manager.levels.Length == 0) throw new InvalidOperationException("The level manager lists no levels");
-        return manager.levels[^1].name;
+        var names = manager.levels.Select(l => l.name).ToArray();
+        // Drone runs have their own case (frame-drones): their dives would take carts off this train.
+        for (int i = names.Length - 1; i >= 0; i--)
+        {
+            var probe = new World(PreferenceStore.InMemory()) { PersistentDataPath = data };
+            using var probeHost = new EngineHost(probe);
+            library.Install(probe);
+            probe.Scenes.LoadSceneAsync(names[i], LoadSceneMode.Single);
+            probeHost.RunFrame(Frame);
+            if (EngineObject.FindFirstObjectOfType<AIFlight>(includeInactive: true) is null) return names[i];
+        }
+        throw new InvalidOperationException("Every level of the level manager's list is a drone run");
     }
 
     /// <summary>The repository's content folder, found upwards from the benchmark's folder.</summary>

@@ -15,6 +15,7 @@ public static class Program
                dotnet run --project tools/Railhaul.Author -- [--content DIR] check
                dotnet run --project tools/Railhaul.Author -- [--content DIR] icons [--force]
                dotnet run --project tools/Railhaul.Author -- [--content DIR] sounds [--force]
+               dotnet run --project tools/Railhaul.Author -- [--content DIR] flags
           FILE        content-relative path: scenes/Level 1.scene.json, prefabs/Cart.prefab.json, Resources/X.asset.json
           OBJECT      the object in a scene or prefab: root name, then child names, separated by '/'
           COMPONENT   the component of that object to run the operation on (type name)
@@ -27,6 +28,7 @@ public static class Program
           sounds      synthesise every clip under Resources/Sounds into the WAV file it names (effects and the
                       two music loops), writing the files whose contents change
           --force     with icons: render every vehicle icon again; with sounds: write every sound file again
+          flags       draw the country flags (Resources/Images/UI/Flags/<Country>.png) and write "Country Datas"
 
         Example: dotnet run --project tools/Railhaul.Author -- "scenes/Level 1.scene.json" "Score Scale" Line MoveScoreElements
         """;
@@ -53,7 +55,8 @@ public static class Program
         bool check = rest.Count == 1 && rest[0] == "check";
         bool icons = rest.Count == 1 && rest[0] == "icons";
         bool sounds = rest.Count == 1 && rest[0] == "sounds";
-        if ((!check && !icons && !sounds && rest.Count is not (2 or 4)) || (force && !icons && !sounds))
+        bool flags = rest.Count == 1 && rest[0] == "flags";
+        if ((!check && !icons && !sounds && !flags && rest.Count is not (2 or 4)) || (force && !icons && !sounds))
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -77,6 +80,7 @@ public static class Program
             }
             if (icons) return IconCommand.Run(library, force, Console.Out, Console.Error);
             if (sounds) return Sounds.SoundCommand.Run(library, force, Console.Out, Console.Error);
+            if (flags) return FlagCommand.Run(library.Root, Console.Out);
             var changes = rest.Count == 2
                 ? ContentAuthoring.Run(library, rest[0], null, null, rest[1], write: !dryRun)
                 : ContentAuthoring.Run(library, rest[0], rest[1], rest[2], rest[3], write: !dryRun);

@@ -22,6 +22,7 @@ namespace Railhaul.Desktop.Autoplay;
 /// the garage, taps the random purchase (again while the money covers the next one) and closes the garage with the
 /// play button. Those three are the only garage buttons it ever touches, and the garage button only when it means
 /// to shop; a purchase the garage refuses is not tried again until the purchase counter moves.
+/// In drone runs it also keeps the train out of the way of diving drones (<see cref="DroneAvoidance"/>).
 /// While a rewarded advert plays it keeps its hands off the screen: the only button on the card is the one that
 /// gives the reward up.
 /// In the window the real device still gives the screen size and the keys; the mouse is ignored.
@@ -47,6 +48,7 @@ public sealed class AutoPilot : IInputSource
     private readonly List<Loader> _loaders = new();
     private readonly List<Pusher> _pistons = new();
     private readonly List<RewardedAdvertService> _adverts = new();
+    private readonly DroneAvoidance _drones = new();
     private readonly float[] _lanes;
     private readonly float[] _scores;
 
@@ -399,6 +401,8 @@ public sealed class AutoPilot : IInputSource
             for (int i = 0; i < _lanes.Length; i++)
                 if (_lanes[i] > lo && _lanes[i] < hi) _scores[i] -= 12f;
         }
+
+        _drones.Penalise(_lanes, _scores, p, trainLength);
 
         int best = 0;
         for (int i = 1; i < _lanes.Length; i++)

@@ -142,6 +142,24 @@ public sealed class World
 
     internal GameObject? FindByName(string name) => FindObject(go => go.Name == name);
 
+    /// <summary>Appends every active object tagged <paramref name="tag"/> in the loaded scenes, in hierarchy order; allocates nothing.</summary>
+    internal void FindAllWithTag(string tag, List<GameObject> results)
+    {
+        for (int s = 0; s <= Scenes.SceneCount; s++)
+        {
+            var scene = s < Scenes.SceneCount ? Scenes.GetSceneAt(s) : Scenes.KeepAliveScene;
+            for (int i = 0; i < scene.RootCount; i++) CollectTagged(scene.GetRoot(i), tag, results);
+        }
+    }
+
+    private static void CollectTagged(GameObject go, string tag, List<GameObject> results)
+    {
+        if (!go.ActiveSelf) return;
+        if (go.Tag == tag) results.Add(go);
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++) CollectTagged(t.GetChild(i).GameObject, tag, results);
+    }
+
     private GameObject? FindObject(Func<GameObject, bool> match)
     {
         for (int s = 0; s <= Scenes.SceneCount; s++)

@@ -188,6 +188,13 @@ public sealed class GameObject : EngineObject
     /// <summary>First active object with the tag in the loaded scenes, in hierarchy order.</summary>
     public static GameObject? FindWithTag(string tag) => World.Current.FindWithTag(tag);
 
+    /// <summary>Clears <paramref name="results"/> and fills it with every active object tagged <paramref name="tag"/>, in hierarchy order.</summary>
+    public static void FindGameObjectsWithTag(string tag, List<GameObject> results)
+    {
+        results.Clear();
+        World.Current.FindAllWithTag(tag, results);
+    }
+
     /// <summary>First active object with the name in the loaded scenes, in hierarchy order.</summary>
     public static GameObject? Find(string name) => World.Current.FindByName(name);
 

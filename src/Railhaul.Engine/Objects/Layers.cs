@@ -25,6 +25,9 @@ public static class Layers
         names[9] = "Cart";
         names[10] = "Track";
         names[11] = "Cargo";
+        names[12] = "Drone";
+        names[13] = "Bullet";
+        names[14] = "Rival";
         for (int i = 0; i < Count; i++) names[i] ??= "";
         return names;
     }

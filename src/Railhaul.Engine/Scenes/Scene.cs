@@ -1,4 +1,5 @@
 using Railhaul.Engine.Objects;
+using Railhaul.Engine.Timing;
 
 namespace Railhaul.Engine.Scenes;
 
@@ -19,6 +20,12 @@ public sealed class Scene
     public int BuildIndex { get; }
 
     public bool IsLoaded { get; internal set; }
+
+    /// <summary>Game time at which the scene finished loading (0 for the scenes there from the start).</summary>
+    public double LoadedAtGameTime { get; internal set; }
+
+    /// <summary>Seconds of game time since the scene finished loading: the level time of objects in a level scene.</summary>
+    public float TimeSinceLoad => (float)(Time.GameTimeDouble - LoadedAtGameTime);
 
     public int RootCount => _roots.Count;
 

@@ -213,6 +213,7 @@ public sealed class SceneManager
             return;
         }
         scene.IsLoaded = true;
+        scene.LoadedAtGameTime = _world.Clock.GameTime;
         _loaded.Add(scene);
         if (mode == LoadSceneMode.Single || ActiveScene.BuildIndex < 0 && ActiveScene.RootCount == 0 && ActiveScene.Name == "Untitled")
         {

@@ -14,6 +14,7 @@ public enum GameTag
     Cargo = 10,
     Detector = 11,
     ScoreArrow = 12,
+    Drone = 13,
 }
 
 /// <summary>Tag comparison by name, without allocating a name per test.</summary>

@@ -11,4 +11,5 @@ namespace Event_System
     [Serializable] public sealed class PairVector3Event : InspectorEvent<PairVector3> { }
     [Serializable] public sealed class GameObjectEvent : InspectorEvent<GameObject> { }
     [Serializable] public sealed class SpriteEvent : InspectorEvent<Sprite> { }
+    [Serializable] public sealed class CountryTypeEvent : InspectorEvent<CountryType> { }
 }
