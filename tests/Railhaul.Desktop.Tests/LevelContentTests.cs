@@ -93,11 +93,14 @@ public sealed class LevelContentTests
             counts.Add((All<Cart>().Count, All<Pusher>().Count, All<Portal>().Count));
         }
         Assert.True(counts.Count >= 3, "fewer than three levels");
+        // The whole table in every message: reordering the list is the usual fix.
+        var names = LevelNames().ToList();
+        string table = string.Join("; ", counts.Select((c, i) => $"{i + 1} {names[i]}: {c.Carts} carts, {c.Pistons} pistons, {c.Portals} portals"));
         for (int i = 1; i < counts.Count; i++)
         {
-            Assert.True(counts[i].Carts > counts[i - 1].Carts, $"level {i + 1} has no more carts than level {i}");
-            Assert.True(counts[i].Pistons > counts[i - 1].Pistons, $"level {i + 1} has no more pistons than level {i}");
-            Assert.True(counts[i].Portals >= counts[i - 1].Portals, $"level {i + 1} has fewer portals than level {i}");
+            Assert.True(counts[i].Carts > counts[i - 1].Carts, $"level {i + 1} has no more carts than level {i} ({table})");
+            Assert.True(counts[i].Pistons > counts[i - 1].Pistons, $"level {i + 1} has no more pistons than level {i} ({table})");
+            Assert.True(counts[i].Portals >= counts[i - 1].Portals, $"level {i + 1} has fewer portals than level {i} ({table})");
         }
     }
 }
