@@ -11,7 +11,8 @@ public sealed class RivalScreenshotTests : IDisposable
 {
     // Frame 600: ten seconds into Level 11, the first rival a little ahead on its track to the right. Frame 3000:
     // Level 13's vehicle crossed the finish some seconds before, the score table is up.
-    private const int RivalsFrame = 600, TableFrame = 3000;
+    // Frame 200: the rival trains stand beside the player's at the start, all three in view.
+    private const int RivalsFrame = 200, TableFrame = 3000;
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "railhaul-rival-shot-" + Guid.NewGuid().ToString("N"));
 
