@@ -5,6 +5,7 @@ using Railhaul.Engine.Events;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Input;
 using Railhaul.Engine.Objects;
+using Railhaul.Engine.Physics;
 using Railhaul.Engine.UI;
 using Vantor_Template;
 
@@ -92,6 +93,28 @@ public sealed class AutoPilotTests
         float last = c.Pointer[^1].X;
         Assert.True(Input.GetMouseButton(0), "the pilot does not hold the screen while steering");
         Assert.Equal(MathF.Sign(c.Pilot.Target), MathF.Sign(last - start));
+    }
+
+    // A wagon runs to and fro along the middle lane from z 2 to z 11; the vehicle is in the right lane, a free cart
+    // waits in the left one. Cutting across while the wagon is alongside would put the first cart, and with it the
+    // whole train, in its way; once the wagon is far enough ahead, crossing before it is safe.
+    [Theory]
+    [InlineData(2f, 1.1f, 2.6f)]     // alongside: stays on its side
+    [InlineData(30f, -2.2f, -1.2f)]  // 30 m ahead: crosses for the cart
+    public void Does_not_steer_across_a_moving_wagon_alongside_the_train(float wagonZ, float low, float high)
+    {
+        using var c = new Course();
+        c.Player.Transform.Position = new Vector3(1.7f, 0f, 0f);
+        c.At("cart", new Vector3(-1.7f, 0f, 6f)).AddComponent<Cart>();
+        var wagon = c.At("wagon", new Vector3(-4.9f, 0f, wagonZ));
+        var body = c.At("body", new Vector3(0f, 0.65f, wagonZ));
+        body.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1.1f, 1.5f);
+        var pusher = wagon.AddComponent<Pusher>();
+        pusher.piston = body;
+        pusher.destinationPosition = new Vector3(0f, 0f, 9f);
+        c.Run(40);
+
+        Assert.InRange(c.Pilot.Target, low, high);
     }
 
     [Fact]
