@@ -48,6 +48,16 @@ public sealed class LevelSurveyTests : IClassFixture<SurveyedLevels>
     }
 
     [Fact]
+    public void A_level_the_list_does_not_have_is_a_run_that_failed_with_the_reason()
+    {
+        int count = _survey.Runs.Count;
+        var run = LevelSurvey.Play(count + 1);
+        Assert.Equal((0, 0), (run.Earned, run.Richest.Value));
+        Assert.Contains($"the level list has {count} levels", run.Failure);
+        Assert.Contains($"| level {count + 1} | 0 × empty = 0 | not finished |", LevelSurvey.FormatTable([run]));
+    }
+
+    [Fact]
     public void The_levels_document_holds_the_table_the_survey_gives()
     {
         var path = LevelsDocument();

@@ -49,12 +49,21 @@ public static class LevelSurvey
         levelCount = 0;
         try
         {
-            using var session = GameSession.Start(CommandLine.Parse(args), TextWriter.Null, world =>
+            GameSession session;
+            try
             {
-                world.Random = new Random(HeadlessRunner.AutoplaySeed);
-                InputSystem.Install(world, pilot);
-                PointerRouter.Install(world);
-            });
+                session = GameSession.Start(CommandLine.Parse(args), TextWriter.Null, world =>
+                {
+                    world.Random = new Random(HeadlessRunner.AutoplaySeed);
+                    InputSystem.Install(world, pilot);
+                    PointerRouter.Install(world);
+                });
+            }
+            catch (Exception e) when (e is Engine.Data.DataLoadException or GameSessionException or IOException)
+            {
+                return new LevelRun(number, "", 0, default, 0f, "cannot start: " + e.Message);
+            }
+            using var _ = session;
             session.World.MakeCurrent();
             var monitor = new AutoplayMonitor(1, HeadlessRunner.AutoplayLevelTimeLimit, TextWriter.Null);
             RichestTrain.Result? richest = null;
@@ -94,7 +103,7 @@ public static class LevelSurvey
         foreach (var r in runs)
         {
             string earned = r.Failure is null ? r.Earned.ToString(CultureInfo.InvariantCulture) : "not finished";
-            sb.Append(CultureInfo.InvariantCulture, $"| {r.Scene} | {r.Richest.Carts} × {Label(r.Richest.Kind)} = {r.Richest.Value} | {earned} | ");
+            sb.Append(CultureInfo.InvariantCulture, $"| {(r.Scene.Length > 0 ? r.Scene : $"level {r.Number}")} | {r.Richest.Carts} × {Label(r.Richest.Kind)} = {r.Richest.Value} | {earned} | ");
             sb.AppendLine(CultureInfo.InvariantCulture, $"{r.Share * 100:0} % | {r.Seconds:0.0} s |");
         }
         return sb.ToString();
