@@ -299,7 +299,11 @@ public sealed class AutoPilot : IInputSource
                 if (c && c!.cargo && !c.cargo!.spawnedCargo) emptyCarts++;
             }
         float trainLength = trainCount * CartSpacing + 3f;
-        _target = ChooseLane(p, trainLength, trainCount, emptyCarts);
+        // Lanes beyond the vehicle's side borders cannot be reached; a narrow track narrows the choice.
+        var borders = player.GameObject.GetComponent<RunnerBorders>();
+        float left = borders ? MathF.Max(-LaneLimit, borders!.leftBorder) : -LaneLimit;
+        float right = borders ? MathF.Min(LaneLimit, borders!.rightBorder) : LaneLimit;
+        _target = ChooseLane(p, trainLength, trainCount, emptyCarts, left, right);
 
         float sensitivity = 7f;
         var touch = EngineObject.FindFirstObjectOfType<SimpleTouchInput>();
@@ -315,7 +319,7 @@ public sealed class AutoPilot : IInputSource
         _held = true;
     }
 
-    private float ChooseLane(Vector3 p, float trainLength, int trainCount, int emptyCarts)
+    private float ChooseLane(Vector3 p, float trainLength, int trainCount, int emptyCarts, float left, float right)
     {
         Array.Clear(_scores);
         for (int i = 0; i < _lanes.Length; i++)
@@ -397,6 +401,8 @@ public sealed class AutoPilot : IInputSource
             last = here;
             while (last < _lanes.Length - 1 && !_blocked[last + 1]) last++;
         }
+        while (first < last && _lanes[first] < left - 0.01f) first++;
+        while (last > first && _lanes[last] > right + 0.01f) last--;
         int best = first;
         for (int i = first + 1; i <= last; i++)
             if (_scores[i] > _scores[best]) best = i;
