@@ -58,12 +58,13 @@ public sealed class AutoPilotTests
         public void Dispose() => Host.Dispose();
     }
 
-    public enum Ahead { PickaxeLeftSwordRight, LoneCartLeft, PistonPunchingIntoACartsLane }
+    public enum Ahead { PickaxeLeftSwordRight, LoneCartLeft, PistonPunchingIntoACartsLane, CartLeftBeyondNarrowBorders }
 
     [Theory]
     [InlineData(Ahead.PickaxeLeftSwordRight, 1.2f, 2.2f)]       // swords pay, pickaxes are worth nothing
     [InlineData(Ahead.LoneCartLeft, -2.2f, -1.2f)]              // go and get it
     [InlineData(Ahead.PistonPunchingIntoACartsLane, -2.6f, -0.4f)] // the cart is not worth a train knocked off
+    [InlineData(Ahead.CartLeftBeyondNarrowBorders, -1.05f, -0.9f)] // as near as the vehicle's borders let it go
     public void Steers_for_the_lane_that_pays_and_away_from_what_hurts(Ahead ahead, float low, float high)
     {
         using var c = new Course();
@@ -75,6 +76,11 @@ public sealed class AutoPilotTests
                 break;
             case Ahead.LoneCartLeft:
                 c.At("cart", new Vector3(-1.7f, 0f, 10f)).AddComponent<Cart>();
+                break;
+            case Ahead.CartLeftBeyondNarrowBorders:
+                c.At("cart", new Vector3(-1.7f, 0f, 10f)).AddComponent<Cart>();
+                var borders = c.Player.GameObject.AddComponent<RunnerBorders>();
+                (borders.leftBorder, borders.rightBorder) = (-1f, 1f);
                 break;
             case Ahead.PistonPunchingIntoACartsLane:
                 c.At("cart", new Vector3(1.7f, 0f, 10f)).AddComponent<Cart>();
