@@ -5,6 +5,7 @@ using Railhaul.Engine.Events;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Input;
 using Railhaul.Engine.Objects;
+using Railhaul.Engine.Physics;
 using Railhaul.Engine.UI;
 using Vantor_Template;
 
@@ -57,12 +58,13 @@ public sealed class AutoPilotTests
         public void Dispose() => Host.Dispose();
     }
 
-    public enum Ahead { PickaxeLeftSwordRight, LoneCartLeft, PistonPunchingIntoACartsLane }
+    public enum Ahead { PickaxeLeftSwordRight, LoneCartLeft, PistonPunchingIntoACartsLane, CartLeftBeyondNarrowBorders }
 
     [Theory]
     [InlineData(Ahead.PickaxeLeftSwordRight, 1.2f, 2.2f)]       // swords pay, pickaxes are worth nothing
     [InlineData(Ahead.LoneCartLeft, -2.2f, -1.2f)]              // go and get it
     [InlineData(Ahead.PistonPunchingIntoACartsLane, -2.6f, -0.4f)] // the cart is not worth a train knocked off
+    [InlineData(Ahead.CartLeftBeyondNarrowBorders, -1.05f, -0.9f)] // as near as the vehicle's borders let it go
     public void Steers_for_the_lane_that_pays_and_away_from_what_hurts(Ahead ahead, float low, float high)
     {
         using var c = new Course();
@@ -74,6 +76,11 @@ public sealed class AutoPilotTests
                 break;
             case Ahead.LoneCartLeft:
                 c.At("cart", new Vector3(-1.7f, 0f, 10f)).AddComponent<Cart>();
+                break;
+            case Ahead.CartLeftBeyondNarrowBorders:
+                c.At("cart", new Vector3(-1.7f, 0f, 10f)).AddComponent<Cart>();
+                var borders = c.Player.GameObject.AddComponent<RunnerBorders>();
+                (borders.leftBorder, borders.rightBorder) = (-1f, 1f);
                 break;
             case Ahead.PistonPunchingIntoACartsLane:
                 c.At("cart", new Vector3(1.7f, 0f, 10f)).AddComponent<Cart>();
@@ -92,6 +99,28 @@ public sealed class AutoPilotTests
         float last = c.Pointer[^1].X;
         Assert.True(Input.GetMouseButton(0), "the pilot does not hold the screen while steering");
         Assert.Equal(MathF.Sign(c.Pilot.Target), MathF.Sign(last - start));
+    }
+
+    // A wagon runs to and fro along the middle lane from z 2 to z 11; the vehicle is in the right lane, a free cart
+    // waits in the left one. Cutting across while the wagon is alongside would put the first cart, and with it the
+    // whole train, in its way; once the wagon is far enough ahead, crossing before it is safe.
+    [Theory]
+    [InlineData(2f, 1.1f, 2.6f)]     // alongside: stays on its side
+    [InlineData(30f, -2.2f, -1.2f)]  // 30 m ahead: crosses for the cart
+    public void Does_not_steer_across_a_moving_wagon_alongside_the_train(float wagonZ, float low, float high)
+    {
+        using var c = new Course();
+        c.Player.Transform.Position = new Vector3(1.7f, 0f, 0f);
+        c.At("cart", new Vector3(-1.7f, 0f, 6f)).AddComponent<Cart>();
+        var wagon = c.At("wagon", new Vector3(-4.9f, 0f, wagonZ));
+        var body = c.At("body", new Vector3(0f, 0.65f, wagonZ));
+        body.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 1.1f, 1.5f);
+        var pusher = wagon.AddComponent<Pusher>();
+        pusher.piston = body;
+        pusher.destinationPosition = new Vector3(0f, 0f, 9f);
+        c.Run(40);
+
+        Assert.InRange(c.Pilot.Target, low, high);
     }
 
     [Fact]

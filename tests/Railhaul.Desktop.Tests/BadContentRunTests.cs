@@ -10,7 +10,9 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class BadContentRunTests : IDisposable
 {
-    private const string Levels = "\"levels\": [\"Level 1\", \"Level 2\", \"Level 3\", \"Level 14\", \"Level 15\"]";
+    // The level manager's list as the shipped persistent scene holds it, however many levels that is.
+    private static readonly string Levels = System.Text.RegularExpressions.Regex.Match(
+        File.ReadAllText(Path.Combine(GameSession.DefaultContentDirectory, "scenes", "Persistent.scene.json")), "\"levels\": \\[[^\\]]*\\]").Value;
     private const string Cart = "\"name\": \"Cart 1\", \"position\": [0.0, 0, 16.0]";
 
     private readonly ScratchFolder _content = new("railhaul-content-");

@@ -40,6 +40,10 @@ public sealed class LevelScreenshotTests : IDisposable
 
     /// <summary>Colour statistics of a band of the picture, sampled every third pixel.</summary>
     private static (int Colours, double BrightnessSd, double Share) Measure(string path, int fromY, int toY, Func<Color, bool> kind)
+        => Measure(path, fromY, toY, 0, 540, kind);
+
+    /// <summary>The same, of the columns from <paramref name="fromX"/> to <paramref name="toX"/> only.</summary>
+    private static (int Colours, double BrightnessSd, double Share) Measure(string path, int fromY, int toY, int fromX, int toX, Func<Color, bool> kind)
     {
         var image = Raylib.LoadImage(path);
         try
@@ -48,7 +52,7 @@ public sealed class LevelScreenshotTests : IDisposable
             var colours = new HashSet<uint>();
             long sum = 0, sumSq = 0; int n = 0, matching = 0;
             for (int y = fromY; y < toY; y += 3)
-                for (int x = 0; x < image.Width; x += 3)
+                for (int x = fromX; x < toX; x += 3)
                 {
                     var c = Raylib.GetImageColor(image, x, y);
                     colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
@@ -191,6 +195,38 @@ public sealed class LevelScreenshotTests : IDisposable
                 if (c.R < 70 && c.G < 75 && c.B < 95 && c.B > c.R + 8) labelPixels++;
             }
         Assert.True(labelPixels < 10, $"{labelPixels} pixels of label ink on the banner: a label behind it is drawn over it");
+    }
+
+    public enum Theme { Jungle, DesertMine, Snow, Volcanic }
+
+    private static bool Looks(Theme theme, Color c) => theme switch
+    {
+        Theme.Jungle => c.G > c.R + 40 && c.G > c.B + 40,
+        Theme.DesertMine => c.R > 200 && c.G > 140 && c.R > c.B + 70,
+        Theme.Snow => c.R > 215 && c.G > 215 && c.B > 225,
+        _ => c.R + c.G + c.B < 330 && Math.Abs(c.R - c.B) < 45 && c.R >= c.G,
+    };
+
+    // Frame 1200: twenty seconds into the level, the train some carts long and loaders or pistons beside it.
+    [DisplayTheory]
+    [InlineData(4, Theme.Jungle)]
+    [InlineData(5, Theme.DesertMine)]
+    [InlineData(6, Theme.Snow)]
+    [InlineData(7, Theme.Volcanic)]
+    public void Each_theme_in_play_shows_its_own_ground_and_the_train_on_the_track_bed(int level, Theme theme)
+    {
+        var shot = Shoot($"level-{level}-play", 1200, "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var play = Measure(shot, 200, 960, c => Looks(theme, c));
+        Assert.True(play.Colours > 300, $"level {level} in play has only {play.Colours} colours");
+        Assert.True(play.BrightnessSd > 25, $"level {level} in play is nearly uniform (brightness sd {play.BrightnessSd:0.0})");
+        // Its ground and bed are what the theme looks like, and more so than any other theme's.
+        var shares = Enum.GetValues<Theme>().ToDictionary(t => t, t => Measure(shot, 200, 960, c => Looks(t, c)).Share);
+        string all = string.Join(", ", shares.Select(kv => $"{kv.Key} {kv.Value:P1}"));
+        Assert.True(shares[theme] > 0.15, $"level {level} does not look {theme}: {all}");
+        Assert.All(shares.Where(kv => kv.Key != theme), kv => Assert.True(kv.Value < shares[theme], $"level {level} looks more {kv.Key} than {theme}: {all}"));
+        // The red vehicle is on the bed, in the middle half of the view, not on the ground beside it.
+        var vehicle = Measure(shot, 300, 700, 135, 405, Red);
+        Assert.True(vehicle.Share > 0.02, $"the red vehicle covers only {vehicle.Share:P1} of the track bed in view");
     }
 }
 

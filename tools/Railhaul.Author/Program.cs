@@ -16,6 +16,7 @@ public static class Program
                dotnet run --project tools/Railhaul.Author -- [--content DIR] icons [--force]
                dotnet run --project tools/Railhaul.Author -- [--content DIR] sounds [--force]
                dotnet run --project tools/Railhaul.Author -- [--content DIR] flags
+               dotnet run --project tools/Railhaul.Author -- [--content DIR] levels [--docs FILE]
           FILE        content-relative path: scenes/Level 1.scene.json, prefabs/Cart.prefab.json, Resources/X.asset.json
           OBJECT      the object in a scene or prefab: root name, then child names, separated by '/'
           COMPONENT   the component of that object to run the operation on (type name)
@@ -29,6 +30,10 @@ public static class Program
                       two music loops), writing the files whose contents change
           --force     with icons: render every vehicle icon again; with sounds: write every sound file again
           flags       draw the country flags (Resources/Images/UI/Flags/<Country>.png) and write "Country Datas"
+          levels      the pilot plays every level of the list on its own; prints and writes into docs/levels.md
+                      the table of the richest train each level allows, what the pilot earned, the share, its time;
+                      exit 1 when a level was not finished
+          --docs      with levels: the document to write the table into (default: docs/levels.md beside the content)
 
         Example: dotnet run --project tools/Railhaul.Author -- "scenes/Level 1.scene.json" "Score Scale" Line MoveScoreElements
         """;
@@ -36,6 +41,7 @@ public static class Program
     public static int Main(string[] args)
     {
         string? contentDir = null;
+        string? docs = null;
         bool dryRun = false, force = false;
         var rest = new List<string>();
         for (int i = 0; i < args.Length; i++)
@@ -45,6 +51,7 @@ public static class Program
                 case "--content" when i + 1 < args.Length: contentDir = args[++i]; break;
                 case "--dry-run": dryRun = true; break;
                 case "--force": force = true; break;
+                case "--docs" when i + 1 < args.Length: docs = args[++i]; break;
                 case "--help" or "-h": Console.WriteLine(Usage); return 0;
                 default:
                     if (args[i].StartsWith("--", StringComparison.Ordinal)) { Console.Error.WriteLine($"Unknown option '{args[i]}'\n\n{Usage}"); return 2; }
@@ -56,7 +63,8 @@ public static class Program
         bool icons = rest.Count == 1 && rest[0] == "icons";
         bool sounds = rest.Count == 1 && rest[0] == "sounds";
         bool flags = rest.Count == 1 && rest[0] == "flags";
-        if ((!check && !icons && !sounds && !flags && rest.Count is not (2 or 4)) || (force && !icons && !sounds))
+        bool levels = rest.Count == 1 && rest[0] == "levels";
+        if ((!check && !icons && !sounds && !flags && !levels && rest.Count is not (2 or 4)) || (force && !icons && !sounds) || (docs is not null && !levels))
         {
             Console.Error.WriteLine(Usage);
             return 2;
@@ -81,6 +89,8 @@ public static class Program
             if (icons) return IconCommand.Run(library, force, Console.Out, Console.Error);
             if (sounds) return Sounds.SoundCommand.Run(library, force, Console.Out, Console.Error);
             if (flags) return FlagCommand.Run(library.Root, Console.Out);
+            if (levels)
+                return LevelsCommand.Run(library.Root, Path.GetFullPath(docs ?? Path.Combine(library.Root, "..", "docs", "levels.md")), Console.Out, Console.Error);
             var changes = rest.Count == 2
                 ? ContentAuthoring.Run(library, rest[0], null, null, rest[1], write: !dryRun)
                 : ContentAuthoring.Run(library, rest[0], rest[1], rest[2], rest[3], write: !dryRun);

@@ -173,12 +173,14 @@ internal static class KillTest
     private static Ledger? LearnLedger(Locations at, Report report)
     {
         var data = at.NewFolder("kill-reference");
-        using var run = GameProcess.Start(at.Game, Autoplay(data, 6));
-        run.WaitForExit(TimeSpan.FromMinutes(3));
+        // Two rounds of however many levels the build list holds.
+        int rounds = 2 * Railhaul.Engine.Data.ContentLibrary.Open(at.Content).BuildList.Count(n => n.StartsWith("Level ", StringComparison.Ordinal));
+        using var run = GameProcess.Start(at.Game, Autoplay(data, rounds));
+        run.WaitForExit(TimeSpan.FromMinutes(3 + rounds / 4));
         var passes = run.Lines.Select(l => AutoplayLines.TryPass(l, out var p) ? p : (AutoplayLines.Pass?)null).OfType<AutoplayLines.Pass>().ToList();
-        if (run.ExitCode != 0 || passes.Count != 6)
+        if (run.ExitCode != 0 || passes.Count != rounds)
         {
-            report.Check("reference run", false, $"exit {run.ExitCode}, {passes.Count} of 6 levels passed: {string.Join(" | ", run.Lines.TakeLast(3))}");
+            report.Check("reference run", false, $"exit {run.ExitCode}, {passes.Count} of {rounds} levels passed: {string.Join(" | ", run.Lines.TakeLast(3))}");
             return null;
         }
         var rotation = new List<string>();
@@ -191,7 +193,7 @@ internal static class KillTest
         var ledger = new Ledger(rotation, earned, Ledger.ReadPrices(at.Content));
         bool repeats = passes.All(p => p.Earned == ledger.EarnedAt(p.LevelId));
         var stored = StoredFiles.Read(data).State;
-        report.Figure($"reference: levels {string.Join(", ", rotation.Select(s => $"{s} earns {earned[s]}"))}; after 6 levels {stored}");
+        report.Figure($"reference: levels {string.Join(", ", rotation.Select(s => $"{s} earns {earned[s]}"))}; after {rounds} levels {stored}");
         report.Check("reference run agrees with itself", repeats && ledger.Disagreement(stored) is null,
             repeats ? ledger.Disagreement(stored) ?? "earnings repeat each round and the stored money matches" : "a level earned differently in its second round");
         return ledger;

@@ -17,7 +17,8 @@ namespace Railhaul.Desktop.Autoplay;
 /// everything it does goes through the input system, the UI's pointer routing and the touch steering exactly as
 /// a finger would. It taps a button once it has been on screen for a moment, and while the vehicle runs it holds
 /// a finger down and slides it sideways to steer: towards free carts, under loaders while the train has empty
-/// carts, through portals that raise the cargo's value, away from portals that lower it and from pistons.
+/// carts, through portals that raise the cargo's value, away from portals that lower it and from pistons, and never
+/// across the path of a piston or a moving wagon that is alongside the train.
 /// Between levels, on the tap-to-play screen, it shops when the money covers the next random purchase: it opens
 /// the garage, taps the random purchase (again while the money covers the next one) and closes the garage with the
 /// play button. Those three are the only garage buttons it ever touches, and the garage button only when it means
@@ -51,6 +52,7 @@ public sealed class AutoPilot : IInputSource
     private readonly DroneAvoidance _drones = new();
     private readonly float[] _lanes;
     private readonly float[] _scores;
+    private readonly bool[] _blocked;
 
     private Vector2 _pointer;
     private bool _held;
@@ -79,6 +81,7 @@ public sealed class AutoPilot : IInputSource
         int n = (int)MathF.Round(2f * LaneLimit / LaneStep) + 1;
         _lanes = new float[n];
         _scores = new float[n];
+        _blocked = new bool[n];
         for (int i = 0; i < n; i++) _lanes[i] = -LaneLimit + i * LaneStep;
     }
 
@@ -308,7 +311,11 @@ public sealed class AutoPilot : IInputSource
                 if (c && c!.cargo && !c.cargo!.spawnedCargo) emptyCarts++;
             }
         float trainLength = trainCount * CartSpacing + 3f;
-        _target = ChooseLane(p, trainLength, trainCount, emptyCarts, car);
+        // Lanes beyond the vehicle's side borders cannot be reached; a narrow track narrows the choice.
+        var borders = player.GameObject.GetComponent<RunnerBorders>();
+        float left = borders ? MathF.Max(-LaneLimit, borders!.leftBorder) : -LaneLimit;
+        float right = borders ? MathF.Min(LaneLimit, borders!.rightBorder) : LaneLimit;
+        _target = ChooseLane(p, trainLength, trainCount, emptyCarts, car, left, right);
 
         float sensitivity = 7f;
         var touch = EngineObject.FindFirstObjectOfType<SimpleTouchInput>();
@@ -340,7 +347,7 @@ public sealed class AutoPilot : IInputSource
         return MathF.Abs(u) < 0.02f ? 0f : MathF.Sign(u) * 0.5f;
     }
 
-    private float ChooseLane(Vector3 p, float trainLength, int trainCount, int emptyCarts, CarController? car)
+    private float ChooseLane(Vector3 p, float trainLength, int trainCount, int emptyCarts, CarController? car, float left, float right)
     {
         // A car changes lanes slowly and its train swings behind it: it looks further ahead and gives pistons more room.
         float pistonAhead = car ? 26f : 16f, pistonRoom = car ? 1.9f : 1.1f;
@@ -388,24 +395,49 @@ public sealed class AutoPilot : IInputSource
             Add(pp.X, worth > 0f ? 0.55f : 0.9f, worth * weight);
         }
 
+        Array.Clear(_blocked);
         _pistons.Clear();
         EngineObject.FindObjectsOfType(_pistons);
         foreach (var piston in _pistons)
         {
             if (!piston || !piston.piston) continue;
+            // The zone the head sweeps: across the track for a piston, along a lane for a wagon that runs on it.
             var rest = piston.defaultPistonPosition;
-            float dz = rest.Z - p.Z;
-            if (dz < -trainLength - 1f || dz > pistonAhead) continue;
-            float a = rest.X, b = rest.X + piston.destinationPosition.X;
-            float lo = MathF.Min(a, b) - pistonRoom, hi = MathF.Max(a, b) + pistonRoom;
+            var reach = rest + piston.destinationPosition;
+            // Half the head's width and half a cart's detector keep the carts clear of it; a car, whose train swings
+            // behind it, gives more room and looks further ahead.
+            var box = piston.piston!.GetComponent<BoxCollider>();
+            var half = box ? Vector3.Abs(box!.Size * piston.piston.Transform.LossyScale) * 0.5f : new Vector3(0.3f, 0f, 0.65f);
+            float margin = half.X + 0.8f + (pistonRoom - 1.1f);
+            float near = MathF.Min(rest.Z, reach.Z) - half.Z - p.Z, far = MathF.Max(rest.Z, reach.Z) + half.Z - p.Z;
+            if (far < -trainLength - 1f || near > pistonAhead) continue;
+            float lo = MathF.Min(rest.X, reach.X) - margin, hi = MathF.Max(rest.X, reach.X) + margin;
+            // Alongside the vehicle or the train now: steering across the zone would take the train through it.
+            bool alongside = near < 8f;
             for (int i = 0; i < _lanes.Length; i++)
-                if (_lanes[i] > lo && _lanes[i] < hi) _scores[i] -= 12f;
+                if (_lanes[i] > lo && _lanes[i] < hi)
+                {
+                    _scores[i] -= 12f;
+                    if (alongside) _blocked[i] = true;
+                }
         }
 
         _drones.Penalise(_lanes, _scores, p, trainLength);
 
-        int best = 0;
-        for (int i = 1; i < _lanes.Length; i++)
+        // Only lanes reached without crossing a zone that is alongside count (from inside one, any lane will do).
+        int here = Math.Clamp((int)MathF.Round((p.X + LaneLimit) / LaneStep), 0, _lanes.Length - 1);
+        int first = 0, last = _lanes.Length - 1;
+        if (!_blocked[here])
+        {
+            first = here;
+            while (first > 0 && !_blocked[first - 1]) first--;
+            last = here;
+            while (last < _lanes.Length - 1 && !_blocked[last + 1]) last++;
+        }
+        while (first < last && _lanes[first] < left - 0.01f) first++;
+        while (last > first && _lanes[last] > right + 0.01f) last--;
+        int best = first;
+        for (int i = first + 1; i <= last; i++)
             if (_scores[i] > _scores[best]) best = i;
         return _lanes[best];
     }

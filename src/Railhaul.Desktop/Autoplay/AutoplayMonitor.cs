@@ -48,6 +48,9 @@ public sealed class AutoplayMonitor
     /// <summary>What the finishes counted, level by level.</summary>
     public List<int> Earned { get; } = new();
 
+    /// <summary>Seconds of game time from each level's load to its pass, level by level.</summary>
+    public List<float> Seconds { get; } = new();
+
     public bool IsDone => LevelsWanted > 0 && LevelsPassed >= LevelsWanted;
 
     /// <summary>Why the run cannot go on, or null.</summary>
@@ -138,6 +141,7 @@ public sealed class AutoplayMonitor
         LevelsPassed++;
         int earned = Math.Max(0, _earnedThisLevel);
         Earned.Add(earned);
+        Seconds.Add((float)(Time.GameTime - _levelStartedAt));
         _output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"autoplay: {_levelScene} (level id {id}) passed in {Time.GameTime - _levelStartedAt:0.0} s, earned {earned}, money {MoneyHelper.Money}"));
     }
