@@ -96,11 +96,18 @@ public sealed class LevelContentTests
         // The whole table in every message: reordering the list is the usual fix.
         var names = LevelNames().ToList();
         string table = string.Join("; ", counts.Select((c, i) => $"{i + 1} {names[i]}: {c.Carts} carts, {c.Pistons} pistons, {c.Portals} portals"));
-        for (int i = 1; i < counts.Count; i++)
+        // The course rises level by level up to the longest; the levels after it each bring a mechanic of their own
+        // (rival trains, drones, a wheeled car, timed hazards) on a course no easier than the fourth level's.
+        int longest = counts.FindLastIndex(c => c.Carts == counts.Max(x => x.Carts));
+        Assert.True(longest >= 9, $"the course stops rising at level {longest + 1}, before the tenth ({table})");
+        for (int i = 1; i <= longest; i++)
         {
             Assert.True(counts[i].Carts > counts[i - 1].Carts, $"level {i + 1} has no more carts than level {i} ({table})");
             Assert.True(counts[i].Pistons > counts[i - 1].Pistons, $"level {i + 1} has no more pistons than level {i} ({table})");
             Assert.True(counts[i].Portals >= counts[i - 1].Portals, $"level {i + 1} has fewer portals than level {i} ({table})");
         }
+        for (int i = longest + 1; i < counts.Count; i++)
+            Assert.True(counts[i].Carts >= counts[3].Carts && counts[i].Pistons >= counts[3].Pistons && counts[i].Portals >= counts[3].Portals,
+                $"level {i + 1}, after the longest, asks less than level 4 ({table})");
     }
 }
