@@ -14,85 +14,148 @@ namespace Railhaul.Bench;
 
 /// <summary>
 /// One frame of the heaviest shipped level (the last of the level list) in play, with the vehicle pulling a train of
-/// 60 carts: every update, physics step, tween, routine, contact and the camera, but no drawing. The shipped content
+/// carts: every update, physics step, tween, routine, contact and the camera, but no drawing. The shipped content
 /// is loaded as the game loads it (persistent scene, then the level adopted in development mode), the train is
 /// coupled through the player's own operation, and the run is started through the game's run-start channel. The
 /// pistons keep punching, but their heads are moved to a layer the carts ignore, so the train stays whole for the
-/// whole measurement. Reports median and 95th percentile per frame and bytes allocated per frame.
+/// whole measurement. `frame-level N` measures a train of N carts; without a count it prints the scaling over
+/// 10, 30, 60 and 120 carts. Each count is first run on throwaway worlds until the JIT has settled, then measured on
+/// a fresh one: median and 95th percentile per frame, bytes allocated per frame.
 /// </summary>
 public sealed class FrameLevelBenchmark : IBenchmark
 {
     public const int Carts = 60;
-    private const float Frame = 1f / 60f;
-    private const int Warmup = 240, Samples = 900;
+    internal static readonly int[] Scaling = [10, 30, 60, 120];
+    internal const float Frame = 1f / 60f;
+    private const int Samples = 900;
+    // Frames a world plays before it is measured; a warm-up world is renewed after as many, well before the
+    // vehicle reaches the end of the level.
+    private const int WarmupFrames = 240;
 
     public string Name => "frame-level";
 
-    public string Description => $"one frame of the heaviest level in play with a train of {Carts} carts (no drawing)";
+    public string Description => "one frame of the heaviest level in play with a train of N carts (default: 10, 30, 60, 120), no drawing";
 
-    public string Run()
+    public string Run() => Run([]);
+
+    public string Run(IReadOnlyList<string> args)
     {
+        int[] counts = args.Count == 0 ? Scaling : [ParseCount(args[0])];
         var content = FindContent();
-        var data = Path.Combine(Path.GetTempPath(), "railhaul-bench-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        ContentTypes.Register(typeof(LevelManager).Assembly);
+        var library = ContentLibrary.Open(content);
+        var results = new List<string>();
+        foreach (int carts in counts)
+        {
+            var r = MeasureTrain(library, carts);
+            results.Add($"{carts} carts: median {r.Median / 1000:F3} ms, p95 {r.P95 / 1000:F3} ms ({r.P95 / r.Median:F2}x), {r.BytesPerFrame:F1} B/frame");
+        }
+        if (counts.Length > 1)
+        {
+            Console.WriteLine("scaling:");
+            foreach (var line in results) Console.WriteLine("  " + line);
+        }
+        return "frame-level: " + string.Join("; ", results);
+    }
+
+    private static int ParseCount(string word)
+        => int.TryParse(word, out int n) && n >= 1 && n <= 200 ? n : throw new ArgumentException($"frame-level takes a cart count from 1 to 200, not '{word}'");
+
+    /// <summary>Figures of one train length, after the JIT has settled.</summary>
+    internal readonly record struct Result(double Median, double P95, double BytesPerFrame);
+
+    internal static Result MeasureTrain(ContentLibrary library, int carts)
+    {
+        // Warm-up runs on throwaway worlds, renewed before the vehicle gets far; the measured run starts fresh and
+        // first plays as many frames as the warm-up's runs did, so its pools have grown to the working set.
+        var warmRun = LevelRun.Start(library, carts);
+        Measure.Warmup warm;
         try
         {
-            ContentTypes.Register(typeof(LevelManager).Assembly);
-            var library = ContentLibrary.Open(content);
+            warm = Measure.Settle(() => warmRun.Host.RunFrame(Frame), () =>
+            {
+                warmRun.Dispose();
+                warmRun = LevelRun.Start(library, carts);
+            }, WarmupFrames);
+        }
+        finally
+        {
+            warmRun.Dispose();
+        }
+        using var level = LevelRun.Start(library, carts);
+        level.Host.RunFrames(WarmupFrames, Frame);
+        var host = level.Host;
+        var player = level.Player;
+        if (Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
+            foreach (var l in FindAll<Loader>()) l.StopAllRoutines();
+        var physics = PhysicsWorld.Of(level.World);
+        double solver = 0, physicsTotal = 0, prepare = 0, poses = 0, contacts = 0;
+        long solverBytes = 0, adapterBytes = 0;
+        int steps = 0;
+        var (times, bytes) = Measure.Sample(() =>
+        {
+            host.RunFrame(Frame);
+            var t = physics.LastTimings;
+            solver += t.Solver; prepare += t.Prepare; poses += t.Poses; contacts += t.Contacts;
+            solverBytes += t.SolverBytes; adapterBytes += t.AdapterBytes;
+            physicsTotal += t.Prepare + t.Solver + t.Poses + t.Contacts;
+            steps++;
+        }, 0, Samples);
+
+        // The vehicle also picks up the level's own free carts ahead of it, so the train only grows.
+        int train = player.carts ? player.carts!.objects.Count : 0;
+        if (train < carts) throw new InvalidOperationException($"the train lost carts during the run: {train} of {carts} left");
+        double median = Measure.Percentile(times, 0.5), p95 = Measure.Percentile(times, 0.95);
+        double perFrameBytes = (double)bytes / Samples;
+        Console.WriteLine($"{carts} carts ({level.Level}): {warm}");
+        Console.WriteLine($"  {carts} coupled at the start, {train} at the end, vehicle at z {player.Transform.Position.Z:0} after the run, " +
+                          $"{physics.BodyCount} bodies, {TweenManager.Current.ActiveCount} tweens running");
+        Console.WriteLine($"  per frame: median {median:F0} us, p95 {p95:F0} us ({p95 / median:F2}x the median), max {times[^1]:F0} us; " +
+                          $"physics (all steps of the frame) {physicsTotal / steps * 1000:F0} us: preparation {prepare / steps * 1000:F0}, " +
+                          $"solver {solver / steps * 1000:F0}, poses {poses / steps * 1000:F0}, contacts {contacts / steps * 1000:F0} us");
+        Console.WriteLine($"  allocated: {bytes} bytes over {Samples} frames ({perFrameBytes:F1} bytes/frame; physics: solver {solverBytes} B, adapter {adapterBytes} B)");
+        return new Result(median, p95, perFrameBytes);
+    }
+
+    /// <summary>The heaviest level loaded as the game loads it, in play with a train coupled behind the vehicle.</summary>
+    internal sealed class LevelRun : IDisposable
+    {
+        public required World World { get; init; }
+        public required EngineHost Host { get; init; }
+        public required Player Player { get; init; }
+        public required string Level { get; init; }
+        private string _data = "";
+
+        public static LevelRun Start(ContentLibrary library, int carts)
+        {
+            var data = Path.Combine(Path.GetTempPath(), "railhaul-bench-data-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(data);
             string level = LastLevel(library, data);
             var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
-            using var host = new EngineHost(world);
+            var host = new EngineHost(world);
             library.Install(world);
             world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
             world.Scenes.LoadSceneAsync(level, LoadSceneMode.Additive);
             host.RunFrames(30, Frame);
-
             var player = EngineObject.FindFirstObjectOfType<Player>() ?? throw new InvalidOperationException($"{level} has no vehicle");
-            BuildTrain(library, player);
+            BuildTrain(library, player, carts);
             Resources.Load<GameEvent>("Channels/Run Started")!.Raise(0f);
             host.RunFrames(10, Frame);
-
-            if (Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
-                foreach (var l in FindAll<Loader>()) l.StopAllRoutines();
-            var physics = PhysicsWorld.Of(world);
-            double solver = 0, physicsTotal = 0, prepare = 0, poses = 0, contacts = 0;
-            long solverBytes = 0, adapterBytes = 0;
-            int steps = 0;
-            var (times, bytes) = Measure.Sample(() =>
-            {
-                host.RunFrame(Frame);
-                var t = physics.LastTimings;
-                solver += t.Solver; prepare += t.Prepare; poses += t.Poses; contacts += t.Contacts;
-                solverBytes += t.SolverBytes; adapterBytes += t.AdapterBytes;
-                physicsTotal += t.Prepare + t.Solver + t.Poses + t.Contacts;
-                steps++;
-            }, Warmup, Samples);
-
-            // The vehicle also picks up the level's own free carts ahead of it, so the train only grows.
-            int train = player.carts ? player.carts!.objects.Count : 0;
-            if (train < Carts) throw new InvalidOperationException($"the train lost carts during the run: {train} of {Carts} left");
-            double median = Measure.Percentile(times, 0.5), p95 = Measure.Percentile(times, 0.95);
-            double perFrameBytes = (double)bytes / Samples;
-            Console.WriteLine($"level: {level}, {Carts} carts coupled at the start, {train} at the end, vehicle at z {player.Transform.Position.Z:0} after the run, " +
-                              $"{physics.BodyCount} bodies, {TweenManager.Current.ActiveCount} tweens running");
-            Console.WriteLine($"per frame: median {median:F0} us, p95 {p95:F0} us, max {times[^1]:F0} us; " +
-                              $"physics (all steps of the frame) {physicsTotal / steps * 1000:F0} us: preparation {prepare / steps * 1000:F0}, " +
-                              $"solver {solver / steps * 1000:F0}, poses {poses / steps * 1000:F0}, contacts {contacts / steps * 1000:F0} us");
-            Console.WriteLine($"physics allocations: solver {solverBytes / Samples} bytes/frame, adapter {adapterBytes / Samples} bytes/frame");
-            Console.WriteLine($"allocated: {bytes} bytes over {Samples} frames ({perFrameBytes:F1} bytes/frame)");
-            return $"frame-level: median {median / 1000:F3} ms, p95 {p95 / 1000:F3} ms, {perFrameBytes:F0} bytes/frame ({level}, {Carts} carts)";
+            return new LevelRun { World = world, Host = host, Player = player, Level = level, _data = data };
         }
-        finally
+
+        public void Dispose()
         {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            Host.Dispose();
+            try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
         }
     }
 
     /// <summary>
-    /// Moves the vehicle up the track and couples 60 carts behind it, as if it had collected them; the pistons'
-    /// heads go to a layer that carts pass through.
+    /// Moves the vehicle up the track and couples <paramref name="carts"/> carts behind it, as if it had collected
+    /// them; the pistons' heads go to a layer that carts pass through.
     /// </summary>
-    internal static void BuildTrain(ContentLibrary library, Player player)
+    internal static void BuildTrain(ContentLibrary library, Player player, int carts = Carts)
     {
         const int ghost = 2; // "Ignore Raycast"
         foreach (var pusher in FindAll<Pusher>())
@@ -103,7 +166,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
         var vehicle = player.Transform;
         vehicle.Position = new Vector3(0f, 0f, 100f);
         var template = library.LoadPrefab("prefabs/Cart");
-        for (int i = 0; i < Carts; i++)
+        for (int i = 0; i < carts; i++)
         {
             var cart = EngineObject.Instantiate(template, new Vector3(0f, 0f, 96.4f - 2.25f * i), Quaternion.Identity);
             player.AddCartFromPlayer(cart);
