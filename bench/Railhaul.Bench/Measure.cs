@@ -8,7 +8,7 @@ public static class Measure
 {
     /// <summary>Warm-up runs at least this long: tiered compilation promotes hot methods after a delay of its own.</summary>
     public const double MinWarmupSeconds = 2.0;
-    /// <summary>The JIT counts as settled once no method has been compiled for this long.</summary>
+    /// <summary>The window over which the JIT's compiling is counted.</summary>
     public const double QuietSeconds = 0.75;
     /// <summary>A warm-up never runs longer than this, settled or not (the report says which).</summary>
     public const double MaxWarmupSeconds = 20.0;
@@ -22,17 +22,19 @@ public static class Measure
 
     /// <summary>
     /// Calls <paramref name="frame"/> for at least <see cref="MinWarmupSeconds"/> of wall time and until the JIT has
-    /// compiled nothing (no tier-1 promotion, no on-stack replacement) for <see cref="QuietSeconds"/>. Every
-    /// <paramref name="renewEvery"/> calls <paramref name="renew"/> runs (a fresh world, before a run gets too far);
-    /// what it compiles does not count, since building a world binds new delegates of its own each time.
+    /// settled: in two windows of <see cref="QuietSeconds"/> in a row it compiled nothing (no tier-1 promotion, no
+    /// on-stack replacement), or, for work that binds fresh delegates on every call (a scene load), the same number of
+    /// methods a call (within a quarter). Every <paramref name="renewEvery"/> calls <paramref name="renew"/> runs (a
+    /// fresh world, before a run gets too far); what it compiles does not count.
     /// </summary>
     public static Warmup Settle(Action frame, Action? renew = null, int renewEvery = 0)
     {
         long start = Stopwatch.GetTimestamp();
-        long compiled = 0;
+        long compiled = 0, inWindow = 0;
         long lastCount = JitInfo.GetCompiledMethodCount();
-        long lastChange = start;
-        int calls = 0;
+        long windowStart = start;
+        int calls = 0, callsInWindow = 0;
+        double previousRate = double.NaN;
         while (true)
         {
             if (renew is not null && renewEvery > 0 && calls > 0 && calls % renewEvery == 0)
@@ -42,12 +44,23 @@ public static class Measure
             }
             frame();
             calls++;
+            callsInWindow++;
             long now = Stopwatch.GetTimestamp();
             long count = JitInfo.GetCompiledMethodCount();
-            if (count != lastCount) { compiled += count - lastCount; lastCount = count; lastChange = now; }
+            compiled += count - lastCount;
+            inWindow += count - lastCount;
+            lastCount = count;
             double elapsed = Stopwatch.GetElapsedTime(start, now).TotalSeconds;
-            bool quiet = Stopwatch.GetElapsedTime(lastChange, now).TotalSeconds >= QuietSeconds;
-            if (elapsed >= MinWarmupSeconds && quiet) return new Warmup(elapsed, calls, true, compiled);
+            if (Stopwatch.GetElapsedTime(windowStart, now).TotalSeconds >= QuietSeconds)
+            {
+                double rate = (double)inWindow / callsInWindow;
+                bool steady = inWindow == 0 ? previousRate == 0 : Math.Abs(rate - previousRate) <= 0.25 * previousRate;
+                if (elapsed >= MinWarmupSeconds && steady) return new Warmup(elapsed, calls, true, compiled);
+                previousRate = rate;
+                inWindow = 0;
+                callsInWindow = 0;
+                windowStart = now;
+            }
             if (elapsed >= MaxWarmupSeconds) return new Warmup(elapsed, calls, false, compiled);
         }
     }
