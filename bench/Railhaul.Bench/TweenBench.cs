@@ -6,7 +6,8 @@ namespace Railhaul.Bench;
 
 /// <summary>
 /// Makes 64,000 float tweens and advances them all once, against the floor of the same work done by a plain loop
-/// over an array of structs with the same ease. Reports times and bytes allocated of both, and their ratio.
+/// over an array of structs with the same ease: it too reads each start value from its target and writes every
+/// eased value into that same target object. Reports times and bytes allocated of both, and their ratio.
 /// </summary>
 public sealed class TweenBench : IBenchmark
 {
@@ -24,7 +25,8 @@ public sealed class TweenBench : IBenchmark
 
     private struct PlainTween
     {
-        public float From, To, Elapsed, Duration, Value;
+        public Gauge Target;
+        public float From, To, Elapsed, Duration;
     }
 
     public string Run()
@@ -76,7 +78,8 @@ public sealed class TweenBench : IBenchmark
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            for (int i = 0; i < Count; i++) plain[i] = new PlainTween { From = 0f, To = i, Duration = 10f };
+            // Like the module: each reads its start from its target and writes every eased value back into it.
+            for (int i = 0; i < Count; i++) plain[i] = new PlainTween { Target = gauges[i], From = gauges[i].value, To = i, Duration = 10f };
             double tMake = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < Count; i++)
@@ -84,10 +87,10 @@ public sealed class TweenBench : IBenchmark
                 ref var p = ref plain[i];
                 p.Elapsed += Dt;
                 float t = p.Elapsed >= p.Duration ? 1f : p.Elapsed / p.Duration;
-                p.Value = p.From + (p.To - p.From) * EaseFunctions.Evaluate(Ease.OutQuad, t);
+                p.Target.value = p.From + (p.To - p.From) * EaseFunctions.Evaluate(Ease.OutQuad, t);
             }
             double tUpdate = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            sink += plain[Count - 1].Value;
+            sink += gauges[Count - 1].value;
             if (r < 0) continue;
             plainMake[r] = tMake; plainUpdate[r] = tUpdate;
             plainBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
