@@ -31,6 +31,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
     // Frames a world plays before it is measured; a warm-up world is renewed after as many, well before the
     // vehicle reaches the end of the level.
     private const int WarmupFrames = 240;
+    private const int CouplingFrames = 30;
 
     public string Name => "frame-level";
 
@@ -48,7 +49,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
         foreach (int carts in counts)
         {
             var r = MeasureTrain(library, carts);
-            results.Add($"{carts} carts: median {r.Median / 1000:F3} ms, p95 {r.P95 / 1000:F3} ms ({r.P95 / r.Median:F2}x), {r.BytesPerFrame:F1} B/frame");
+            results.Add($"{carts} carts: median {r.Median / 1000:F3} ms, p95 {r.P95 / 1000:F3} ms ({r.P95 / r.Median:F2}x), {r.BytesPerFrame:F1} B/frame ({r.SteadyBytes} B in all frames away from the {r.Couplings} couplings)");
         }
         if (counts.Length > 1)
         {
@@ -62,7 +63,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
         => int.TryParse(word, out int n) && n >= 1 && n <= 200 ? n : throw new ArgumentException($"frame-level takes a cart count from 1 to 200, not '{word}'");
 
     /// <summary>Figures of one train length, after the JIT has settled.</summary>
-    internal readonly record struct Result(double Median, double P95, double BytesPerFrame);
+    internal readonly record struct Result(double Median, double P95, double BytesPerFrame, long SteadyBytes, int Couplings);
 
     internal static Result MeasureTrain(ContentLibrary library, int carts)
     {
@@ -92,9 +93,18 @@ public sealed class FrameLevelBenchmark : IBenchmark
         double solver = 0, physicsTotal = 0, prepare = 0, poses = 0, contacts = 0;
         long solverBytes = 0, adapterBytes = 0;
         int steps = 0;
+        // Coupling a cart grows the train's lists and the tween pools for its chase over the next frames: those
+        // frames are counted apart from the steady ones.
+        int couplings = 0, sinceCoupling = int.MaxValue, lastTrain = player.carts!.objects.Count;
+        long couplingBytes = 0;
         var (times, bytes) = Measure.Sample(() =>
         {
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame(Frame);
+            int train = player.carts!.objects.Count;
+            if (train != lastTrain) { couplings++; sinceCoupling = 0; lastTrain = train; }
+            if (sinceCoupling <= CouplingFrames) couplingBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (sinceCoupling < int.MaxValue) sinceCoupling++;
             var t = physics.LastTimings;
             solver += t.Solver; prepare += t.Prepare; poses += t.Poses; contacts += t.Contacts;
             solverBytes += t.SolverBytes; adapterBytes += t.AdapterBytes;
@@ -113,8 +123,9 @@ public sealed class FrameLevelBenchmark : IBenchmark
         Console.WriteLine($"  per frame: median {median:F0} us, p95 {p95:F0} us ({p95 / median:F2}x the median), max {times[^1]:F0} us; " +
                           $"physics (all steps of the frame) {physicsTotal / steps * 1000:F0} us: preparation {prepare / steps * 1000:F0}, " +
                           $"solver {solver / steps * 1000:F0}, poses {poses / steps * 1000:F0}, contacts {contacts / steps * 1000:F0} us");
-        Console.WriteLine($"  allocated: {bytes} bytes over {Samples} frames ({perFrameBytes:F1} bytes/frame; physics: solver {solverBytes} B, adapter {adapterBytes} B)");
-        return new Result(median, p95, perFrameBytes);
+        Console.WriteLine($"  allocated: {bytes} bytes over {Samples} frames ({perFrameBytes:F1} bytes/frame; physics: solver {solverBytes} B, adapter {adapterBytes} B); " +
+                          $"{couplingBytes} B of it on {couplings} couplings and the {CouplingFrames} frames after each, {bytes - couplingBytes} B on the other frames");
+        return new Result(median, p95, perFrameBytes, bytes - couplingBytes, couplings);
     }
 
     /// <summary>The heaviest level loaded as the game loads it, in play with a train coupled behind the vehicle.</summary>

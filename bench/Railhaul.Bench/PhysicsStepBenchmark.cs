@@ -30,6 +30,8 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         host.RunFrames(100, Step);
 
         host.RunFrames(1000, Step); // the crowd gets going and every pool reaches its size
+        var warm = Measure.Settle(() => host.RunFrame(Step));
+        Console.WriteLine($"busy phase after {warm}");
         double prep = 0, solver = 0, poses = 0, contactsMs = 0;
         long solverBytes = 0, adapterBytes = 0;
         var (busy, busyBytes) = Measure.Sample(() =>
