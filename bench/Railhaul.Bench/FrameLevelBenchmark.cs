@@ -1,12 +1,5 @@
-using System.Diagnostics;
-using System.Numerics;
-using Railhaul.Engine.Cameras;
 using Railhaul.Engine.Data;
-using Railhaul.Engine.Hosting;
-using Railhaul.Engine.Objects;
 using Railhaul.Engine.Physics;
-using Railhaul.Engine.Scenes;
-using Railhaul.Engine.Storage;
 using Railhaul.Engine.Tweening;
 using Vantor_Template;
 
@@ -24,9 +17,8 @@ namespace Railhaul.Bench;
 /// </summary>
 public sealed class FrameLevelBenchmark : IBenchmark
 {
-    public const int Carts = 60;
     internal static readonly int[] Scaling = [10, 30, 60, 120];
-    internal const float Frame = 1f / 60f;
+    public const float Frame = 1f / 60f;
     private const int Samples = 900;
     // Frames a world plays before it is measured; a warm-up world is renewed after as many, well before the
     // vehicle reaches the end of the level.
@@ -42,7 +34,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
     public string Run(IReadOnlyList<string> args)
     {
         int[] counts = args.Count == 0 ? Scaling : [ParseCount(args[0])];
-        var content = FindContent();
+        var content = LevelRun.FindContent();
         ContentTypes.Register(typeof(LevelManager).Assembly);
         var library = ContentLibrary.Open(content);
         var results = new List<string>();
@@ -88,7 +80,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
         var host = level.Host;
         var player = level.Player;
         if (Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
-            foreach (var l in FindAll<Loader>()) l.StopAllRoutines();
+            foreach (var l in LevelRun.FindAll<Loader>()) l.StopAllRoutines();
         var physics = PhysicsWorld.Of(level.World);
         double solver = 0, physicsTotal = 0, prepare = 0, poses = 0, contacts = 0;
         long solverBytes = 0, adapterBytes = 0;
@@ -128,90 +120,4 @@ public sealed class FrameLevelBenchmark : IBenchmark
         return new Result(median, p95, perFrameBytes, bytes - couplingBytes, couplings);
     }
 
-    /// <summary>The heaviest level loaded as the game loads it, in play with a train coupled behind the vehicle.</summary>
-    internal sealed class LevelRun : IDisposable
-    {
-        public required World World { get; init; }
-        public required EngineHost Host { get; init; }
-        public required Player Player { get; init; }
-        public required string Level { get; init; }
-        private string _data = "";
-
-        public static LevelRun Start(ContentLibrary library, int carts)
-        {
-            var data = Path.Combine(Path.GetTempPath(), "railhaul-bench-data-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(data);
-            string level = LastLevel(library, data);
-            var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
-            var host = new EngineHost(world);
-            library.Install(world);
-            world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
-            world.Scenes.LoadSceneAsync(level, LoadSceneMode.Additive);
-            host.RunFrames(30, Frame);
-            var player = EngineObject.FindFirstObjectOfType<Player>() ?? throw new InvalidOperationException($"{level} has no vehicle");
-            BuildTrain(library, player, carts);
-            Resources.Load<GameEvent>("Channels/Run Started")!.Raise(0f);
-            host.RunFrames(10, Frame);
-            return new LevelRun { World = world, Host = host, Player = player, Level = level, _data = data };
-        }
-
-        public void Dispose()
-        {
-            Host.Dispose();
-            try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
-        }
-    }
-
-    /// <summary>
-    /// Moves the vehicle up the track and couples <paramref name="carts"/> carts behind it, as if it had collected
-    /// them; the pistons' heads go to a layer that carts pass through.
-    /// </summary>
-    internal static void BuildTrain(ContentLibrary library, Player player, int carts = Carts)
-    {
-        const int ghost = 2; // "Ignore Raycast"
-        foreach (var pusher in FindAll<Pusher>())
-            if (pusher.piston) pusher.piston!.Layer = ghost;
-        Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
-        Physics.IgnoreLayerCollision(ghost, Layers.Default);
-
-        var vehicle = player.Transform;
-        vehicle.Position = new Vector3(0f, 0f, 100f);
-        var template = library.LoadPrefab("prefabs/Cart");
-        for (int i = 0; i < carts; i++)
-        {
-            var cart = EngineObject.Instantiate(template, new Vector3(0f, 0f, 96.4f - 2.25f * i), Quaternion.Identity);
-            player.AddCartFromPlayer(cart);
-        }
-    }
-
-    private static List<T> FindAll<T>() where T : class
-    {
-        var list = new List<T>();
-        EngineObject.FindObjectsOfType(list);
-        return list;
-    }
-
-    /// <summary>The last level of the level manager's list (levels rise in difficulty), read from a throwaway world.</summary>
-    internal static string LastLevel(ContentLibrary library, string data)
-    {
-        var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data };
-        using var host = new EngineHost(world);
-        library.Install(world);
-        world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
-        host.RunFrame(Frame);
-        var manager = EngineObject.FindFirstObjectOfType<LevelManager>() ?? throw new InvalidOperationException("The persistent scene has no level manager");
-        if (manager.levels.Length == 0) throw new InvalidOperationException("The level manager lists no levels");
-        return manager.levels[^1].name;
-    }
-
-    /// <summary>The repository's content folder, found upwards from the benchmark's folder.</summary>
-    internal static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("No content folder (with build.json) above " + AppContext.BaseDirectory);
-    }
 }

@@ -27,7 +27,7 @@ public sealed class LevelSwitchBenchmark : IBenchmark
 
     public string Run()
     {
-        var content = FrameLevelBenchmark.FindContent();
+        var content = LevelRun.FindContent();
         var data = Path.Combine(Path.GetTempPath(), "railhaul-bench-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
