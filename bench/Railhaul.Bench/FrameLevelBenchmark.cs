@@ -34,9 +34,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
     public string Run(IReadOnlyList<string> args)
     {
         int[] counts = args.Count == 0 ? Scaling : [ParseCount(args[0])];
-        var content = LevelRun.FindContent();
-        ContentTypes.Register(typeof(LevelManager).Assembly);
-        var library = ContentLibrary.Open(content);
+        var library = LevelRun.ShippedContent();
         var results = new List<string>();
         foreach (int carts in counts)
         {

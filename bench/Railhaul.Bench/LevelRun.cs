@@ -22,15 +22,40 @@ public sealed class LevelRun : IDisposable
     public required string Level { get; init; }
     private string _data = "";
 
-    public static LevelRun Start(ContentLibrary library, int carts)
+    /// <summary>The shipped content, its component types registered.</summary>
+    public static ContentLibrary ShippedContent()
+    {
+        ContentTypes.Register(typeof(LevelManager).Assembly);
+        return ContentLibrary.Open(FindContent());
+    }
+
+    /// <summary>A fresh, empty data folder under the temporary folder.</summary>
+    public static string NewDataFolder()
     {
         var data = Path.Combine(Path.GetTempPath(), "railhaul-bench-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        string level = LastLevel(library, data);
+        return data;
+    }
+
+    /// <summary>
+    /// A world of <paramref name="library"/> in development mode (a level opened beside the persistent scene is
+    /// adopted), preferences in memory, a fixed seed; the persistent scene is asked for and loads in the first frame.
+    /// </summary>
+    public static EngineHost PersistentWorld(ContentLibrary library, string data)
+    {
         var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
         var host = new EngineHost(world);
         library.Install(world);
         world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
+        return host;
+    }
+
+    public static LevelRun Start(ContentLibrary library, int carts)
+    {
+        var data = NewDataFolder();
+        string level = LastLevel(library, data);
+        var host = PersistentWorld(library, data);
+        var world = host.World;
         world.Scenes.LoadSceneAsync(level, LoadSceneMode.Additive);
         host.RunFrames(30, Frame);
         var player = EngineObject.FindFirstObjectOfType<Player>() ?? throw new InvalidOperationException($"{level} has no vehicle");

@@ -27,17 +27,10 @@ public sealed class LevelSwitchBenchmark : IBenchmark
 
     public string Run()
     {
-        var content = LevelRun.FindContent();
-        var data = Path.Combine(Path.GetTempPath(), "railhaul-bench-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        var data = LevelRun.NewDataFolder();
         try
         {
-            ContentTypes.Register(typeof(LevelManager).Assembly);
-            var library = ContentLibrary.Open(content);
-            var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
-            using var host = new EngineHost(world);
-            library.Install(world);
-            world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
+            using var host = LevelRun.PersistentWorld(LevelRun.ShippedContent(), data);
             host.RunFrames(10, Frame);
             var manager = EngineObject.FindFirstObjectOfType<LevelManager>() ?? throw new InvalidOperationException("The persistent scene has no level manager");
             var levels = manager.levels.Select(l => l.name).ToArray();

@@ -18,9 +18,7 @@ public sealed class LevelPlayAllocationTests
     [InlineData(120)]
     public void Play_with_a_long_train_allocates_nothing_per_frame(int carts)
     {
-        ContentTypes.Register(typeof(LevelManager).Assembly);
-        var library = ContentLibrary.Open(LevelRun.FindContent());
-        using var run = LevelRun.Start(library, carts);
+        using var run = LevelRun.Start(LevelRun.ShippedContent(), carts);
         run.Host.RunFrames(600, LevelRun.Frame);
         var physics = PhysicsWorld.Of(run.World);
         int train = run.Player.carts!.objects.Count;

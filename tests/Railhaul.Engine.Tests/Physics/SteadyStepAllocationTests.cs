@@ -1,5 +1,6 @@
 using System.Numerics;
 using Railhaul.Engine.Objects;
+using Railhaul.Bench;
 using Railhaul.Engine.Physics;
 
 namespace Railhaul.Engine.Tests.Physics;
@@ -35,7 +36,7 @@ public sealed class SteadyStepAllocationTests : IDisposable
         {
             var p = new Vector3(rng.NextSingle() * 14f - 7f, 0.5f + i % 3, rng.NextSingle() * 14f - 7f);
             var body = i % 2 == 0 ? PhysicsScene.Ball("Ball" + i, p, 0.4f) : PhysicsScene.Box("Box" + i, p, new Vector3(0.8f));
-            var herder = body.GameObject.AddComponent<Herder>();
+            var herder = body.GameObject.AddComponent<CrowdHerder>();
             herder.Ring = 2f + i % 6;
             herder.Driven = driven;
             body.GameObject.AddComponent<ContactCounter>();
@@ -60,38 +61,5 @@ public sealed class SteadyStepAllocationTests : IDisposable
         // The total over all steps, not a share per step: a few bytes now and then must show.
         Assert.Equal(0, allocated);
         if (driven) Assert.True(ContactCounter.Calls - calls > 10_000, $"only {ContactCounter.Calls - calls} contact calls: the crowd is not busy");
-    }
-
-    private sealed class Herder : Component
-    {
-        public float Ring;
-        public bool Driven;
-        private Rigidbody? _rb;
-
-        protected internal override void Start() => _rb = GetComponent<Rigidbody>();
-
-        protected internal override void FixedUpdate()
-        {
-            if (!Driven || _rb is null) return;
-            var p = _rb.Position;
-            var flat = new Vector3(p.X, 0f, p.Z);
-            float r = flat.Length();
-            if (r < 1e-3f) { _rb.AddForce(Vector3.UnitX, ForceMode.Acceleration); return; }
-            var outward = flat / r;
-            var along = new Vector3(-outward.Z, 0f, outward.X);
-            float speed = Vector3.Dot(_rb.Velocity, along);
-            _rb.AddForce(along * (4f - speed) * 2f + outward * (Ring - r) * 3f, ForceMode.Acceleration);
-        }
-    }
-
-    private sealed class ContactCounter : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler
-    {
-        [ThreadStatic] public static long Calls;
-        public void OnTriggerEnter(Collider other) => Calls++;
-        public void OnTriggerStay(Collider other) => Calls++;
-        public void OnTriggerExit(Collider other) => Calls++;
-        public void OnCollisionEnter(Collision collision) => Calls++;
-        public void OnCollisionStay(Collision collision) => Calls++;
-        public void OnCollisionExit(Collision collision) => Calls++;
     }
 }
