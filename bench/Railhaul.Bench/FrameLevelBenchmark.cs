@@ -1,12 +1,5 @@
-using System.Diagnostics;
-using System.Numerics;
-using Railhaul.Engine.Cameras;
 using Railhaul.Engine.Data;
-using Railhaul.Engine.Hosting;
-using Railhaul.Engine.Objects;
 using Railhaul.Engine.Physics;
-using Railhaul.Engine.Scenes;
-using Railhaul.Engine.Storage;
 using Railhaul.Engine.Tweening;
 using Vantor_Template;
 
@@ -14,178 +7,115 @@ namespace Railhaul.Bench;
 
 /// <summary>
 /// One frame of the heaviest shipped level (the last of the level list) in play, with the vehicle pulling a train of
-/// 60 carts: every update, physics step, tween, routine, contact and the camera, but no drawing. The shipped content
+/// carts: every update, physics step, tween, routine, contact and the camera, but no drawing. The shipped content
 /// is loaded as the game loads it (persistent scene, then the level adopted in development mode), the train is
 /// coupled through the player's own operation, and the run is started through the game's run-start channel. The
 /// pistons keep punching, but their heads are moved to a layer the carts ignore, so the train stays whole for the
-/// whole measurement. Reports median and 95th percentile per frame and bytes allocated per frame.
+/// whole measurement. `frame-level N` measures a train of N carts; without a count it prints the scaling over
+/// 10, 30, 60 and 120 carts. Each count is first run on throwaway worlds until the JIT has settled, then measured on
+/// a fresh one: median and 95th percentile per frame, bytes allocated per frame.
 /// </summary>
-public class FrameLevelBenchmark : IBenchmark
+public sealed class FrameLevelBenchmark : IBenchmark
 {
-    public const int Carts = 60;
-    private const float Frame = 1f / 60f;
-    private const int Warmup = 240, Samples = 900;
+    internal static readonly int[] Scaling = [10, 30, 60, 120];
+    public const float Frame = 1f / 60f;
+    private const int Samples = 900;
+    // Frames a world plays before it is measured; a warm-up world is renewed after as many, well before the
+    // vehicle reaches the end of the level.
+    private const int WarmupFrames = 240;
+    private const int CouplingFrames = 30;
 
-    private readonly string? _level;
-    private readonly float _startZ;
-    private readonly bool _wheeled;
-    private readonly bool _steady;
+    public string Name => "frame-level";
 
-    public FrameLevelBenchmark() : this("frame-level", null, 100f, wheeled: false) { }
+    public string Description => "one frame of the heaviest level in play with a train of N carts (default: 10, 30, 60, 120), no drawing";
 
-    /// <param name="level">The level to play; null for the last of the level list.</param>
-    /// <param name="startZ">Where the vehicle is put with its train: far enough from the finish for the whole run.</param>
-    /// <param name="wheeled">The level's vehicle must be driven on its wheels.</param>
-    /// <param name="steady">
-    /// Nothing new happens during the measurement: the level's free carts and coins are taken away and the loaders
-    /// stop, so what is left is the vehicle driving its train (what every frame costs, without the events of play).
-    /// </param>
-    protected FrameLevelBenchmark(string name, string? level, float startZ, bool wheeled, bool steady = false)
+    public string Run() => Run([]);
+
+    public string Run(IReadOnlyList<string> args)
     {
-        _steady = steady;
-        Name = name;
-        _level = level;
-        _startZ = startZ;
-        _wheeled = wheeled;
+        int[] counts = args.Count == 0 ? Scaling : [ParseCount(args[0])];
+        var library = LevelRun.ShippedContent();
+        var results = new List<string>();
+        foreach (int carts in counts)
+        {
+            var r = MeasureTrain(library, carts);
+            results.Add($"{carts} carts: median {r.Median / 1000:F3} ms, p95 {r.P95 / 1000:F3} ms ({r.P95 / r.Median:F2}x), {r.BytesPerFrame:F1} B/frame ({r.SteadyBytes} B in all frames away from the {r.Couplings} couplings)");
+        }
+        if (counts.Length > 1)
+        {
+            Console.WriteLine("scaling:");
+            foreach (var line in results) Console.WriteLine("  " + line);
+        }
+        return "frame-level: " + string.Join("; ", results);
     }
 
-    public string Name { get; }
+    private static int ParseCount(string word)
+        => int.TryParse(word, out int n) && n >= 1 && n <= 200 ? n : throw new ArgumentException($"frame-level takes a cart count from 1 to 200, not '{word}'");
 
-    public virtual string Description => $"one frame of the heaviest level in play with a train of {Carts} carts (no drawing)";
+    /// <summary>Figures of one train length, after the JIT has settled.</summary>
+    internal readonly record struct Result(double Median, double P95, double BytesPerFrame, long SteadyBytes, int Couplings);
 
-    public string Run()
+    internal static Result MeasureTrain(ContentLibrary library, int carts)
     {
-        var content = FindContent();
-        var data = Path.Combine(Path.GetTempPath(), "railhaul-bench-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        // Warm-up runs on throwaway worlds, renewed before the vehicle gets far; the measured run starts fresh and
+        // first plays as many frames as the warm-up's runs did, so its pools have grown to the working set.
+        var warmRun = LevelRun.Start(library, carts);
+        Measure.Warmup warm;
         try
         {
-            ContentTypes.Register(typeof(LevelManager).Assembly);
-            var library = ContentLibrary.Open(content);
-            string level = _level ?? LastLevel(library, data);
-            var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
-            using var host = new EngineHost(world);
-            library.Install(world);
-            world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
-            world.Scenes.LoadSceneAsync(level, LoadSceneMode.Additive);
-            host.RunFrames(30, Frame);
-
-            var player = EngineObject.FindFirstObjectOfType<Player>() ?? throw new InvalidOperationException($"{level} has no vehicle");
-            var drive = player.GetComponent<WheeledDrive>();
-            bool wheeled = drive && drive!.IsWheeled;
-            if (_wheeled && !wheeled) throw new InvalidOperationException($"{level}'s vehicle does not run on wheels");
-            if (_steady) ClearEvents();
-            BuildTrain(library, player, _startZ);
-            Resources.Load<GameEvent>("Channels/Run Started")!.Raise(0f);
-            host.RunFrames(10, Frame);
-
-            if (_steady || Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
-                foreach (var l in FindAll<Loader>()) l.StopAllRoutines();
-            var physics = PhysicsWorld.Of(world);
-            double solver = 0, physicsTotal = 0, prepare = 0, poses = 0, contacts = 0;
-            long solverBytes = 0, adapterBytes = 0;
-            int steps = 0;
-            var (times, bytes) = Measure.Sample(() =>
+            warm = Measure.Settle(() => warmRun.Host.RunFrame(Frame), () =>
             {
-                host.RunFrame(Frame);
-                var t = physics.LastTimings;
-                solver += t.Solver; prepare += t.Prepare; poses += t.Poses; contacts += t.Contacts;
-                solverBytes += t.SolverBytes; adapterBytes += t.AdapterBytes;
-                physicsTotal += t.Prepare + t.Solver + t.Poses + t.Contacts;
-                steps++;
-            }, Warmup, Samples);
-
-            // The vehicle also picks up the level's own free carts ahead of it, so the train only grows.
-            int train = player.carts ? player.carts!.objects.Count : 0;
-            if (train < Carts || (_steady && train != Carts)) throw new InvalidOperationException($"the train lost carts during the run: {train} of {Carts} left");
-            double median = Measure.Percentile(times, 0.5), p95 = Measure.Percentile(times, 0.95);
-            double perFrameBytes = (double)bytes / Samples;
-            Console.WriteLine($"level: {level}, {(wheeled ? "on four wheels" : "on the character controller")}, {Carts} carts coupled at the start, {train} at the end, vehicle at z {player.Transform.Position.Z:0} after the run, " +
-                              $"{physics.BodyCount} bodies, {TweenManager.Current.ActiveCount} tweens running");
-            Console.WriteLine($"per frame: median {median:F0} us, p95 {p95:F0} us, max {times[^1]:F0} us; " +
-                              $"physics (all steps of the frame) {physicsTotal / steps * 1000:F0} us: preparation {prepare / steps * 1000:F0}, " +
-                              $"solver {solver / steps * 1000:F0}, poses {poses / steps * 1000:F0}, contacts {contacts / steps * 1000:F0} us");
-            Console.WriteLine($"physics allocations: solver {solverBytes / Samples} bytes/frame, adapter {adapterBytes / Samples} bytes/frame");
-            Console.WriteLine($"allocated: {bytes} bytes over {Samples} frames ({perFrameBytes:F1} bytes/frame)");
-            return $"{Name}: median {median / 1000:F3} ms, p95 {p95 / 1000:F3} ms, {perFrameBytes:F0} bytes/frame ({level}, {Carts} carts)";
+                warmRun.Dispose();
+                warmRun = LevelRun.Start(library, carts);
+            }, WarmupFrames);
         }
         finally
         {
-            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+            warmRun.Dispose();
         }
-    }
-
-    /// <summary>
-    /// Moves the vehicle up the track and couples 60 carts behind it, as if it had collected them; the pistons'
-    /// heads go to a layer that carts pass through.
-    /// </summary>
-    internal static void BuildTrain(ContentLibrary library, Player player, float startZ)
-    {
-        const int ghost = 2; // "Ignore Raycast"
-        // Pistons that wake later in the run (hidden now) are ghosted too.
-        foreach (var pusher in FindAll<Pusher>(includeInactive: true))
-            if (pusher.piston) pusher.piston!.Layer = ghost;
-        Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
-        Physics.IgnoreLayerCollision(ghost, Layers.Default);
-        Physics.IgnoreLayerCollision(ghost, Layers.PlayerCarParts);
-
-        var vehicle = player.Transform;
-        vehicle.Position = new Vector3(0f, vehicle.Position.Y, startZ);
-        var template = library.LoadPrefab("prefabs/Cart");
-        for (int i = 0; i < Carts; i++)
+        using var level = LevelRun.Start(library, carts);
+        level.Host.RunFrames(WarmupFrames, Frame);
+        var host = level.Host;
+        var player = level.Player;
+        if (Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
+            foreach (var l in LevelRun.FindAll<Loader>()) l.StopAllRoutines();
+        var physics = PhysicsWorld.Of(level.World);
+        double solver = 0, physicsTotal = 0, prepare = 0, poses = 0, contacts = 0;
+        long solverBytes = 0, adapterBytes = 0;
+        int steps = 0;
+        // Coupling a cart grows the train's lists and the tween pools for its chase over the next frames: those
+        // frames are counted apart from the steady ones.
+        int couplings = 0, sinceCoupling = int.MaxValue, lastTrain = player.carts!.objects.Count;
+        long couplingBytes = 0;
+        var (times, bytes) = Measure.Sample(() =>
         {
-            var cart = EngineObject.Instantiate(template, new Vector3(0f, 0f, startZ - 3.6f - 2.25f * i), Quaternion.Identity);
-            player.AddCartFromPlayer(cart);
-        }
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame(Frame);
+            int train = player.carts!.objects.Count;
+            if (train != lastTrain) { couplings++; sinceCoupling = 0; lastTrain = train; }
+            if (sinceCoupling <= CouplingFrames) couplingBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            if (sinceCoupling < int.MaxValue) sinceCoupling++;
+            var t = physics.LastTimings;
+            solver += t.Solver; prepare += t.Prepare; poses += t.Poses; contacts += t.Contacts;
+            solverBytes += t.SolverBytes; adapterBytes += t.AdapterBytes;
+            physicsTotal += t.Prepare + t.Solver + t.Poses + t.Contacts;
+            steps++;
+        }, 0, Samples);
+
+        // The vehicle also picks up the level's own free carts ahead of it, so the train only grows.
+        int train = player.carts ? player.carts!.objects.Count : 0;
+        if (train < carts) throw new InvalidOperationException($"the train lost carts during the run: {train} of {carts} left");
+        double median = Measure.Percentile(times, 0.5), p95 = Measure.Percentile(times, 0.95);
+        double perFrameBytes = (double)bytes / Samples;
+        Console.WriteLine($"{carts} carts ({level.Level}): {warm}");
+        Console.WriteLine($"  {carts} coupled at the start, {train} at the end, vehicle at z {player.Transform.Position.Z:0} after the run, " +
+                          $"{physics.BodyCount} bodies, {TweenManager.Current.ActiveCount} tweens running");
+        Console.WriteLine($"  per frame: median {median:F0} us, p95 {p95:F0} us ({p95 / median:F2}x the median), max {times[^1]:F0} us; " +
+                          $"physics (all steps of the frame) {physicsTotal / steps * 1000:F0} us: preparation {prepare / steps * 1000:F0}, " +
+                          $"solver {solver / steps * 1000:F0}, poses {poses / steps * 1000:F0}, contacts {contacts / steps * 1000:F0} us");
+        Console.WriteLine($"  allocated: {bytes} bytes over {Samples} frames ({perFrameBytes:F1} bytes/frame; physics: solver {solverBytes} B, adapter {adapterBytes} B); " +
+                          $"{couplingBytes} B of it on {couplings} couplings and the {CouplingFrames} frames after each, {bytes - couplingBytes} B on the other frames");
+        return new Result(median, p95, perFrameBytes, bytes - couplingBytes, couplings);
     }
 
-    /// <summary>Takes away the level's free carts and its coins: nothing to couple or pick up on the way.</summary>
-    private static void ClearEvents()
-    {
-        foreach (var cart in FindAll<Cart>()) cart.GameObject.SetActive(false);
-        foreach (var rules in FindAll<OnTriggerHelper>())
-            if (rules.GameObject.Name.StartsWith("Coin", StringComparison.Ordinal)) rules.GameObject.SetActive(false);
-    }
-
-    private static List<T> FindAll<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        EngineObject.FindObjectsOfType(list, includeInactive);
-        return list;
-    }
-
-    /// <summary>The last level of the level manager's list (levels rise in difficulty) that is not a drone run, read from throwaway worlds.</summary>
-    internal static string LastLevel(ContentLibrary library, string data)
-    {
-        var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data };
-        using var host = new EngineHost(world);
-        library.Install(world);
-        world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
-        host.RunFrame(Frame);
-        var manager = EngineObject.FindFirstObjectOfType<LevelManager>() ?? throw new InvalidOperationException("The persistent scene has no level manager");
-        if (manager.levels.Length == 0) throw new InvalidOperationException("The level manager lists no levels");
-        var names = manager.levels.Select(l => l.name).ToArray();
-        // Drone runs have their own case (frame-drones): their dives would take carts off this train.
-        for (int i = names.Length - 1; i >= 0; i--)
-        {
-            var probe = new World(PreferenceStore.InMemory()) { PersistentDataPath = data };
-            using var probeHost = new EngineHost(probe);
-            library.Install(probe);
-            probe.Scenes.LoadSceneAsync(names[i], LoadSceneMode.Single);
-            probeHost.RunFrame(Frame);
-            if (EngineObject.FindFirstObjectOfType<AIFlight>(includeInactive: true) is null) return names[i];
-        }
-        throw new InvalidOperationException("Every level of the level manager's list is a drone run");
-    }
-
-    /// <summary>The repository's content folder, found upwards from the benchmark's folder.</summary>
-    internal static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("No content folder (with build.json) above " + AppContext.BaseDirectory);
-    }
 }

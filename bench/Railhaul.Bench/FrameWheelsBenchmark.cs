@@ -4,7 +4,7 @@ namespace Railhaul.Bench;
 /// The frame of <see cref="FrameLevelBenchmark"/> on the quarry level, whose vehicle runs on four wheel colliders
 /// under the car controller (a dynamic body over the bumpy stretch), pulling the same 60-cart train.
 /// </summary>
-public sealed class FrameWheelsBenchmark : FrameLevelBenchmark
+public sealed class FrameWheelsBenchmark : FramePlayBenchmark
 {
     public FrameWheelsBenchmark() : base("frame-wheels", "Level 14", 40f, wheeled: true) { }
 

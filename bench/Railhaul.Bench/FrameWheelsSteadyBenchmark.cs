@@ -4,7 +4,7 @@ namespace Railhaul.Bench;
 /// <see cref="FrameWheelsBenchmark"/> in steady state: the same vehicle and train over the same ground, with nothing
 /// to couple, pick up or throw on the way, so every frame does the same work.
 /// </summary>
-public sealed class FrameWheelsSteadyBenchmark : FrameLevelBenchmark
+public sealed class FrameWheelsSteadyBenchmark : FramePlayBenchmark
 {
     public FrameWheelsSteadyBenchmark() : base("frame-wheels-steady", "Level 14", 40f, wheeled: true, steady: true) { }
 

@@ -6,4 +6,7 @@ public interface IBenchmark
     string Name { get; }
     string Description { get; }
     string Run();
+
+    /// <summary>Runs with the words given after the name on the command line; benchmarks without parameters ignore them.</summary>
+    string Run(IReadOnlyList<string> args) => Run();
 }

@@ -25,19 +25,14 @@ public sealed class LevelReloadBenchmark : IBenchmark
 
     public string Run()
     {
-        var content = FrameLevelBenchmark.FindContent();
-        var data = Path.Combine(Path.GetTempPath(), "railhaul-bench-data-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(data);
+        var data = LevelRun.NewDataFolder();
         try
         {
-            ContentTypes.Register(typeof(LevelManager).Assembly);
-            var library = ContentLibrary.Open(content);
-            string level = FrameLevelBenchmark.LastLevel(library, data);
+            var library = LevelRun.ShippedContent();
+            string level = LevelRun.LastLevel(library, data);
             var file = library.SceneFile(level)!;
-            var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
-            using var host = new EngineHost(world);
-            library.Install(world);
-            world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
+            using var host = LevelRun.PersistentWorld(library, data);
+            var world = host.World;
             world.Scenes.LoadSceneAsync(level, LoadSceneMode.Additive);
             host.RunFrames(30, Frame);
 
@@ -65,7 +60,7 @@ public sealed class LevelReloadBenchmark : IBenchmark
 
             // Recording: the same frames with and without a recorder.
             var player = EngineObject.FindFirstObjectOfType<Player>() ?? throw new InvalidOperationException($"{level} has no vehicle");
-            FrameLevelBenchmark.BuildTrain(library, player, 100f);
+            LevelRun.BuildTrain(library, player);
             Resources.Load<GameEvent>("Channels/Run Started")!.Raise(0f);
             host.RunFrames(10, Frame);
             var header = new ReplayHeader();

@@ -30,6 +30,8 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         host.RunFrames(100, Step);
 
         host.RunFrames(1000, Step); // the crowd gets going and every pool reaches its size
+        var warm = Measure.Settle(() => host.RunFrame(Step));
+        Console.WriteLine($"busy phase after {warm}");
         double prep = 0, solver = 0, poses = 0, contactsMs = 0;
         long solverBytes = 0, adapterBytes = 0;
         var (busy, busyBytes) = Measure.Sample(() =>
@@ -41,9 +43,11 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         }, warmup: 0, samples: 1000);
         int n = 1000;
         Console.WriteLine($"busy split: prepare {prep / n:F3} ms, Jitter step {solver / n:F3} ms, poses {poses / n:F3} ms, contacts {contactsMs / n:F3} ms; bytes: Jitter {solverBytes / (double)n:F1}/step, adapter {adapterBytes / (double)n:F1}/step");
-        long contacts = Counter.Calls;
+        long contacts = ContactCounter.Calls;
         int pairs = physics.ContactPairCount;
-        Herder.Herding = false;
+        var herders = new List<CrowdHerder>();
+        EngineObject.FindObjectsOfType(herders);
+        foreach (var h in herders) h.Driven = false;
         host.RunFrames(600, Step);
         prep = solver = poses = contactsMs = 0;
         var (calm, calmBytes) = Measure.Sample(() =>
@@ -88,8 +92,8 @@ public sealed class PhysicsStepBenchmark : IBenchmark
             else if (i % 3 == 1) go.AddComponent<BoxCollider>().Size = new Vector3(0.8f);
             else go.AddComponent<CapsuleCollider>().Height = 1.2f;
             go.AddComponent<Rigidbody>().Mass = 1f + i % 5;
-            go.AddComponent<Herder>().Ring = 3f + (i % 15);
-            go.AddComponent<Counter>();
+            go.AddComponent<CrowdHerder>().Ring = 3f + (i % 15);
+            go.AddComponent<ContactCounter>();
         }
         for (int i = 0; i < Triggers; i++)
         {
@@ -98,44 +102,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
             var c = go.AddComponent<BoxCollider>();
             c.Size = new Vector3(2f, 2f, 2f);
             c.IsTrigger = true;
-            go.AddComponent<Counter>();
+            go.AddComponent<ContactCounter>();
         }
-    }
-
-    /// <summary>Pushes its body towards the middle every step while herding is on.</summary>
-    private sealed class Herder : Component
-    {
-        public static bool Herding = true;
-        public float Ring = 10f;
-        private Rigidbody? _rb;
-
-        protected internal override void Start() => _rb = GetComponent<Rigidbody>();
-
-        protected internal override void FixedUpdate()
-        {
-            if (!Herding || _rb is null) return;
-            // Each body circles the middle on its own ring, so the crowd keeps moving, meeting and crossing triggers.
-            var p = _rb.Position;
-            var flat = new Vector3(p.X, 0f, p.Z);
-            float r = flat.Length();
-            if (r < 1e-3f) { _rb.AddForce(Vector3.UnitX, ForceMode.Acceleration); return; }
-            var outward = flat / r;
-            var along = new Vector3(-outward.Z, 0f, outward.X);
-            var v = _rb.Velocity;
-            float speed = Vector3.Dot(v, along);
-            _rb.AddForce(along * (4f - speed) * 2f + outward * (Ring - r) * 3f, ForceMode.Acceleration);
-        }
-    }
-
-    /// <summary>Counts every contact callback.</summary>
-    private sealed class Counter : Component, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler, ICollisionEnterHandler, ICollisionStayHandler, ICollisionExitHandler
-    {
-        public static long Calls;
-        public void OnTriggerEnter(Collider other) => Calls++;
-        public void OnTriggerStay(Collider other) => Calls++;
-        public void OnTriggerExit(Collider other) => Calls++;
-        public void OnCollisionEnter(Collision collision) => Calls++;
-        public void OnCollisionStay(Collision collision) => Calls++;
-        public void OnCollisionExit(Collision collision) => Calls++;
     }
 }

@@ -2,7 +2,7 @@ using System.Reflection;
 
 namespace Railhaul.Bench;
 
-/// <summary>Runs one benchmark by name: dotnet run -c Release --project bench/Railhaul.Bench -- NAME. --list names them.</summary>
+/// <summary>Runs one benchmark by name: dotnet run -c Release --project bench/Railhaul.Bench -- NAME [ARGS]. --list names them.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -26,7 +26,7 @@ public static class Program
 #if DEBUG
         Console.WriteLine("warning: a Debug build; figures are only meaningful with -c Release");
 #endif
-        Console.WriteLine(chosen.Run());
+        Console.WriteLine(chosen.Run(args[1..]));
         return 0;
     }
 }

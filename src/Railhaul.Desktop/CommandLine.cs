@@ -27,6 +27,9 @@ public sealed class CommandLine
     /// <summary>--watch or --no-watch; null when neither was given (the window then watches with --scene or --level).</summary>
     public bool? Watch { get; private set; }
 
+    /// <summary>Quit at the first drawn frame that accepts a tap, printing when it was shown (cold-start bench).</summary>
+    public bool UntilInteractive { get; private set; }
+
     /// <summary>Whether the window takes in content files edited while it runs.</summary>
     public bool WatchesContent => !Headless && !Demo && ReplayPath is null && (Watch ?? (Scene is not null || Level is not null));
 
@@ -78,6 +81,8 @@ public sealed class CommandLine
                               and F9 saves the run so far there for a bug report
           --replay FILE       play a recording back (with --headless or in the window) on a copy of the data it
                               started from; stops at the first frame whose state differs from the recorded one
+          --until-interactive in the window: quit at the first frame that accepts a tap, printing
+                              "interactive at MS" (wall clock, milliseconds since 1970) and the frame's number
           --verbose           development logs on standard output (scene loading, analytics, devices); without it
                               the window prints only warnings, errors and what you asked for (a screenshot's path)
           --help              show this text
@@ -127,6 +132,7 @@ public sealed class CommandLine
                 case "--replay": c.ReplayPath = Value(); break;
                 case "--no-record": c.NoRecord = true; break;
                 case "--no-watch": c.Watch = false; break;
+                case "--until-interactive": c.UntilInteractive = true; break;
                 default: throw new CommandLineException($"Unknown option '{a}' (see --help)");
             }
         }
@@ -135,6 +141,8 @@ public sealed class CommandLine
             throw new CommandLineException("--replay plays the recorded run as it was: it takes no --record, --autoplay, --demo, --scene, --level or --garage");
         if (c.Watch == true && (c.Headless || c.Demo))
             throw new CommandLineException($"--watch is for the game's window, not {(c.Headless ? "--headless" : "--demo")}");
+        if (c.UntilInteractive && (c.Headless || c.Demo || c.ReplayPath is not null))
+            throw new CommandLineException("--until-interactive times the window's start: it takes no --headless, --demo or --replay");
         if (c.Garage && (c.Autoplay || c.Demo))
             throw new CommandLineException($"--garage cannot be used with {(c.Autoplay ? "--autoplay" : "--demo")}");
         return c;

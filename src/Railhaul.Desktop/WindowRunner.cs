@@ -84,7 +84,11 @@ internal static class WindowRunner
                 using var live = options.WatchesContent ? new LiveContent(game) : null;
                 bool replayReported = false;
                 Action<float> frame = game.Replay is null ? game.Frame : _ => RunRecordings.PlayFrame(game, ref replayReported);
-                exit = Loop(options, game.World, frame, () => game.LoadError, renderer, app, input, audio, live, () => RunRecordings.SaveForReport(game, options));
+                // Ready for a tap once the first level is in and a tap at the middle reaches a button that takes it.
+                Func<bool>? acceptsTap = options.UntilInteractive
+                    ? () => game.LastLoadedLevel is not null && TapProbe.AcceptsTap(game.World, new System.Numerics.Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f))
+                    : null;
+                exit = Loop(options, game.World, frame, () => game.LoadError, renderer, app, input, audio, live, () => RunRecordings.SaveForReport(game, options), acceptsTap);
             }
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
@@ -125,7 +129,7 @@ internal static class WindowRunner
         return player;
     }
 
-    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, AppHost app, RaylibInputSource input, RaylibAudioPlayer? audio, LiveContent? live, Func<string>? saveRecording)
+    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, AppHost app, RaylibInputSource input, RaylibAudioPlayer? audio, LiveContent? live, Func<string>? saveRecording, Func<bool>? acceptsTap = null)
     {
         int targetFps = -1;
         long frames = 0;
@@ -212,6 +216,11 @@ internal static class WindowRunner
             }
             if (last && options.ScreenshotPath is string path) screenshotFailed = !SaveScreenshot(path, out _);
             Raylib.EndDrawing();
+            if (acceptsTap is not null && acceptsTap())
+            {
+                Console.WriteLine($"interactive at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} (frame {frames})");
+                break;
+            }
             // raylib took its own picture of this frame in EndDrawing; ours is the one the player asked for.
             if (shot) RaylibWindow.DiscardCaptures();
             if (last || app.QuitRequested) break;

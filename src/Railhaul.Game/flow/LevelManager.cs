@@ -56,6 +56,14 @@ namespace Vantor_Template
 
         [Saved] private float _fadeOutDuration = 0.3f;
 
+        /// <summary>
+        /// The screen starts covered (the fade cover opaque): the first loading then fades out in no time and loads at
+        /// once, so the first level is in sooner after start.
+        /// </summary>
+        public bool screenCoveredAtStart;
+
+        private bool _firstLoading;
+
         private bool _alreadyPassedLevel;
 
         private int _currentLevelId;
@@ -147,7 +155,10 @@ namespace Vantor_Template
             }
             else
             {
-                LoadLevel();
+                // The switch reads its fade as it starts, inside this call.
+                _firstLoading = true;
+                try { LoadLevel(); }
+                finally { _firstLoading = false; }
             }
             onChangeLevel.Invoke(_currentLevelId);
         }
@@ -277,10 +288,14 @@ namespace Vantor_Template
             isLevelLoading = true;
             try
             {
-                onFadeOut.Invoke(_fadeOutDuration);
+                bool covered = _firstLoading && screenCoveredAtStart;
+                onFadeOut.Invoke(covered ? 0f : _fadeOutDuration);
 
-                if (_fadeWait is null || _fadeWait.Seconds != _fadeOutDuration) _fadeWait = new WaitForSeconds(_fadeOutDuration);
-                yield return _fadeWait;
+                if (!covered)
+                {
+                    if (_fadeWait is null || _fadeWait.Seconds != _fadeOutDuration) _fadeWait = new WaitForSeconds(_fadeOutDuration);
+                    yield return _fadeWait;
+                }
 
                 var scenes = SceneManager.Current;
                 if (isGameLevelLoaded)

@@ -71,6 +71,27 @@ public sealed class LevelManagerTests
         Assert.False(f.Manager.isLevelLoading);
     }
 
+    [Theory]
+    [InlineData(false, "fade:0.3")]
+    [InlineData(true, "fade:0")]
+    public void A_screen_covered_at_start_lets_the_first_loading_skip_its_fade_but_not_later_switches(bool covered, string firstFade)
+    {
+        using var f = new LevelFlowFixture();
+        f.Manager.screenCoveredAtStart = covered;
+        f.Manager.OnFirstLoadingLevel();
+        int frames = f.RunUntilIdle();
+        Assert.Equal(firstFade, f.Events[0]);
+        // 0.3 s of fade at 60 frames a second is 18 frames; without it the level is in after its load's frame.
+        if (covered) Assert.True(frames <= 2, $"the first level took {frames} frames");
+        else Assert.True(frames >= 18, $"the first level took only {frames} frames");
+
+        f.Manager.PassLevel();
+        f.Log.Clear();
+        f.Manager.LoadLevel();
+        Assert.True(f.RunUntilIdle() >= 18);
+        Assert.Equal("fade:0.3", f.Events[0]);
+    }
+
     [Fact]
     public void Fade_waits_game_time_and_the_old_level_is_gone_before_the_new_one_wakes()
     {

@@ -1,0 +1,126 @@
+using System.Numerics;
+using Railhaul.Engine.Data;
+using Railhaul.Engine.Hosting;
+using Railhaul.Engine.Objects;
+using Railhaul.Engine.Physics;
+using Railhaul.Engine.Scenes;
+using Railhaul.Engine.Storage;
+using Vantor_Template;
+
+namespace Railhaul.Bench;
+
+/// <summary>The heaviest level loaded as the game loads it, in play with a train coupled behind the vehicle.</summary>
+public sealed class LevelRun : IDisposable
+{
+    /// <summary>Train length when none is given.</summary>
+    public const int Carts = 60;
+    public const float Frame = 1f / 60f;
+
+    public required World World { get; init; }
+    public required EngineHost Host { get; init; }
+    public required Player Player { get; init; }
+    public required string Level { get; init; }
+    private string _data = "";
+
+    /// <summary>The shipped content, its component types registered.</summary>
+    public static ContentLibrary ShippedContent()
+    {
+        ContentTypes.Register(typeof(LevelManager).Assembly);
+        return ContentLibrary.Open(FindContent());
+    }
+
+    /// <summary>A fresh, empty data folder under the temporary folder.</summary>
+    public static string NewDataFolder()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "railhaul-bench-data-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        return data;
+    }
+
+    /// <summary>
+    /// A world of <paramref name="library"/> in development mode (a level opened beside the persistent scene is
+    /// adopted), preferences in memory, a fixed seed; the persistent scene is asked for and loads in the first frame.
+    /// </summary>
+    public static EngineHost PersistentWorld(ContentLibrary library, string data)
+    {
+        var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
+        var host = new EngineHost(world);
+        library.Install(world);
+        world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
+        return host;
+    }
+
+    public static LevelRun Start(ContentLibrary library, int carts)
+    {
+        var data = NewDataFolder();
+        string level = LastLevel(library, data);
+        var host = PersistentWorld(library, data);
+        var world = host.World;
+        world.Scenes.LoadSceneAsync(level, LoadSceneMode.Additive);
+        host.RunFrames(30, Frame);
+        var player = EngineObject.FindFirstObjectOfType<Player>() ?? throw new InvalidOperationException($"{level} has no vehicle");
+        BuildTrain(library, player, carts);
+        Resources.Load<GameEvent>("Channels/Run Started")!.Raise(0f);
+        host.RunFrames(10, Frame);
+        return new LevelRun { World = world, Host = host, Player = player, Level = level, _data = data };
+    }
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+    }
+
+    /// <summary>
+    /// Moves the vehicle up the track and couples <paramref name="carts"/> carts behind it, as if it had collected
+    /// them; the pistons' heads go to a layer that carts pass through.
+    /// </summary>
+    public static void BuildTrain(ContentLibrary library, Player player, int carts = Carts)
+    {
+        const int ghost = 2; // "Ignore Raycast"
+        foreach (var pusher in FindAll<Pusher>())
+            if (pusher.piston) pusher.piston!.Layer = ghost;
+        Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
+        Physics.IgnoreLayerCollision(ghost, Layers.Default);
+
+        var vehicle = player.Transform;
+        vehicle.Position = new Vector3(0f, 0f, 100f);
+        var template = library.LoadPrefab("prefabs/Cart");
+        for (int i = 0; i < carts; i++)
+        {
+            var cart = EngineObject.Instantiate(template, new Vector3(0f, 0f, 96.4f - 2.25f * i), Quaternion.Identity);
+            player.AddCartFromPlayer(cart);
+        }
+    }
+
+    internal static List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        EngineObject.FindObjectsOfType(list);
+        return list;
+    }
+
+    /// <summary>The last level of the level manager's list (levels rise in difficulty), read from a throwaway world.</summary>
+    public static string LastLevel(ContentLibrary library, string data)
+    {
+        var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data };
+        using var host = new EngineHost(world);
+        library.Install(world);
+        world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
+        host.RunFrame(Frame);
+        var manager = EngineObject.FindFirstObjectOfType<LevelManager>() ?? throw new InvalidOperationException("The persistent scene has no level manager");
+        if (manager.levels.Length == 0) throw new InvalidOperationException("The level manager lists no levels");
+        return manager.levels[^1].name;
+    }
+
+    /// <summary>The repository's content folder, found upwards from the benchmark's folder.</summary>
+    public static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("No content folder (with build.json) above " + AppContext.BaseDirectory);
+    }
+}

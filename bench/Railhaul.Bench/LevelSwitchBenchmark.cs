@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Railhaul.Engine.Data;
+using Railhaul.Engine.Hosting;
+using Railhaul.Engine.Objects;
+using Railhaul.Engine.Scenes;
+using Railhaul.Engine.Storage;
+using Vantor_Template;
+
+namespace Railhaul.Bench;
+
+/// <summary>
+/// Switching between the shipped levels as the level manager does: the frame that unloads the level in play, the
+/// frame that loads, builds and activates the next, and the frame after it that starts its components. The first
+/// pass over the level list is each level's first load in this process (its file read and its types met for the
+/// first time); later passes are repeated loads, timed after the JIT has settled. Each switch's figure is the sum
+/// of its three frames; the floor is 15 ms a switch.
+/// </summary>
+public sealed class LevelSwitchBenchmark : IBenchmark
+{
+    private const float Frame = 1f / 60f;
+    private const double FloorMs = 15.0;
+    private const int Rounds = 15;
+
+    public string Name => "level-switch";
+
+    public string Description => "unload, load and instantiate of every level: first load and repeated load";
+
+    public string Run()
+    {
+        var data = LevelRun.NewDataFolder();
+        try
+        {
+            using var host = LevelRun.PersistentWorld(LevelRun.ShippedContent(), data);
+            host.RunFrames(10, Frame);
+            var manager = EngineObject.FindFirstObjectOfType<LevelManager>() ?? throw new InvalidOperationException("The persistent scene has no level manager");
+            var levels = manager.levels.Select(l => l.name).ToArray();
+            if (levels.Length == 0) throw new InvalidOperationException("The level manager lists no levels");
+
+            string? current = null;
+            var first = new double[levels.Length];
+            for (int i = 0; i < levels.Length; i++) first[i] = Switch(host, ref current, levels[i]);
+
+            var warm = Measure.Settle(() =>
+            {
+                foreach (var level in levels) Switch(host, ref current, level);
+            });
+            var repeated = new double[levels.Length][];
+            for (int i = 0; i < levels.Length; i++) repeated[i] = new double[Rounds];
+            for (int r = 0; r < Rounds; r++)
+                for (int i = 0; i < levels.Length; i++)
+                    repeated[i][r] = Switch(host, ref current, levels[i]);
+
+            Console.WriteLine($"repeated loads after {warm}");
+            double worst = 0;
+            var parts = new List<string>();
+            for (int i = 0; i < levels.Length; i++)
+            {
+                Array.Sort(repeated[i]);
+                double median = Measure.Percentile(repeated[i], 0.5), p95 = Measure.Percentile(repeated[i], 0.95);
+                worst = Math.Max(worst, Math.Max(first[i], median));
+                Console.WriteLine($"  {levels[i],-10} first load {first[i]:F2} ms ({first[i] / FloorMs:P0} of {FloorMs} ms); " +
+                                  $"repeated: median {median:F2} ms ({median / FloorMs:P0}), p95 {p95:F2} ms, of {Rounds}");
+                parts.Add($"{levels[i]} first {first[i]:F1} ms, repeated {median:F1} ms");
+            }
+            return $"level-switch: {string.Join("; ", parts)}; worst {worst:F1} ms = {worst / FloorMs:F2}x the {FloorMs} ms floor";
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Unloads the level in play (if any), loads <paramref name="level"/> and runs the frame that starts it; milliseconds of the three frames.</summary>
+    private static double Switch(EngineHost host, ref string? current, string level)
+    {
+        var scenes = host.World.Scenes;
+        long t0 = Stopwatch.GetTimestamp();
+        if (current is not null)
+        {
+            var unload = scenes.UnloadSceneAsync(current);
+            host.RunFrame(Frame);
+            if (!unload.IsDone) throw new InvalidOperationException($"{current} did not unload in its frame");
+        }
+        var load = scenes.LoadSceneAsync(level, LoadSceneMode.Additive);
+        host.RunFrame(Frame);
+        if (load.Error is not null) throw load.Error;
+        if (!load.IsDone) throw new InvalidOperationException($"{level} did not load in its frame");
+        host.RunFrame(Frame);
+        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        current = level;
+        return ms;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Railhaul.Engine.Objects;
+using Railhaul.Bench;
+using Railhaul.Engine.Physics;
+
+namespace Railhaul.Engine.Tests.Physics;
+
+/// <summary>
+/// A crowd of bodies driven round a walled floor keeps colliding and crossing triggers, every one of them with
+/// contact handlers: once the pools have grown, physics steps (bodies pushed and pulled, contacts found, paired,
+/// delivered and retired, the step's callbacks) allocate nothing. Jitter's own step is left out: its island pool is
+/// shared by every world of the process, so what it allocates depends on what other tests ran before (the
+/// physics-step bench reports it).
+/// </summary>
+public sealed class SteadyStepAllocationTests : IDisposable
+{
+    private readonly TestWorld _w = new();
+    public void Dispose() => _w.Dispose();
+
+    [Theory]
+    [InlineData(true)]  // bodies keep meeting, pairs appear and disappear every step
+    [InlineData(false)] // the crowd comes to rest and falls asleep
+    public void Steps_of_a_busy_or_resting_crowd_allocate_nothing(bool driven)
+    {
+        PhysicsScene.Ground();
+        for (int side = 0; side < 4; side++)
+        {
+            float a = side * MathF.PI / 2f;
+            var wall = new GameObject("Wall");
+            wall.Transform.Position = new Vector3(MathF.Cos(a) * 10f, 1f, MathF.Sin(a) * 10f);
+            wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -a);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(1f, 3f, 20f);
+        }
+        var rng = new Random(3);
+        for (int i = 0; i < 60; i++)
+        {
+            var p = new Vector3(rng.NextSingle() * 14f - 7f, 0.5f + i % 3, rng.NextSingle() * 14f - 7f);
+            var body = i % 2 == 0 ? PhysicsScene.Ball("Ball" + i, p, 0.4f) : PhysicsScene.Box("Box" + i, p, new Vector3(0.8f));
+            var herder = body.GameObject.AddComponent<CrowdHerder>();
+            herder.Ring = 2f + i % 6;
+            herder.Driven = driven;
+            body.GameObject.AddComponent<ContactCounter>();
+        }
+        for (int i = 0; i < 9; i++)
+        {
+            var zone = PhysicsScene.Trigger("Zone" + i, new Vector3(i % 3 * 5f - 5f, 1f, i / 3 * 5f - 5f), new Vector3(2f, 2f, 2f));
+            zone.GameObject.AddComponent<ContactCounter>();
+        }
+
+        _w.Steps(2000);
+        var physics = PhysicsWorld.Of(_w.World);
+        long calls = ContactCounter.Calls, inJitter = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 500; i++)
+        {
+            _w.Steps(1);
+            inJitter += physics.LastTimings.SolverBytes;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - inJitter;
+
+        // The total over all steps, not a share per step: a few bytes now and then must show.
+        Assert.Equal(0, allocated);
+        if (driven) Assert.True(ContactCounter.Calls - calls > 10_000, $"only {ContactCounter.Calls - calls} contact calls: the crowd is not busy");
+    }
+}
