@@ -78,10 +78,12 @@ public sealed class LevelRun : IDisposable
     public static void BuildTrain(ContentLibrary library, Player player, int carts = Carts)
     {
         const int ghost = 2; // "Ignore Raycast"
-        foreach (var pusher in FindAll<Pusher>())
+        // Pistons that wake later in the run (hidden now) are ghosted too.
+        foreach (var pusher in FindAll<Pusher>(includeInactive: true))
             if (pusher.piston) pusher.piston!.Layer = ghost;
         Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
         Physics.IgnoreLayerCollision(ghost, Layers.Default);
+        Physics.IgnoreLayerCollision(ghost, Layers.PlayerCarParts);
 
         var vehicle = player.Transform;
         vehicle.Position = new Vector3(0f, 0f, 100f);
@@ -93,15 +95,39 @@ public sealed class LevelRun : IDisposable
         }
     }
 
-    internal static List<T> FindAll<T>() where T : class
+    internal static List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        EngineObject.FindObjectsOfType(list);
+        EngineObject.FindObjectsOfType(list, includeInactive);
         return list;
     }
 
-    /// <summary>The last level of the level manager's list (levels rise in difficulty), read from a throwaway world.</summary>
+    /// <summary>
+    /// The heaviest level of the level manager's list: the most carts (the later of equals), drone runs left out
+    /// (their dives would take carts off the measured train; they have a bench of their own). Each level is read in a
+    /// throwaway world.
+    /// </summary>
     public static string LastLevel(ContentLibrary library, string data)
+    {
+        string best = "";
+        int most = -1;
+        foreach (var name in LevelNames(library, data))
+        {
+            var probe = new World(PreferenceStore.InMemory()) { PersistentDataPath = data };
+            using var probeHost = new EngineHost(probe);
+            library.Install(probe);
+            probe.Scenes.LoadSceneAsync(name, LoadSceneMode.Single);
+            probeHost.RunFrame(Frame);
+            if (FindAll<AIFlight>(includeInactive: true).Count > 0) continue;
+            int carts = FindAll<Cart>(includeInactive: true).Count;
+            if (carts < most) continue;
+            most = carts;
+            best = name;
+        }
+        return best.Length > 0 ? best : throw new InvalidOperationException("Every level of the level manager's list is a drone run");
+    }
+
+    private static string[] LevelNames(ContentLibrary library, string data)
     {
         var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data };
         using var host = new EngineHost(world);
@@ -110,7 +136,7 @@ public sealed class LevelRun : IDisposable
         host.RunFrame(Frame);
         var manager = EngineObject.FindFirstObjectOfType<LevelManager>() ?? throw new InvalidOperationException("The persistent scene has no level manager");
         if (manager.levels.Length == 0) throw new InvalidOperationException("The level manager lists no levels");
-        return manager.levels[^1].name;
+        return manager.levels.Select(l => l.name).ToArray();
     }
 
     /// <summary>The repository's content folder, found upwards from the benchmark's folder.</summary>

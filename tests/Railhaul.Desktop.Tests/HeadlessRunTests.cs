@@ -78,7 +78,6 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--level", "99", "--level 99: the level list has ")]
     [InlineData("--scene", "Nowhere", "'Nowhere' is not a level scene")]
     [InlineData("--scene", "Persistent", "'Persistent' is not a level scene")]
     [InlineData("--content", "/nonexistent/railhaul-content", "does not exist")]

@@ -76,6 +76,13 @@ public static class LevelSurvey
                 monitor.AfterFrame();
                 if (session.LoadError is not null) { failure = session.LoadError.Message; break; }
                 if (monitor.Failure is not null) { failure = monitor.Failure; break; }
+                // --level wraps round past the last level, as play does; the survey plays only the list's own levels.
+                var manager = LevelManager.Instance;
+                if (manager && number > manager!.levels.Length)
+                {
+                    failure = $"--level {number}: the level list has {manager.levels.Length} levels";
+                    break;
+                }
                 // Counted as the level has loaded, before the vehicle has moved: every cart is still standing free.
                 if (richest is null && session.LastLoadedLevel is { } level)
                 {

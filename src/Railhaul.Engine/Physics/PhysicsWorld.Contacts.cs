@@ -202,6 +202,18 @@ public sealed partial class PhysicsWorld
         return ((long)ia << 32) | (uint)ib;
     }
 
+    /// <summary>Contact pairs made up front, so that new contacts in play (a long train meeting a wagon, ore landing) take records from the pool instead of allocating.</summary>
+    public const int WarmContactPairs = 256;
+
+    private void WarmContactPool()
+    {
+        _pairs.EnsureCapacity(WarmContactPairs);
+        _events.Capacity = Math.Max(_events.Capacity, 2 * WarmContactPairs);
+        _staleKeys.Capacity = Math.Max(_staleKeys.Capacity, WarmContactPairs);
+        _toRelease.Capacity = Math.Max(_toRelease.Capacity, WarmContactPairs);
+        for (int i = 0; i < WarmContactPairs; i++) _pairPool.Push(new ContactPair());
+    }
+
     private ContactPair MarkPair(Collider a, Collider b, bool isTrigger)
     {
         if (a.InstanceId > b.InstanceId) (a, b) = (b, a);

@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _world.NarrowPhaseFilter = new ContactFilter(this);
         _world.BroadPhaseFilter = new TriggerPairFilter();
         InitQueries();
+        WarmContactPool();
     }
 
     /// <summary>The physics world of <paramref name="world"/>, created and plugged into its frame on first use.</summary>
