@@ -166,7 +166,7 @@ public sealed class CrashAndStageTests : IDisposable
     /// <summary>A breakable part on the given layer: a box with its own body, stages and wear.</summary>
     private static DestroyablePart PartAt(Vector3 at, int layer, List<string> dropped)
     {
-        var go = new GameObject("Part " + at.X) { Layer = layer };
+        var go = new GameObject("Breakable " + at.X) { Layer = layer };
         go.Transform.Position = at;
         go.AddComponent<BoxCollider>().Size = new Vector3(0.3f);
         var child = new GameObject("Trim") { Layer = layer };
@@ -192,7 +192,7 @@ public sealed class CrashAndStageTests : IDisposable
         hazard.size = 1f;
         _w.Frames(2, 0.02f);
         Assert.Equal(1, hazard.DestroyAllContacts());
-        Assert.Equal(new[] { "Part 0.5" }, dropped);
+        Assert.Equal(new[] { "Breakable 0.5" }, dropped);
         Assert.True(hazard.Started);
     }
 
