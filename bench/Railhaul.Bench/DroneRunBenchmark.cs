@@ -36,7 +36,7 @@ public sealed class DroneRunBenchmark : IBenchmark
 
     public string Run()
     {
-        var content = FindContent();
+        var content = LevelRun.FindContent();
         ContentTypes.Register(typeof(LevelManager).Assembly);
         var library = ContentLibrary.Open(content);
         var (_, droneRun) = ChooseLevels(library);
@@ -64,9 +64,9 @@ public sealed class DroneRunBenchmark : IBenchmark
             host.RunFrames(10, Frame);
 
             if (Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
-                foreach (var l in FindAll<Loader>()) l.StopAllRoutines();
+                foreach (var l in LevelRun.FindAll<Loader>()) l.StopAllRoutines();
             var physics = PhysicsWorld.Of(world);
-            var shooters = FindAll<Shoot>();
+            var shooters = LevelRun.FindAll<Shoot>();
             // The turrets' bullet rings fill over the first seconds of fire; steady state is after that.
             if (drones) host.RunFrames(DroneWarmup, Frame);
             int volleys = 0;
@@ -93,7 +93,7 @@ public sealed class DroneRunBenchmark : IBenchmark
             Console.WriteLine($"level: {level}, {Carts} carts coupled at the start, {train} at the end, vehicle at z {player.Transform.Position.Z:0} after the run, " +
                               $"{physics.BodyCount} bodies, {TweenManager.Current.ActiveCount} tweens running");
             if (drones)
-                Console.WriteLine($"drones: {FindAll<AIFlight>().Count} flying, {shooters.Count} turrets, {volleys} volleys in the warm-up and measured frames, " +
+                Console.WriteLine($"drones: {LevelRun.FindAll<AIFlight>().Count} flying, {shooters.Count} turrets, {volleys} volleys in the warm-up and measured frames, " +
                                   $"{shooters.Sum(g => g.BulletCount)} bullets made in all, {shooters.Sum(g => g.BulletCount) - bulletsBefore} of them while measured");
             Console.WriteLine($"per frame: median {median:F0} us, p95 {p95:F0} us, max {times[^1]:F0} us; " +
                               $"physics (all steps of the frame) {physicsTotal / steps * 1000:F0} us: preparation {prepare / steps * 1000:F0}, " +
@@ -116,7 +116,7 @@ public sealed class DroneRunBenchmark : IBenchmark
     /// </summary>
     private static void SendDronesAhead(Player player)
     {
-        foreach (var rival in FindAll<RivalTrain>())
+        foreach (var rival in LevelRun.FindAll<RivalTrain>())
         {
             var p = rival.Transform.Position;
             rival.Transform.Position = new Vector3(p.X, p.Y, player.Transform.Position.Z + p.Z);
@@ -124,7 +124,7 @@ public sealed class DroneRunBenchmark : IBenchmark
         var marker = new GameObject("Drone Bait");
         marker.Transform.SetParent(player.Transform, worldPositionStays: false);
         marker.Transform.LocalPosition = new Vector3(0f, 5f, 20f);
-        foreach (var pilot in FindAll<AIFlight>())
+        foreach (var pilot in LevelRun.FindAll<AIFlight>())
         {
             var flight = pilot.GetComponent<FlightController>();
             if (flight) flight!.IsActive = true;
@@ -144,7 +144,7 @@ public sealed class DroneRunBenchmark : IBenchmark
     private static void BuildTrain(ContentLibrary library, Player player, string cartPrefab)
     {
         const int ghost = 2; // "Ignore Raycast"
-        foreach (var pusher in FindAll<Pusher>())
+        foreach (var pusher in LevelRun.FindAll<Pusher>())
             if (pusher.piston) pusher.piston!.Layer = ghost;
         Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
         Physics.IgnoreLayerCollision(ghost, Layers.Default);
@@ -157,13 +157,6 @@ public sealed class DroneRunBenchmark : IBenchmark
             var cart = EngineObject.Instantiate(template, new Vector3(0f, 0f, 96.4f - 2.25f * i), Quaternion.Identity);
             player.AddCartFromPlayer(cart);
         }
-    }
-
-    private static List<T> FindAll<T>() where T : class
-    {
-        var list = new List<T>();
-        EngineObject.FindObjectsOfType(list);
-        return list;
     }
 
     /// <summary>
@@ -193,21 +186,11 @@ public sealed class DroneRunBenchmark : IBenchmark
             library.Install(world);
             world.Scenes.LoadSceneAsync(level, LoadSceneMode.Single);
             host.RunFrame(Frame);
-            int drones = FindAll<AIFlight>().Count;
+            int drones = LevelRun.FindAll<AIFlight>().Count;
             if (drones == 0) plain = level;
             else if (drones >= most) (droneRun, most) = (level, drones);
         }
         return (plain ?? levels[^1], droneRun);
     }
 
-    /// <summary>The repository's content folder, found upwards from the benchmark's folder.</summary>
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("No content folder (with build.json) above " + AppContext.BaseDirectory);
-    }
 }

@@ -54,14 +54,14 @@ public abstract class FramePlayBenchmark : IBenchmark
 
     public string Run()
     {
-        var content = FindContent();
+        var content = LevelRun.FindContent();
         var data = Path.Combine(Path.GetTempPath(), "railhaul-bench-data-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         try
         {
             ContentTypes.Register(typeof(LevelManager).Assembly);
             var library = ContentLibrary.Open(content);
-            string level = _level ?? LastLevel(library, data);
+            string level = _level ?? LevelRun.LastLevel(library, data);
             var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
             using var host = new EngineHost(world);
             library.Install(world);
@@ -79,7 +79,7 @@ public abstract class FramePlayBenchmark : IBenchmark
             host.RunFrames(10, Frame);
 
             if (_steady || Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
-                foreach (var l in FindAll<Loader>()) l.StopAllRoutines();
+                foreach (var l in LevelRun.FindAll<Loader>()) l.StopAllRoutines();
             var physics = PhysicsWorld.Of(world);
             double solver = 0, physicsTotal = 0, prepare = 0, poses = 0, contacts = 0;
             long solverBytes = 0, adapterBytes = 0;
@@ -122,7 +122,7 @@ public abstract class FramePlayBenchmark : IBenchmark
     {
         const int ghost = 2; // "Ignore Raycast"
         // Pistons that wake later in the run (hidden now) are ghosted too.
-        foreach (var pusher in FindAll<Pusher>(includeInactive: true))
+        foreach (var pusher in LevelRun.FindAll<Pusher>(includeInactive: true))
             if (pusher.piston) pusher.piston!.Layer = ghost;
         Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
         Physics.IgnoreLayerCollision(ghost, Layers.Default);
@@ -141,50 +141,9 @@ public abstract class FramePlayBenchmark : IBenchmark
     /// <summary>Takes away the level's free carts and its coins: nothing to couple or pick up on the way.</summary>
     private static void ClearEvents()
     {
-        foreach (var cart in FindAll<Cart>()) cart.GameObject.SetActive(false);
-        foreach (var rules in FindAll<OnTriggerHelper>())
+        foreach (var cart in LevelRun.FindAll<Cart>()) cart.GameObject.SetActive(false);
+        foreach (var rules in LevelRun.FindAll<OnTriggerHelper>())
             if (rules.GameObject.Name.StartsWith("Coin", StringComparison.Ordinal)) rules.GameObject.SetActive(false);
     }
 
-    private static List<T> FindAll<T>(bool includeInactive = false) where T : class
-    {
-        var list = new List<T>();
-        EngineObject.FindObjectsOfType(list, includeInactive);
-        return list;
-    }
-
-    /// <summary>The last level of the level manager's list (levels rise in difficulty) that is not a drone run, read from throwaway worlds.</summary>
-    internal static string LastLevel(ContentLibrary library, string data)
-    {
-        var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data };
-        using var host = new EngineHost(world);
-        library.Install(world);
-        world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
-        host.RunFrame(Frame);
-        var manager = EngineObject.FindFirstObjectOfType<LevelManager>() ?? throw new InvalidOperationException("The persistent scene has no level manager");
-        if (manager.levels.Length == 0) throw new InvalidOperationException("The level manager lists no levels");
-        var names = manager.levels.Select(l => l.name).ToArray();
-        // Drone runs have their own case (frame-drones): their dives would take carts off this train.
-        for (int i = names.Length - 1; i >= 0; i--)
-        {
-            var probe = new World(PreferenceStore.InMemory()) { PersistentDataPath = data };
-            using var probeHost = new EngineHost(probe);
-            library.Install(probe);
-            probe.Scenes.LoadSceneAsync(names[i], LoadSceneMode.Single);
-            probeHost.RunFrame(Frame);
-            if (EngineObject.FindFirstObjectOfType<AIFlight>(includeInactive: true) is null) return names[i];
-        }
-        throw new InvalidOperationException("Every level of the level manager's list is a drone run");
-    }
-
-    /// <summary>The repository's content folder, found upwards from the benchmark's folder.</summary>
-    internal static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("No content folder (with build.json) above " + AppContext.BaseDirectory);
-    }
 }
