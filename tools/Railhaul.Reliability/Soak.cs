@@ -7,31 +7,31 @@ namespace Railhaul.Reliability;
 /// <summary>
 /// The autoplay soak: the built-in pilot plays N levels in one process. Figures: levels passed, exceptions, the
 /// process's resident memory at each level passed (written to <c>soak-memory.csv</c>) and the outboxes' size.
-/// Checks: every level passed with exit 0, no exception, memory at the last level within 10 % of level 10, and
-/// the outboxes within their cap.
+/// Checks: every level passed with exit 0, no exception, the highest memory of the last round of the level list
+/// within 10 % of the highest of the first round (see <see cref="MemoryGrowth"/>), and the outboxes within their cap.
 /// </summary>
 internal static class Soak
 {
-    /// <summary>Memory may grow this much from level 10 to the last level.</summary>
+    /// <summary>Memory may grow this much from the first round of the level list to the last.</summary>
     public const double AllowedGrowth = 0.10;
 
     public static Report Run(Locations at, int levels, TextWriter progress)
     {
         var report = new Report("soak", $"soak: {levels} levels of autoplay");
         var data = at.NewFolder("soak");
-        var samples = new List<(int Level, double Seconds, long Kilobytes)>();
+        var samples = new List<(int Level, double Seconds, long Kilobytes, string Scene)>();
         int exceptions = 0;
         var wall = System.Diagnostics.Stopwatch.StartNew();
         using var game = GameProcess.Start(at.Game, new[] { "--headless", "--autoplay", "--levels", levels.ToString(CultureInfo.InvariantCulture), "--data-dir", data },
             (p, line) =>
             {
                 if (AutoplayLines.IsException(line)) Interlocked.Increment(ref exceptions);
-                if (!AutoplayLines.TryPass(line, out _)) return;
+                if (!AutoplayLines.TryPass(line, out var pass)) return;
                 long kb = p.ResidentKilobytes();
                 int n;
                 lock (samples)
                 {
-                    samples.Add((samples.Count + 1, p.Elapsed.TotalSeconds, kb));
+                    samples.Add((samples.Count + 1, p.Elapsed.TotalSeconds, kb, pass.Scene));
                     n = samples.Count;
                 }
                 if (n % 100 == 0) progress.WriteLine($"   soak: {n} levels, {kb / 1024.0:0.0} MB");
@@ -63,19 +63,18 @@ internal static class Soak
         report.Check("all levels passed", passed == levels && !game.TimedOut && game.ExitCode == 0,
             $"{passed} of {levels} passed, exit {(game.TimedOut ? "none" : game.ExitCode.ToString(CultureInfo.InvariantCulture))}{(game.ExitCode != 0 ? "; last lines: " + string.Join(" | ", game.Lines.TakeLast(3)) : "")}");
         report.Check("no exceptions", exceptions == 0, $"{exceptions} exception line(s){(exceptions > 0 ? ", first: " + game.Lines.First(AutoplayLines.IsException) : "")}");
-        if (levels >= 10 && samples.Count >= 10)
-        {
-            long at10 = samples[9].Kilobytes, last = samples[^1].Kilobytes;
-            double growth = (double)(last - at10) / at10;
-            report.Check("memory flat", growth <= AllowedGrowth,
-                string.Create(CultureInfo.InvariantCulture, $"{at10 / 1024.0:0.0} MB at level 10, {last / 1024.0:0.0} MB at level {samples.Count} ({growth:+0.0%;-0.0%}, at most {AllowedGrowth:+0%})"));
-        }
+        var memory = MemoryGrowth.Judge(samples.Select(s => s.Scene).ToList(), samples.Select(s => s.Kilobytes).ToList(), AllowedGrowth);
+        if (memory is { } m)
+            report.Check("memory flat", m.Flat,
+                string.Create(CultureInfo.InvariantCulture, $"highest {m.BaselineKb / 1024.0:0.0} MB in levels 1-{m.BaselineUpTo} (the first round), {m.FinalKb / 1024.0:0.0} MB in levels {m.FinalFrom}-{m.Levels} ({m.Growth:+0.0%;-0.0%}, at most {AllowedGrowth:+0%})"));
+        else if (passed == levels)
+            report.Figure($"memory flat: not judged, {passed} levels are fewer than two rounds of the level list");
         report.Check("outboxes bounded", outboxBytes <= AnalyticsOutbox.DefaultMaxBytes,
             $"largest outbox {outboxBytes / 1024.0:0.0} KiB, cap {AnalyticsOutbox.DefaultMaxBytes / 1024} KiB");
         return report;
     }
 
-    private static string MemoryLine(List<(int Level, double Seconds, long Kilobytes)> samples)
+    private static string MemoryLine(List<(int Level, double Seconds, long Kilobytes, string Scene)> samples)
     {
         string At(int level) => level <= samples.Count ? $"{samples[level - 1].Kilobytes / 1024.0:0.0}" : "-";
         var marks = new[] { 1, 10, 100, 250, 500, 750 }.Where(l => l < samples.Count).Append(samples.Count).Distinct();
