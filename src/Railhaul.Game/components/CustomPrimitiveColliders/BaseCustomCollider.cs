@@ -34,12 +34,12 @@ namespace CustomPrimitiveColliders
         {
             var collider = meshCollider;
             var old = collider.SharedMesh;
-            if (old)
+            if (old.IsAlive())
             {
                 collider.SharedMesh = null;
                 if (ReferenceEquals(old, _builtMesh))
                 {
-                    old!.Triangles = Array.Empty<int>();
+                    old.Triangles = Array.Empty<int>();
                     old.Vertices = Array.Empty<Vector3>();
                     EngineObject.Destroy(old);
                 }
