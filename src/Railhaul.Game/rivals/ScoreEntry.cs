@@ -38,8 +38,8 @@ public sealed class ScoreEntry : Component
     /// <summary>Puts this object's entry into the table (or refreshes it) and lets the table show it.</summary>
     public void Enter()
     {
-        if (!scoreManager) return;
-        var table = scoreManager!.ScoreTable;
+        if (!scoreManager.IsAlive()) return;
+        var table = scoreManager.ScoreTable;
         if (table.TryGetValue(GameObject, out var entry))
         {
             entry.playerName = playerName;
