@@ -39,7 +39,7 @@ public sealed class FocusHighlight : Component
             return;
         }
         var options = button.GameObject.GetComponent<FocusOptions>();
-        var target = options && options!.Enabled && options.highlight ? options.highlight : button.GameObject.GetComponent<RectTransform>();
+        var target = options.IsAlive() && options.Enabled && options.highlight ? options.highlight : button.GameObject.GetComponent<RectTransform>();
         if (!target.IsAlive()) return;
         var rect = target.GetScreenRect();
         var canvas = frame.Canvas;

@@ -314,7 +314,7 @@ public sealed class FocusNavigator : IWorldSystem
             for (var s = parent; s != null; s = s.Parent)
             {
                 var snap = s.GameObject.GetComponent<ScrollSnap>();
-                if (!snap.IsAlive() || !snap.content || !ReferenceEquals(snap.content!.Transform, parent)) continue;
+                if (!snap.IsAlive() || !snap.content.IsAlive() || !ReferenceEquals(snap.content.Transform, parent)) continue;
                 for (int i = 0; i < snap.PanelCount; i++)
                     if (ReferenceEquals(snap.GetPanel(i), t.GameObject))
                     {

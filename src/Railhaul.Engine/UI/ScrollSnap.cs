@@ -48,7 +48,7 @@ public sealed class ScrollSnap : Component, IPointerDownHandler, IBeginDragHandl
 
     public bool IsSettled => !_dragging && !_snapping;
 
-    public int PanelCount => content ? content!.Transform.ChildCount : 0;
+    public int PanelCount => content.IsAlive() ? content.Transform.ChildCount : 0;
 
     public GameObject? GetPanel(int index) => index >= 0 && index < PanelCount ? content!.Transform.GetChild(index).GameObject : null;
 
