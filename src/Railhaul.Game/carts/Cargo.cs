@@ -28,7 +28,7 @@ public sealed class Cargo : Component
             if (spawnedCargo) Destroy(spawnedCargo);
             spawnedCargo = Instantiate(go!, Transform, worldPositionStays: false);
             itemType = type;
-            if (particleSystemHelper.IsAlive() && particleSystemHelper.particleSystem) particleSystemHelper.particleSystem!.Play();
+            if (particleSystemHelper.IsAlive() && particleSystemHelper.particleSystem.IsAlive()) particleSystemHelper.particleSystem.Play();
         }
         else
         {

@@ -121,7 +121,7 @@ public sealed class Cart : Component
     }
 
     /// <summary>Money the cart's cargo is worth.</summary>
-    public int GetCost() => cargo ? ItemValues.ValueOf(cargo!.itemType) : 0;
+    public int GetCost() => cargo.IsAlive() ? ItemValues.ValueOf(cargo.itemType) : 0;
 
     /// <summary>The cargo changed: the train publishes its total again. Called by the cargo.</summary>
     public void RefreshItem()

@@ -39,7 +39,7 @@ public sealed class Loader : Component
         if (!go) return;
         var cart = go.GetComponent<Cart>();
         if (!cart.IsAlive()) return;
-        if (cart.cargo && cart.cargo!.spawnedCargo) return;
+        if (cart.cargo.IsAlive() && cart.cargo.spawnedCargo) return;
 
         SpawnCargo(go);
 

@@ -98,7 +98,7 @@ public sealed class ScoreShow : Component
     {
         var s = score;
         if (!s.IsAlive()) { _counting = false; return; }
-        float y = s.arrow ? s.arrow!.Transform.Position.Y : _toY;
+        float y = s.arrow.IsAlive() ? s.arrow.Transform.Position.Y : _toY;
         float progress = _toY - _fromY > 0.01f ? Math.Clamp((y - _fromY) / (_toY - _fromY), 0f, 1f) : 1f;
         // The arrow's tween ends on the step, but an arrow taken away must not leave the count hanging.
         if (_elapsed >= s.liftingDuration) { progress = 1f; y = Math.Max(y, _toY); }
