@@ -25,7 +25,7 @@ public class AddExplosionForce : Component
             if (!rb.IsAlive())
             {
                 var m = go.GetComponent<Mediator>();
-                if (m.IsAlive() && m.owner) rb = m.owner!.GetComponent<Rigidbody>();
+                if (m.IsAlive() && m.owner.IsAlive()) rb = m.owner.GetComponent<Rigidbody>();
             }
             if (!rb.IsAlive()) continue;
             var handler = rb.GameObject.GetComponent<HandleExplosion>();

@@ -34,7 +34,7 @@ namespace Vantor_Template
         /// <summary>Distance to the target now: to <see cref="target"/> or <see cref="position"/>; infinite without one and in trigger mode.</summary>
         public float DistanceToTarget => detectingType switch
         {
-            DetectState.ByTransform or DetectState.Tag => target ? Vector3.Distance(Transform.Position, target!.Position) : float.PositiveInfinity,
+            DetectState.ByTransform or DetectState.Tag => target.IsAlive() ? Vector3.Distance(Transform.Position, target.Position) : float.PositiveInfinity,
             DetectState.ByPoint => Vector3.Distance(Transform.Position, position),
             _ => float.PositiveInfinity,
         };
@@ -74,7 +74,7 @@ namespace Vantor_Template
         }
 
         private bool IsNear(Vector3 point) => shapeType == ShapeType.Cone
-            ? coneHolder && GeometryHelper.IsPointInsideCone(point, coneHolder!.Position, coneHolder.Forward, coneAngle, distanceToCheck)
+            ? coneHolder.IsAlive() && GeometryHelper.IsPointInsideCone(point, coneHolder.Position, coneHolder.Forward, coneAngle, distanceToCheck)
             : Vector3.Distance(Transform.Position, point) < distanceToCheck;
 
         private void CheckTarget()

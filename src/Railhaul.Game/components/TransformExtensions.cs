@@ -33,7 +33,7 @@ namespace Vantor_Template
             uint bits = unchecked((uint)newLayer.value);
             if (bits == 0)
             {
-                Log.Warning($"SetLayerRecursively on '{(obj ? obj!.Name : "")}': the layer mask is empty; no layer changed");
+                Log.Warning($"SetLayerRecursively on '{(obj.IsAlive() ? obj.Name : "")}': the layer mask is empty; no layer changed");
                 return;
             }
             int layer = (int)Math.Round(Math.Log2(bits));

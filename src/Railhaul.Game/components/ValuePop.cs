@@ -36,13 +36,13 @@ public sealed class ValuePop : Component
     private Action? _hide;
 
     /// <summary>Whether the text is on screen.</summary>
-    public bool IsShowing => label && label!.Enabled;
+    public bool IsShowing => label.IsAlive() && label.Enabled;
 
     /// <summary>How far through its show the pop is, 0 to 1.</summary>
     public float Progress => _progress;
 
     /// <summary>The text shown last.</summary>
-    public string Text => label ? label!.text : "";
+    public string Text => label.IsAlive() ? label.text : "";
 
     protected override void Awake()
     {
