@@ -27,7 +27,7 @@ namespace Vantor_Template
             player = FindByTag(playerTag);
             start = FindByTag(startTag);
             finish = FindByTag(finishTag);
-            _levelDistance = start && finish ? Vector3.Distance(start!.Position, finish!.Position) : 0f;
+            _levelDistance = start.IsAlive() && finish.IsAlive() ? Vector3.Distance(start.Position, finish.Position) : 0f;
             if (start.IsAlive() && finish.IsAlive() && !(_levelDistance > 0f))
                 Log.Error($"LevelProgress on '{Name}': start '{start.Name}' and finish '{finish.Name}' are at the same place; no progress is published");
         }
@@ -40,7 +40,7 @@ namespace Vantor_Template
                 onUpdateLevelProgress.Invoke(1f);
                 return;
             }
-            if (!player.IsAlive() || !start || !finish.IsAlive() || !(_levelDistance > 0f)) return;
+            if (!player.IsAlive() || !start.IsAlive() || !finish.IsAlive() || !(_levelDistance > 0f)) return;
             float q = Vector3.Distance(player.Position, finish.Position) / _levelDistance;
             onUpdateLevelProgress.Invoke(q < threshold ? 1f : 1f - q);
         }

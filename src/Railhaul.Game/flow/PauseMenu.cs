@@ -28,7 +28,7 @@ public sealed class PauseMenu : Component
         bool focused = Application.IsFocused;
         bool lostFocus = _wasFocused && !focused;
         _wasFocused = focused;
-        bool settingsKeys = settings && settings!.OwnsBackKey;
+        bool settingsKeys = settings.IsAlive() && settings.OwnsBackKey;
         bool toggle = Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Pause) || Input.GetKeyDown(KeyCode.GamepadStart);
         bool escape = Input.GetKeyDown(KeyCode.Escape);
         if (_paused)

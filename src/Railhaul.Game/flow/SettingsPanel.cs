@@ -18,7 +18,7 @@ public sealed class SettingsPanel : Component
 
     private long _closedOnFrame = -1;
 
-    public bool IsOpen => panel && panel!.ActiveSelf;
+    public bool IsOpen => panel.IsAlive() && panel.ActiveSelf;
 
     public bool IsConfirming => IsOpen && confirmation.IsAlive() && confirmation.ActiveSelf;
 
