@@ -21,9 +21,9 @@ public class FillBoxOffer : Component
     public void Refresh()
     {
         _offered = null;
-        if (inventory.IsAlive() && inventory.inventoryData && inventory.items != null)
+        if (inventory.IsAlive() && inventory.inventoryData.IsAlive() && inventory.items != null)
         {
-            foreach (var definition in inventory.inventoryData!.itemsFillBoxOrder)
+            foreach (var definition in inventory.inventoryData.itemsFillBoxOrder)
             {
                 if (!definition) continue;
                 var item = inventory.FindItemByName(definition.vehicleName);

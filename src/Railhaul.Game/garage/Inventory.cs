@@ -168,9 +168,9 @@ public class Inventory : Component
         }
     }
 
-    private int[] Prices => inventoryData ? inventoryData!.unlockRandomCarPrice : Array.Empty<int>();
+    private int[] Prices => inventoryData.IsAlive() ? inventoryData.unlockRandomCarPrice : Array.Empty<int>();
 
-    private VehicleScriptable[] RandomOrder => inventoryData ? inventoryData!.itemsRandomOrder : Array.Empty<VehicleScriptable>();
+    private VehicleScriptable[] RandomOrder => inventoryData.IsAlive() ? inventoryData.itemsRandomOrder : Array.Empty<VehicleScriptable>();
 
     private int CurrentRandomPrice
     {

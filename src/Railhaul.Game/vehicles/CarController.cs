@@ -131,7 +131,7 @@ namespace Vantor_Template
             currentSpeed = Speed();
         }
 
-        private float Speed() => _rigidbody ? _rigidbody!.Velocity.Length() : 0f;
+        private float Speed() => _rigidbody.IsAlive() ? _rigidbody.Velocity.Length() : 0f;
 
         private void Throttle(bool on)
         {
