@@ -16,7 +16,7 @@ internal static class DiagnosticIds
         isEnabledByDefault: true,
         description: "Engine objects overload == and != and convert to bool so that a destroyed object equals null. "
                    + "The operators ?. ?? ??= and the patterns 'is null', 'is not null' and 'is { }' do not call those "
-                   + "overloads. Use the engine's null semantics, or cast to object / call ReferenceEquals where the raw "
+                   + "overloads. Use the engine's null semantics (obj.IsAlive(), obj == null, obj != null), or cast to object / call ReferenceEquals where the raw "
                    + "reference is really meant.");
 
     public static readonly DiagnosticDescriptor WallClockInGameCode = new(

@@ -47,7 +47,7 @@ public sealed class EngineObjectNullCheckAnalyzer : DiagnosticAnalyzer
         var location = operation.Syntax is ConditionalAccessExpressionSyntax syntax
             ? Location.Create(syntax.SyntaxTree, TextSpan(syntax.OperatorToken.SpanStart, syntax.WhenNotNull.GetFirstToken().Span.End))
             : operation.Syntax.GetLocation();
-        Report(context, location, "?.", type!, "check it first with 'if (obj)' or 'obj != null'");
+        Report(context, location, "?.", type!, "check it first with 'if (obj.IsAlive())' (the nullable analysis then knows it is set) or 'obj != null'");
     }
 
     private static void AnalyzeCoalesce(OperationAnalysisContext context, INamedTypeSymbol engineObject)
@@ -58,7 +58,7 @@ public sealed class EngineObjectNullCheckAnalyzer : DiagnosticAnalyzer
         var location = operation.Syntax is BinaryExpressionSyntax syntax
             ? syntax.OperatorToken.GetLocation()
             : operation.Syntax.GetLocation();
-        Report(context, location, "??", type!, "write 'obj ? obj : other'");
+        Report(context, location, "??", type!, "write 'obj.IsAlive() ? obj : other'");
     }
 
     private static void AnalyzeCoalesceAssignment(OperationAnalysisContext context, INamedTypeSymbol engineObject)
@@ -69,7 +69,7 @@ public sealed class EngineObjectNullCheckAnalyzer : DiagnosticAnalyzer
         var location = operation.Syntax is AssignmentExpressionSyntax syntax
             ? syntax.OperatorToken.GetLocation()
             : operation.Syntax.GetLocation();
-        Report(context, location, "??=", type!, "write 'if (!obj) obj = value'");
+        Report(context, location, "??=", type!, "write 'if (!obj.IsAlive()) obj = value'");
     }
 
     private static void AnalyzePattern(OperationAnalysisContext context, INamedTypeSymbol engineObject)
@@ -131,7 +131,7 @@ public sealed class EngineObjectNullCheckAnalyzer : DiagnosticAnalyzer
             location = reported.Syntax.GetLocation();
         }
 
-        Report(context, location, name, type!, testsForMissing ? "write 'obj == null' or '!obj'" : "write 'if (obj)' or 'obj != null'");
+        Report(context, location, name, type!, testsForMissing ? "write 'obj == null' or '!obj.IsAlive()'" : "write 'obj.IsAlive()' or 'obj != null'");
     }
 
     private static bool IsNullConstant(IOperation value)

@@ -18,7 +18,7 @@ internal static class TapProbe
         for (var t = hit != null ? hit.Transform : null; t != null; t = t.Parent)
         {
             var button = t.GameObject.GetComponent<Button>();
-            if (button) return button!.IsActiveAndEnabled && button.interactable;
+            if (button.IsAlive()) return button.IsActiveAndEnabled && button.interactable;
         }
         return false;
     }

@@ -62,6 +62,7 @@ public sealed class EngineObjectNullCheckTests
         { "explicit cast to object", "if ((object?)cart is null) return; var o = (object?)cart ?? go;", "" },
         { "nullable value type", "var n = count ?? 0; count ??= 1; if (count is null) return; var h = count?.GetHashCode();", "" },
         { "the engine's own null semantics", "if (cart) cart!.Kill(); if (cart == null) return; if (cart != null) cart.Kill(); var c = cart ? cart : other;", "" },
+        { "IsAlive, the suggested rewrite", "if (cart.IsAlive()) cart.Kill(); var c = cart.IsAlive() ? cart : other; if (!go.IsAlive()) go = new GameObject();", "" },
         { "ReferenceEquals", "if (ReferenceEquals(cart, null)) return;", "" },
         { "type patterns", "if (anything is Cart c) c.Kill(); if (anything is Cart { Load: 1 }) return; if (go is GameObject { } g) g.SetActive(true);", "" },
         { "unconstrained type parameter", "", "void Gen<T>(T? t) where T : class { var s = t?.ToString(); if (t is null) return; }" },
@@ -81,12 +82,12 @@ public sealed class EngineObjectNullCheckTests
     }
 
     [Theory]
-    [InlineData("cart?.Kill();", "'?.'", "'Cart'", "'if (obj)'")]
-    [InlineData("var c = cart ?? other;", "'??'", "'Cart'", "'obj ? obj : other'")]
-    [InlineData("go ??= new GameObject();", "'??='", "'GameObject'", "'if (!obj) obj = value'")]
-    [InlineData("if (ore is null) return;", "'is null'", "'Ore'", "'obj == null'")]
-    [InlineData("if (sprite is not null) return;", "'is not null'", "'Sprite'", "'if (obj)'")]
-    [InlineData("if (cart is { }) return;", "'is { }'", "'Cart'", "'if (obj)'")]
+    [InlineData("cart?.Kill();", "'?.'", "'Cart'", "'if (obj.IsAlive())'")]
+    [InlineData("var c = cart ?? other;", "'??'", "'Cart'", "'obj.IsAlive() ? obj : other'")]
+    [InlineData("go ??= new GameObject();", "'??='", "'GameObject'", "'if (!obj.IsAlive()) obj = value'")]
+    [InlineData("if (ore is null) return;", "'is null'", "'Ore'", "'!obj.IsAlive()'")]
+    [InlineData("if (sprite is not null) return;", "'is not null'", "'Sprite'", "'obj.IsAlive()'")]
+    [InlineData("if (cart is { }) return;", "'is { }'", "'Cart'", "'obj.IsAlive()'")]
     [InlineData("if (cart is not { }) return;", "'is not { }'", "'Cart'", "'obj == null'")]
     public void Message_names_operator_type_and_the_fix(string body, string op, string type, string advice)
     {

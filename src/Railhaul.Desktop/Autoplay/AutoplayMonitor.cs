@@ -1,4 +1,5 @@
 using System.Globalization;
+using Railhaul.Engine.Objects;
 using Railhaul.Engine.Timing;
 using Vantor_Template;
 
@@ -64,7 +65,7 @@ public sealed class AutoplayMonitor
     {
         if (Failure is not null || IsDone) return;
         WatchPurchases();
-        if (!_manager)
+        if (!_manager.IsAlive())
         {
             var found = LevelManager.Instance;
             if (!found) return;
@@ -77,10 +78,10 @@ public sealed class AutoplayMonitor
             if (manager.isGameLevelLoaded) OnLevelLoaded(manager.CurrentLevelId);
         }
         if (_levelId < 0 || _levelPassed) return;
-        if (!_score)
+        if (!_score.IsAlive())
         {
             _score = Engine.Objects.EngineObject.FindFirstObjectOfType<Score>();
-            if (_score) _score!.onEarnMoney.AddListener(OnEarned);
+            if (_score.IsAlive()) _score.onEarnMoney.AddListener(OnEarned);
         }
         if (Time.GameTime - _levelStartedAt > LevelTimeLimit)
             Failure = string.Create(CultureInfo.InvariantCulture,
@@ -90,7 +91,7 @@ public sealed class AutoplayMonitor
     private void OnLevelLoaded(int id)
     {
         _levelId = id;
-        _levelScene = _manager ? _manager!.currentLoadedScene : "";
+        _levelScene = _manager.IsAlive() ? _manager.currentLoadedScene : "";
         _levelStartedAt = Time.GameTime;
         _levelPassed = false;
         _earnedThisLevel = -1;
@@ -121,8 +122,8 @@ public sealed class AutoplayMonitor
             return;
         }
         var data = inventory.inventoryData;
-        var order = data ? data!.itemsRandomOrder : Array.Empty<VehicleScriptable>();
-        var prices = data ? data!.unlockRandomCarPrice : Array.Empty<int>();
+        var order = data.IsAlive() ? data.itemsRandomOrder : Array.Empty<VehicleScriptable>();
+        var prices = data.IsAlive() ? data.unlockRandomCarPrice : Array.Empty<int>();
         while (_randomId < inventory.CurrentRandomItemRandomId)
         {
             var vehicle = _randomId < order.Length && order[_randomId] ? order[_randomId].vehicleName : "?";
@@ -149,10 +150,10 @@ public sealed class AutoplayMonitor
     private string Situation()
     {
         var player = Engine.Objects.EngineObject.FindFirstObjectOfType<Player>();
-        if (!player) return "no vehicle in the level";
-        var p = player!.Transform.Position;
-        int carts = player.carts ? player.carts!.objects.Count : 0;
-        string finish = _score ? string.Create(CultureInfo.InvariantCulture, $" of the finish at z {_score!.Transform.Position.Z:0.#}") : " (the level has no finish)";
+        if (!player.IsAlive()) return "no vehicle in the level";
+        var p = player.Transform.Position;
+        int carts = player.carts.IsAlive() ? player.carts.objects.Count : 0;
+        string finish = _score.IsAlive() ? string.Create(CultureInfo.InvariantCulture, $" of the finish at z {_score.Transform.Position.Z:0.#}") : " (the level has no finish)";
         return string.Create(CultureInfo.InvariantCulture, $"the vehicle is at z {p.Z:0.#}{finish}, pulling {carts} carts");
     }
 }

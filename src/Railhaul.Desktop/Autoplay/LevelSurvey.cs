@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Railhaul.Engine.Input;
+using Railhaul.Engine.Objects;
 using Railhaul.Engine.UI;
 using Vantor_Template;
 
@@ -78,7 +79,7 @@ public static class LevelSurvey
                 if (monitor.Failure is not null) { failure = monitor.Failure; break; }
                 // --level wraps round past the last level, as play does; the survey plays only the list's own levels.
                 var manager = LevelManager.Instance;
-                if (manager && number > manager!.levels.Length)
+                if (manager.IsAlive() && number > manager.levels.Length)
                 {
                     failure = $"--level {number}: the level list has {manager.levels.Length} levels";
                     break;
@@ -90,7 +91,7 @@ public static class LevelSurvey
                     richest = RichestTrain.OfLoadedLevel();
                 }
             }
-            if (LevelManager.Instance) levelCount = LevelManager.Instance!.levels.Length;
+            if (LevelManager.Instance.IsAlive()) levelCount = LevelManager.Instance.levels.Length;
             if (failure is null && !monitor.IsDone) failure = $"not passed within {cap} frames";
             return new LevelRun(number, scene, monitor.Earned.Count > 0 ? monitor.Earned[0] : 0, richest ?? default,
                 monitor.Seconds.Count > 0 ? monitor.Seconds[0] : 0f, failure);

@@ -17,7 +17,7 @@ namespace Railhaul.Desktop.Rendering;
 /// (children over parents, later siblings over earlier ones), with canvas-group alpha and rectangle clipping.
 /// raylib batches the 2D shapes; a texture or clip change starts a new draw call.
 /// </summary>
-internal sealed class UIRenderer
+internal sealed class UIRenderer : ITextMeasure
 {
     private readonly FontSet _fonts;
     private readonly GpuTextures _textures;
@@ -168,57 +168,32 @@ internal sealed class UIRenderer
         if (string.IsNullOrEmpty(text) || size < 1f) return;
         UseTexture(_fonts.TextureId);
         var span = text.AsSpan();
-        // Lines: explicit breaks, then word wrap inside the rectangle (rich text keeps its lines whole).
-        int lineCount = 0;
-        float lineH = size * 1.15f;
-        int start = 0;
+        var style = new TextStyle(color, size, _scale);
         Span<Range> lines = stackalloc Range[32];
-        while (start <= span.Length && lineCount < lines.Length)
-        {
-            int nl = span[start..].IndexOf('\n');
-            int end = nl < 0 ? span.Length : start + nl;
-            if (rich) lines[lineCount++] = new Range(start, end);
-            else WrapInto(span, start, end, size, px.Width, lines, ref lineCount);
-            if (nl < 0) break;
-            start = end + 1;
-        }
+        int lineCount = TextLayout.Wrap(span, rich, style, px.Width, this, lines);
+        float lineH = size * 1.15f;
         float totalH = lineCount * lineH;
         float top = _screenH - (px.Y + px.Height * 0.5f) - totalH * 0.5f;
+        // The colour and size a tag sets run on over line ends, as they were laid out.
+        var state = new MarkupState(style);
         for (int i = 0; i < lineCount; i++)
         {
-            var line = span[lines[i]];
+            var (from, length) = lines[i].GetOffsetAndLength(span.Length);
             float y = top + i * lineH + (lineH - size) * 0.5f;
-            if (rich) DrawRichLine(line, size, color, align, px, y, alpha);
-            else
+            var atStart = state;
+            float w = TextMarkup.Width(span, from, from + length, rich, style, ref state, this);
+            float x = AlignX(align, px, w);
+            var runs = new MarkupRuns(span, from, from + length, rich, style, atStart);
+            while (runs.MoveNext())
             {
-                float w = _fonts.Measure(line, size).X;
-                _fonts.Draw(line, new Vector2(AlignX(align, px, w), y), size, RlConvert.ToRl(color, alpha));
+                float runSize = runs.State.Size;
+                _fonts.Draw(runs.Current, new Vector2(x, y + (size - runSize) * 0.8f), runSize, RlConvert.ToRl(runs.State.Color, alpha));
+                x += Width(runs.Current, runSize);
             }
         }
     }
 
-    private void WrapInto(ReadOnlySpan<char> text, int start, int end, float size, float width, Span<Range> lines, ref int count)
-    {
-        while (start < end && count < lines.Length)
-        {
-            if (_fonts.Measure(text[start..end], size).X <= width || width <= 0f)
-            {
-                lines[count++] = new Range(start, end);
-                return;
-            }
-            int cut = end;
-            int best = -1;
-            for (int k = start + 1; k < end; k++)
-            {
-                if (text[k] != ' ') continue;
-                if (_fonts.Measure(text[start..k], size).X > width) break;
-                best = k;
-            }
-            cut = best > start ? best : end;
-            lines[count++] = new Range(start, cut);
-            start = cut < end ? cut + 1 : end;
-        }
-    }
+    public float Width(ReadOnlySpan<char> text, float size) => _fonts.Measure(text, size).X;
 
     private static float AlignX(TextAlignment align, UIRect px, float w) => align switch
     {
@@ -226,72 +201,4 @@ internal sealed class UIRenderer
         TextAlignment.Right => px.XMax - w,
         _ => px.X + (px.Width - w) * 0.5f,
     };
-
-    /// <summary>One line with &lt;color=#RRGGBB&gt;, &lt;size=N&gt; and &lt;b&gt; tags (the bold tag is read and not shown).</summary>
-    private void DrawRichLine(ReadOnlySpan<char> line, float baseSize, EColor baseColor, TextAlignment align, UIRect px, float y, float alpha)
-    {
-        // First pass measures, second draws.
-        float width = 0f;
-        for (int pass = 0; pass < 2; pass++)
-        {
-            var color = baseColor;
-            float size = baseSize;
-            float x = AlignX(align, px, width);
-            int i = 0;
-            while (i < line.Length)
-            {
-                if (line[i] == '<')
-                {
-                    int close = line[i..].IndexOf('>');
-                    if (close > 0)
-                    {
-                        var tag = line.Slice(i + 1, close - 1);
-                        if (ApplyTag(tag, baseColor, baseSize, _scale, ref color, ref size)) { i += close + 1; continue; }
-                    }
-                }
-                int next = line[(i + 1)..].IndexOf('<');
-                int runEnd = next < 0 ? line.Length : i + 1 + next;
-                var run = line[i..runEnd];
-                float w = _fonts.Measure(run, size).X;
-                if (pass == 1) _fonts.Draw(run, new Vector2(x, y + (baseSize - size) * 0.8f), size, RlConvert.ToRl(color, alpha));
-                x += w;
-                if (pass == 0) width += w;
-                i = runEnd;
-            }
-        }
-    }
-
-    /// <summary>
-    /// Applies one markup tag (the text between '&lt;' and '&gt;') to the running colour and size; false when it is not
-    /// a tag this renderer knows, and the text is then shown as it stands. Sizes are reference pixels × <paramref name="scale"/>.
-    /// </summary>
-    internal static bool ApplyTag(ReadOnlySpan<char> tag, EColor baseColor, float baseSize, float scale, ref EColor color, ref float size)
-    {
-        if (tag.SequenceEqual("b") || tag.SequenceEqual("/b") || tag.SequenceEqual("i") || tag.SequenceEqual("/i")) return true;
-        if (tag.SequenceEqual("/color")) { color = baseColor; return true; }
-        if (tag.SequenceEqual("/size")) { size = baseSize; return true; }
-        if (tag.StartsWith("color="))
-        {
-            var v = tag[6..].Trim('"');
-            if (v.Length is 7 or 9 && v[0] == '#' && uint.TryParse(v[1..], System.Globalization.NumberStyles.HexNumber, null, out uint hex))
-            {
-                if (v.Length == 7) hex = (hex << 8) | 0xFF;
-                color = new EColor(((hex >> 24) & 0xFF) / 255f, ((hex >> 16) & 0xFF) / 255f, ((hex >> 8) & 0xFF) / 255f, ((hex & 0xFF) / 255f) * baseColor.a);
-                return true;
-            }
-            return false;
-        }
-        if (tag.StartsWith("size="))
-        {
-            var v = tag[5..].Trim('"');
-            bool percent = v.EndsWith("%");
-            if (percent) v = v[..^1];
-            if (float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float n) && n > 0)
-            {
-                size = percent ? baseSize * n / 100f : n * scale;
-                return true;
-            }
-        }
-        return false;
-    }
 }

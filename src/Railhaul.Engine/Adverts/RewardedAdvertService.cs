@@ -96,7 +96,7 @@ public sealed class RewardedAdvertService : Component
         if (!_showing) return;
         var placement = End();
         onFinished.Invoke();
-        if (placement) placement!.onClosedEarly.Invoke();
+        if (placement.IsAlive()) placement.onClosedEarly.Invoke();
     }
 
     protected internal override void Update()
@@ -111,7 +111,7 @@ public sealed class RewardedAdvertService : Component
         var placement = End();
         onFinished.Invoke();
         // A placement whose scene went away while its advert ran has no one left to reward.
-        if (placement) placement!.onRewarded.Invoke();
+        if (placement.IsAlive()) placement.onRewarded.Invoke();
     }
 
     // Deactivated or destroyed mid-advert: the advert did not run out and the player did not close it, so nothing is told.
@@ -123,7 +123,7 @@ public sealed class RewardedAdvertService : Component
     private RewardedAdvertPlacement? End()
     {
         _showing = false;
-        if (overlay) overlay!.SetActive(false);
+        if (overlay.IsAlive()) overlay.SetActive(false);
         var placement = _placement;
         _placement = null;
         return placement;
@@ -142,21 +142,21 @@ public sealed class RewardedAdvertService : Component
     {
         _slider = null;
         _fill = null;
-        if (!progress) return;
-        _slider = progress!.GetComponent<Slider>();
-        if (!_slider) _fill = progress.GetComponent<Image>();
+        if (!progress.IsAlive()) return;
+        _slider = progress.GetComponent<Slider>();
+        if (!_slider.IsAlive()) _fill = progress.GetComponent<Image>();
     }
 
     private void Display(float left)
     {
         float share = _length > 0f ? left / _length : 0f;
-        if (_slider) _slider!.NormalizedValue = share;
-        else if (_fill) _fill!.FillAmount = share;
+        if (_slider.IsAlive()) _slider.NormalizedValue = share;
+        else if (_fill.IsAlive()) _fill.FillAmount = share;
 
         int seconds = (int)MathF.Ceiling(left);
-        if (seconds == _shownSeconds || !countdownText) return;
+        if (seconds == _shownSeconds || !countdownText.IsAlive()) return;
         _shownSeconds = seconds;
-        countdownText!.text = Label(seconds);
+        countdownText.text = Label(seconds);
     }
 
     // One text per whole second, made the first time that second is shown and kept for every later advert.

@@ -23,7 +23,7 @@ public sealed class ButtonClickSound : Component
     {
         if (!World.HasCurrent) return;
         var sound = World.Current.GetService<ButtonClickSound>();
-        if (!sound || !sound!.IsActiveAndEnabled || !sound._source || !sound.clip) return;
-        sound._source!.PlayOneShot(sound.clip!);
+        if (!sound.IsAlive() || !sound.IsActiveAndEnabled || !sound._source.IsAlive() || !sound.clip) return;
+        sound._source.PlayOneShot(sound.clip!);
     }
 }

@@ -1,4 +1,5 @@
 using Railhaul.Engine.Hosting;
+using Railhaul.Engine.Objects;
 using Railhaul.Engine.Rendering;
 
 namespace Railhaul.Engine.Cameras;
@@ -80,7 +81,7 @@ public sealed class CameraBrain : IWorldSystem
         {
             // By reference: a previous camera that was destroyed still left its pose in _output, so the
             // change blends from there too; only the very first camera cuts in.
-            bool cut = best.cutOnChange || (_active && _active!.cutOnChange);
+            bool cut = best.cutOnChange || (_active.IsAlive() && _active.cutOnChange);
             if ((object?)_active is not null && BlendTime > 0f && !cut)
             {
                 _blendFrom = _output;

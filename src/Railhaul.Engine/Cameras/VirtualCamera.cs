@@ -70,25 +70,25 @@ public sealed class VirtualCamera : Component
             s.RawOrientation = Transform.Rotation;
         }
         // Without a look-at target the camera keeps its object's rotation (which scene data or a tween may turn).
-        if (!lookAt) s.RawOrientation = Transform.Rotation;
+        if (!lookAt.IsAlive()) s.RawOrientation = Transform.Rotation;
         s.FieldOfView = fieldOfView;
         // The extensions are gathered once a frame and run after each stage.
         _extensions.Clear();
         GameObject.GetComponents(_extensions);
 
         // Body
-        if (follow)
+        if (follow.IsAlive())
         {
-            var target = follow!.Position + followOffset;
+            var target = follow.Position + followOffset;
             s.RawPosition = _hasState ? Damp(s.RawPosition, target, positionDamping, dt) : target;
         }
         else s.RawPosition = Transform.Position;
         RunExtensions(CameraStage.Body, ref s, dt);
 
         // Aim
-        if (lookAt)
+        if (lookAt.IsAlive())
         {
-            var dir = lookAt!.Position + lookAtOffset - s.RawPosition;
+            var dir = lookAt.Position + lookAtOffset - s.RawPosition;
             if (dir.LengthSquared() > 1e-8f)
             {
                 var want = EulerMath.LookRotation(dir, Vector3.UnitY);

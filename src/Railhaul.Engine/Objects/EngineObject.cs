@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Railhaul.Engine.Hosting;
 
 namespace Railhaul.Engine.Objects;
@@ -32,7 +33,7 @@ public abstract class EngineObject
     public bool IsDestroyed { get; internal set; }
 
     // The liveness test itself, so it looks at the CLR reference.
-    public static bool IsAlive(EngineObject? obj) => (object?)obj is not null && !obj.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] EngineObject? obj) => (object?)obj is not null && !obj.IsDestroyed;
 
     public static implicit operator bool(EngineObject? obj) => IsAlive(obj);
 

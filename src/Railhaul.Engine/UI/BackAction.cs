@@ -19,7 +19,7 @@ public sealed class BackAction : Component
     /// <summary>Runs the back action as the key does: the button's click, then <see cref="onBack"/>.</summary>
     public void Back()
     {
-        if (button && button!.IsActiveAndEnabled && button.interactable && Button.InteractableInHierarchy(button.GameObject)) button.onClick.Invoke();
+        if (button.IsAlive() && button.IsActiveAndEnabled && button.interactable && Button.InteractableInHierarchy(button.GameObject)) button.onClick.Invoke();
         onBack.Invoke();
     }
 }

@@ -85,7 +85,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     private void ApplyTint()
     {
-        if (!targetGraphic) return;
-        targetGraphic!.tint = !interactable ? disabledColor : _pressed ? pressedColor : Color.White;
+        if (!targetGraphic.IsAlive()) return;
+        targetGraphic.tint = !interactable ? disabledColor : _pressed ? pressedColor : Color.White;
     }
 }

@@ -30,27 +30,27 @@ public sealed class FocusHighlight : Component
 
     protected internal override void LateUpdate()
     {
-        if (!frame || _navigator is null) return;
+        if (!frame.IsAlive() || _navigator is null) return;
         var button = _navigator.Showing ? _navigator.Focused : null;
-        var go = frame!.GameObject;
-        if (!button)
+        var go = frame.GameObject;
+        if (!button.IsAlive())
         {
             if (go.ActiveSelf) go.SetActive(false);
             return;
         }
-        var options = button!.GameObject.GetComponent<FocusOptions>();
-        var target = options && options!.Enabled && options.highlight ? options.highlight : button.GameObject.GetComponent<RectTransform>();
-        if (!target) return;
-        var rect = target!.GetScreenRect();
+        var options = button.GameObject.GetComponent<FocusOptions>();
+        var target = options.IsAlive() && options.Enabled && options.highlight ? options.highlight : button.GameObject.GetComponent<RectTransform>();
+        if (!target.IsAlive()) return;
+        var rect = target.GetScreenRect();
         var canvas = frame.Canvas;
-        float scale = canvas ? canvas!.ScaleFactor : 1f;
+        float scale = canvas.IsAlive() ? canvas.ScaleFactor : 1f;
         frame.anchorMin = frame.anchorMax = Vector2.Zero;
         frame.pivot = Vector2.Zero;
         frame.sizeDelta = new Vector2(rect.Width / scale + 2f * padding, rect.Height / scale + 2f * padding);
         frame.SetScreenPosition(new Vector2(rect.X - padding * scale, rect.Y - padding * scale));
         if (!go.ActiveSelf) go.SetActive(true);
         var group = go.GetComponent<CanvasGroup>();
-        if (group && pulsesPerSecond > 0f)
-            group!.Alpha = 0.8f + 0.2f * MathF.Cos(Time.UnscaledTime * pulsesPerSecond * 2f * MathF.PI);
+        if (group.IsAlive() && pulsesPerSecond > 0f)
+            group.Alpha = 0.8f + 0.2f * MathF.Cos(Time.UnscaledTime * pulsesPerSecond * 2f * MathF.PI);
     }
 }

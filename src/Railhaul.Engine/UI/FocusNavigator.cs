@@ -105,9 +105,9 @@ public sealed class FocusNavigator : IWorldSystem
         {
             if (!WentDown(input, key)) continue;
             var back = TopmostBack();
-            if (!back) return;
+            if (!back.IsAlive()) return;
             input.ConsumeKey(key);
-            try { back!.Back(); }
+            try { back.Back(); }
             catch (Exception e) when (!_world.RethrowExceptions)
             {
                 Diagnostics.Log.Exception($"Back action {back}", e);
@@ -161,8 +161,8 @@ public sealed class FocusNavigator : IWorldSystem
 
     private void Confirm(InputSystem input)
     {
-        if (_pressed && !input.Current.GetKey(_pressKey)) Release();
-        if (_pressed) return;
+        if (_pressed.IsAlive() && !input.Current.GetKey(_pressKey)) Release();
+        if (_pressed.IsAlive()) return;
         foreach (var key in s_confirmKeys)
         {
             if (!WentDown(input, key)) continue;
@@ -191,7 +191,7 @@ public sealed class FocusNavigator : IWorldSystem
     private void Prepare(Button button)
     {
         var rt = button.GameObject.GetComponent<RectTransform>();
-        var centre = rt ? rt!.GetScreenRect().Center : Vector2.Zero;
+        var centre = rt.IsAlive() ? rt.GetScreenRect().Center : Vector2.Zero;
         _data.Button = 0;
         _data.Position = _data.PressPosition = centre;
         _data.Delta = Vector2.Zero;
@@ -207,13 +207,13 @@ public sealed class FocusNavigator : IWorldSystem
     {
         if (!button || !button.IsActiveAndEnabled || !button.interactable || !Button.InteractableInHierarchy(button.GameObject)) return false;
         var options = button.GameObject.GetComponent<FocusOptions>();
-        if (options && options!.Enabled && options.skip) return false;
+        if (options.IsAlive() && options.Enabled && options.skip) return false;
         var rt = button.GameObject.GetComponent<RectTransform>();
-        if (!rt) return false;
-        var centre = rt!.GetScreenRect().Center;
+        if (!rt.IsAlive()) return false;
+        var centre = rt.GetScreenRect().Center;
         if (centre.X < 0f || centre.Y < 0f || centre.X > Screen.Width || centre.Y > Screen.Height) return false;
         var hit = UIHitTest.Topmost(RenderRegistry.Of(_world), centre);
-        for (var t = hit ? hit!.Transform : null; t != null; t = t.Parent)
+        for (var t = hit.IsAlive() ? hit.Transform : null; t != null; t = t.Parent)
             if (ReferenceEquals(t.GameObject, button.GameObject)) return true;
         return false;
     }
@@ -263,7 +263,7 @@ public sealed class FocusNavigator : IWorldSystem
             if (!ReferenceEquals(b.GameObject.GetComponent<RectTransform>()!.Canvas, top)) continue;
             if (!first) first = b;
             var options = b.GameObject.GetComponent<FocusOptions>();
-            if (options && options!.Enabled && options.preferred) return b;
+            if (options.IsAlive() && options.Enabled && options.preferred) return b;
         }
         return first;
     }
@@ -314,7 +314,7 @@ public sealed class FocusNavigator : IWorldSystem
             for (var s = parent; s != null; s = s.Parent)
             {
                 var snap = s.GameObject.GetComponent<ScrollSnap>();
-                if (!snap || !snap!.content || !ReferenceEquals(snap.content!.Transform, parent)) continue;
+                if (!snap.IsAlive() || !snap.content.IsAlive() || !ReferenceEquals(snap.content.Transform, parent)) continue;
                 for (int i = 0; i < snap.PanelCount; i++)
                     if (ReferenceEquals(snap.GetPanel(i), t.GameObject))
                     {

@@ -9,8 +9,8 @@ internal static class PointerHandlers
     /// <summary>Calls <paramref name="call"/> on every live, enabled component of <paramref name="target"/> that is a <typeparamref name="T"/>; a handler that throws is logged (unless the world rethrows).</summary>
     public static void Send<T>(World world, GameObject? target, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
-        if (!target) return;
-        for (int i = 0; i < target!.ComponentCount; i++)
+        if (!target.IsAlive()) return;
+        for (int i = 0; i < target.ComponentCount; i++)
         {
             var c = target.ComponentAtIndex(i);
             if (c is T h && c.IsActiveAndEnabled)

@@ -48,7 +48,7 @@ public sealed class ScrollSnap : Component, IPointerDownHandler, IBeginDragHandl
 
     public bool IsSettled => !_dragging && !_snapping;
 
-    public int PanelCount => content ? content!.Transform.ChildCount : 0;
+    public int PanelCount => content.IsAlive() ? content.Transform.ChildCount : 0;
 
     public GameObject? GetPanel(int index) => index >= 0 && index < PanelCount ? content!.Transform.GetChild(index).GameObject : null;
 
@@ -89,8 +89,8 @@ public sealed class ScrollSnap : Component, IPointerDownHandler, IBeginDragHandl
     /// <summary>Adds a panel at the end (the object is moved under <see cref="content"/>).</summary>
     public void AddPanel(GameObject panel)
     {
-        if (!content) throw new InvalidOperationException($"Scroll view '{Name}' has no content to add panels to");
-        panel.Transform.SetParent(content!.Transform, false);
+        if (!content.IsAlive()) throw new InvalidOperationException($"Scroll view '{Name}' has no content to add panels to");
+        panel.Transform.SetParent(content.Transform, false);
         if (_current < 0) { _position = 0; Settle(0); }
         Layout();
     }
@@ -98,8 +98,8 @@ public sealed class ScrollSnap : Component, IPointerDownHandler, IBeginDragHandl
     /// <summary>Removes and destroys every panel; the view is empty until panels are added again. No event is raised.</summary>
     public void RemoveAllPanels()
     {
-        if (!content) return;
-        var t = content!.Transform;
+        if (!content.IsAlive()) return;
+        var t = content.Transform;
         while (t.ChildCount > 0)
         {
             var child = t.GetChild(t.ChildCount - 1);
@@ -256,8 +256,8 @@ public sealed class ScrollSnap : Component, IPointerDownHandler, IBeginDragHandl
     /// <summary>Places the panels around the view's centre for the current scroll position.</summary>
     private void Layout()
     {
-        if (!content) return;
-        var t = content!.Transform;
+        if (!content.IsAlive()) return;
+        var t = content.Transform;
         float pitch = Pitch;
         for (int i = 0; i < t.ChildCount; i++)
         {

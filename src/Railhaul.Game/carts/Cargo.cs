@@ -28,12 +28,12 @@ public sealed class Cargo : Component
             if (spawnedCargo) Destroy(spawnedCargo);
             spawnedCargo = Instantiate(go!, Transform, worldPositionStays: false);
             itemType = type;
-            if (particleSystemHelper && particleSystemHelper!.particleSystem) particleSystemHelper.particleSystem!.Play();
+            if (particleSystemHelper.IsAlive() && particleSystemHelper.particleSystem.IsAlive()) particleSystemHelper.particleSystem.Play();
         }
         else
         {
             itemType = ItemType.Empty;
         }
-        if (cart) cart!.RefreshItem();
+        if (cart.IsAlive()) cart.RefreshItem();
     }
 }

@@ -55,8 +55,8 @@ public sealed class Cart : Component
     {
         if (!isAllowedConnecting) return;
         var inertia = Inertia;
-        if (!inertia) throw new InvalidOperationException($"Cart '{Name}' has no Inertia component: a cart must carry one to follow the train");
-        inertia!.tiedTo = value;
+        if (!inertia.IsAlive()) throw new InvalidOperationException($"Cart '{Name}' has no Inertia component: a cart must carry one to follow the train");
+        inertia.tiedTo = value;
         isConnected = true;
         onConnect.Invoke();
     }
@@ -64,19 +64,19 @@ public sealed class Cart : Component
     /// <summary>This cart touched <paramref name="go"/>; a coupled cart recruits it to the tail of its train. Called from contact rules.</summary>
     public void OnTouchCart(GameObject go)
     {
-        if (_player) _player!.AddCart(go, this);
+        if (_player.IsAlive()) _player.AddCart(go, this);
     }
 
     /// <summary>Whether the cart is moved only by code. Called by the finish.</summary>
     public void SetKinematic(bool value)
     {
-        if (_rigidbody) _rigidbody!.IsKinematic = value;
+        if (_rigidbody.IsAlive()) _rigidbody.IsKinematic = value;
     }
 
     /// <summary>Switches the cart's collider. Called by the finish.</summary>
     public void SetActiveCollider(bool value)
     {
-        if (_collider) _collider!.Enabled = value;
+        if (_collider.IsAlive()) _collider.Enabled = value;
     }
 
     /// <summary>
@@ -87,13 +87,13 @@ public sealed class Cart : Component
     {
         if (!isConnected) return;
         var player = _player;
-        if (player) player!.OnDisconnectCart(this);
+        if (player.IsAlive()) player.OnDisconnectCart(this);
         _player = null;
         var inertia = Inertia;
-        if (inertia) inertia!.tiedTo = null;
+        if (inertia.IsAlive()) inertia.tiedTo = null;
         isConnected = false;
         isAllowedConnecting = false;
-        if (inertia) inertia!.StopAnimation();
+        if (inertia.IsAlive()) inertia.StopAnimation();
         Invoke(nameof(AllowConnecting), delayBeforeConnecting);
         onDisconnect.Invoke();
     }
@@ -114,18 +114,18 @@ public sealed class Cart : Component
     /// </summary>
     public void AddOre(GameObject go)
     {
-        if (!cargo) return;
-        if (cargo!.spawnedCargo) return;
+        if (!cargo.IsAlive()) return;
+        if (cargo.spawnedCargo) return;
         cargo.SetCargo(orePrefab, ItemType.Ore);
         if (go) Destroy(go);
     }
 
     /// <summary>Money the cart's cargo is worth.</summary>
-    public int GetCost() => cargo ? ItemValues.ValueOf(cargo!.itemType) : 0;
+    public int GetCost() => cargo.IsAlive() ? ItemValues.ValueOf(cargo.itemType) : 0;
 
     /// <summary>The cargo changed: the train publishes its total again. Called by the cargo.</summary>
     public void RefreshItem()
     {
-        if (_player) _player!.RefreshAllCargoCost();
+        if (_player.IsAlive()) _player.RefreshAllCargoCost();
     }
 }

@@ -34,7 +34,7 @@ public sealed class Inertia : Component
     protected override void FixedUpdate()
     {
         var body = _rigidbody;
-        if (!tiedTo || body is null || !body.IsAlive)
+        if (!tiedTo.IsAlive() || body is null || !body.IsAlive)
         {
             _hasLastStep = false;
             return;
@@ -48,7 +48,7 @@ public sealed class Inertia : Component
     /// <summary>Every frame while tied: one more chase, started now, first advanced in the next physics step.</summary>
     protected override void Update()
     {
-        if (!tiedTo) return;
+        if (!tiedTo.IsAlive()) return;
         if (useDebug) Log.Info("sequence");
         var body = _rigidbody;
         if (body is null || !body.IsAlive) return;
@@ -58,7 +58,7 @@ public sealed class Inertia : Component
         // outnumber steps (a paused game makes frames but no steps).
         if (_sequenceStepTime == Time.FixedTime) sequence.Kill();
 
-        var target = tiedTo!.Position + offsetToTied;
+        var target = tiedTo.Position + offsetToTied;
         var move = body.TweenMovePosition(target, animationDuration).SetDelay(delay);
         sequence = Tweens.NewSequence()
             .Append(move)

@@ -38,8 +38,8 @@ public sealed class Loader : Component
     {
         if (!go) return;
         var cart = go.GetComponent<Cart>();
-        if (!cart) return;
-        if (cart!.cargo && cart.cargo!.spawnedCargo) return;
+        if (!cart.IsAlive()) return;
+        if (cart.cargo.IsAlive() && cart.cargo.spawnedCargo) return;
 
         SpawnCargo(go);
 
@@ -81,19 +81,19 @@ public sealed class Loader : Component
             _ring = new GameObject?[Math.Max(1, (int)MathF.Ceiling(streamPieceLifetime / MathF.Max(delay, 1e-3f)))];
         var spawner = cargoSpawner ? cargoSpawner! : Transform;
         var piece = _ring[_ringNext];
-        if (!piece)
+        if (!piece.IsAlive())
         {
             piece = Instantiate(streamPrefab!, spawner.Position, spawner.Rotation);
             _ring[_ringNext] = piece;
         }
         else
         {
-            piece!.Transform.SetPositionAndRotation(spawner.Position, spawner.Rotation);
+            piece.Transform.SetPositionAndRotation(spawner.Position, spawner.Rotation);
         }
         _ringNext = (_ringNext + 1) % _ring.Length;
         var body = piece.GetComponent<Rigidbody>();
-        if (!body) return;
-        body!.Velocity = Vector3.Zero;
+        if (!body.IsAlive()) return;
+        body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
         body.AddForce(new Vector3(0f, -1f, 0f) * powerPush, ForceMode.Force);
     }
@@ -102,7 +102,7 @@ public sealed class Loader : Component
     {
         // The ring's pieces are the loader's own scenery: they go with it.
         foreach (var piece in _ring)
-            if (piece) Destroy(piece);
+            if (piece.IsAlive()) Destroy(piece);
     }
 
     private GameObject? SpawnCargo()
@@ -112,17 +112,17 @@ public sealed class Loader : Component
         var piece = Instantiate(cargoPrefab!, spawner.Position, spawner.Rotation);
         var body = piece.GetComponent<Rigidbody>();
         // A plain push of fixed strength: light and heavy pieces are meant to fall differently.
-        if (body) body!.AddForce(new Vector3(0f, -1f, 0f) * powerPush, ForceMode.Force);
+        if (body.IsAlive()) body.AddForce(new Vector3(0f, -1f, 0f) * powerPush, ForceMode.Force);
         return piece;
     }
 
     private void SpawnCargo(GameObject go)
     {
         var piece = SpawnCargo();
-        if (!piece) return;
-        var mover = piece!.GetComponent<MoveToGameObject>();
-        if (!mover) return;
-        mover!.target = go.Transform;
+        if (!piece.IsAlive()) return;
+        var mover = piece.GetComponent<MoveToGameObject>();
+        if (!mover.IsAlive()) return;
+        mover.target = go.Transform;
         mover.IsActive = true;
     }
 }

@@ -23,7 +23,7 @@ public sealed class MoveToGameObject : DisableableBehaviour
 
     protected override void Update()
     {
-        if (!isActive || !target)
+        if (!isActive || !target.IsAlive())
         {
             _homingOn = null;
             return;
@@ -36,6 +36,6 @@ public sealed class MoveToGameObject : DisableableBehaviour
         }
         _elapsed += Time.DeltaTime;
         float t = duration > 0f ? MathF.Min(1f, _elapsed / duration) : 1f;
-        Transform.Position = Vector3.Lerp(_from, target!.Position, EaseFunctions.Evaluate(ease, t));
+        Transform.Position = Vector3.Lerp(_from, target.Position, EaseFunctions.Evaluate(ease, t));
     }
 }

@@ -16,19 +16,19 @@ namespace Vantor_Template
         /// <summary>Emission on and play.</summary>
         public void StartEmission()
         {
-            if (particleSystem) particleSystem!.Play();
+            if (particleSystem.IsAlive()) particleSystem.Play();
         }
 
         /// <summary>Emission off; particles already alive live out their lives.</summary>
         public void PauseEmission()
         {
-            if (particleSystem) particleSystem!.Stop(clear: false);
+            if (particleSystem.IsAlive()) particleSystem.Stop(clear: false);
         }
 
         /// <summary>New particles start at <paramref name="size"/>.</summary>
         public void SetStartSize(float size)
         {
-            if (particleSystem) particleSystem!.startSize = size;
+            if (particleSystem.IsAlive()) particleSystem.startSize = size;
         }
     }
 }

@@ -31,9 +31,9 @@ namespace Vantor_Template
         {
             if (!go) return;
             var cart = go.GetComponent<Cart>();
-            if (!cart) return;
-            if (cart!.isConnected || !cart.isAllowedConnecting) return;
-            if (from && !from!.isConnected) return;
+            if (!cart.IsAlive()) return;
+            if (cart.isConnected || !cart.isAllowedConnecting) return;
+            if (from.IsAlive() && !from.isConnected) return;
 
             var train = Train;
             var list = train.objects;
@@ -48,7 +48,7 @@ namespace Vantor_Template
 
             // With a single cart the hitch; otherwise the former tail, unless it is gone (then the cart joins untied).
             if (list.Count == 1) cart.AddTiedTarget(cartStartPoint!);
-            else if (tail) cart.AddTiedTarget(tail!.Transform);
+            else if (tail.IsAlive()) cart.AddTiedTarget(tail.Transform);
 
             RefreshAllCargoCost();
         }
@@ -75,7 +75,7 @@ namespace Vantor_Template
                     var entry = list[i];
                     if (!entry) continue;
                     var behind = entry.GetComponent<Cart>();
-                    if (behind) behind!.Disconnect();
+                    if (behind.IsAlive()) behind.Disconnect();
                 }
                 if (list.Count > index) list.RemoveRange(index, list.Count - index);
             }
@@ -85,15 +85,15 @@ namespace Vantor_Template
         /// <summary>The train's total cargo value, counting nothing else. Read by the finish.</summary>
         public int SetMoney()
         {
-            if (!carts) return 0;
-            var list = carts!.objects;
+            if (!carts.IsAlive()) return 0;
+            var list = carts.objects;
             int sum = 0;
             for (int i = 0; i < list.Count; i++)
             {
                 var entry = list[i];
                 if (!entry) continue;
                 var cart = entry.GetComponent<Cart>();
-                if (cart) sum += cart!.GetCost();
+                if (cart.IsAlive()) sum += cart.GetCost();
             }
             return sum;
         }

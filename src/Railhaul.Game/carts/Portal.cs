@@ -23,7 +23,7 @@ public sealed class Portal : Component
     {
         if (!go) return;
         var cart = go.GetComponent<Cart>();
-        if (!cart || !cart!.cargo) return;
+        if (!cart.IsAlive() || !cart.cargo) return;
         var cargo = cart.cargo!;
         ItemType kind = cargo.itemType;
 

@@ -13,8 +13,8 @@ public class Pusher : Component
 
     protected override void Start()
     {
-        if (!piston) { Log.Error($"Pusher on '{Name}' has no piston"); return; }
-        pistonRb = piston!.GetComponent<Rigidbody>();
+        if (!piston.IsAlive()) { Log.Error($"Pusher on '{Name}' has no piston"); return; }
+        pistonRb = piston.GetComponent<Rigidbody>();
         defaultPistonPosition = piston.Transform.Position;
     }
 

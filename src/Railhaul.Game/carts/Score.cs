@@ -45,15 +45,15 @@ public sealed class Score : Component
     {
         player = FindFirstObjectOfType<Player>();
         var manager = LevelManager.Instance;
-        if (!manager) return;
+        if (!manager.IsAlive()) return;
         _levelManager = manager;
         _onLevelPassing ??= OnLevelPassing;
-        manager!.LevelPassing += _onLevelPassing;
+        manager.LevelPassing += _onLevelPassing;
     }
 
     protected override void OnDestroy()
     {
-        if (_levelManager && _onLevelPassing != null) _levelManager!.LevelPassing -= _onLevelPassing;
+        if (_levelManager.IsAlive() && _onLevelPassing != null) _levelManager.LevelPassing -= _onLevelPassing;
     }
 
     /// <summary>
@@ -64,15 +64,15 @@ public sealed class Score : Component
     {
         if (!_alreadyCalculatedMoney)
         {
-            int m = player ? player!.SetMoney() : 0;
+            int m = player.IsAlive() ? player.SetMoney() : 0;
             _currentEarnedMoney = m;
             onEarnMoney.Invoke(m);
             _alreadyCalculatedMoney = true;
         }
         if (!go) return;
         var cart = go.GetComponent<Cart>();
-        if (!cart) return;
-        cart!.Disconnect();
+        if (!cart.IsAlive()) return;
+        cart.Disconnect();
         cart.SetKinematic(true);
         cart.SetActiveCollider(false);
         cart.Kill();
@@ -87,7 +87,7 @@ public sealed class Score : Component
         if (_alreadyTouchedPlayer) return;
         _alreadyTouchedPlayer = true;
         Invoke(nameof(StartLifting), LiftDelay);
-        if (player) player!.OnTouchFinish();
+        if (player.IsAlive()) player.OnTouchFinish();
         SetScoreCamera();
         VehicleArrived?.Invoke();
     }
@@ -95,8 +95,8 @@ public sealed class Score : Component
     /// <summary>Makes the score camera the one shown.</summary>
     public void SetScoreCamera()
     {
-        if (main) main!.Priority = 0;
-        if (score) score!.Priority = 1;
+        if (main.IsAlive()) main.Priority = 0;
+        if (score.IsAlive()) score.Priority = 1;
     }
 
     public void ResetEarnedMoney() => _currentEarnedMoney = 0;
@@ -130,17 +130,17 @@ public sealed class Score : Component
         var step = i >= 0 ? allPrefabs[i] : null;
         bool hasStep = step;
 
-        if (hasStep && arrow) arrow!.Transform.TweenPositionY(step!.Transform.Position.Y, liftingDuration).SetEase(ease);
+        if (hasStep && arrow.IsAlive()) arrow.Transform.TweenPositionY(step!.Transform.Position.Y, liftingDuration).SetEase(ease);
         if (hasStep)
         {
             var element = step!.GetComponent<ScoreElement>();
-            if (element) element!.DelayedSetActiveHighScore();
+            if (element.IsAlive()) element.DelayedSetActiveHighScore();
         }
 
-        if (hasStep && spawnedMoney)
+        if (hasStep && spawnedMoney.IsAlive())
         {
             Tweens.NewSequence()
-                .Append(spawnedMoney!.Transform.TweenPositionY(step!.Transform.Position.Y - MoneyBelowStep, liftingDuration))
+                .Append(spawnedMoney.Transform.TweenPositionY(step!.Transform.Position.Y - MoneyBelowStep, liftingDuration))
                 .SetEase(ease)
                 .AppendInterval(PayoutPause);
         }

@@ -9,7 +9,7 @@ public sealed class ScoreElement : Component
     /// <summary>Shows the high-score mark at once. Called from scene data and by the delayed call below.</summary>
     public void SetActiveHighScore()
     {
-        if (highScore) highScore!.SetActive(true);
+        if (highScore.IsAlive()) highScore.SetActive(true);
     }
 
     /// <summary>Shows the mark 1.5 s of game time from now, about when the rising arrow arrives. Called by the finish.</summary>

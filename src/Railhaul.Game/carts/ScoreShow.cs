@@ -49,19 +49,19 @@ public sealed class ScoreShow : Component
 
     protected override void Awake()
     {
-        if (!score) score = GetComponent<Score>();
+        if (!score.IsAlive()) score = GetComponent<Score>();
         if (!audioSource) audioSource = GetComponent<AudioSource>();
-        if (!score) return;
+        if (!score.IsAlive()) return;
         _onArrived ??= OnVehicleArrived;
         _onLifting ??= OnLiftingStarted;
-        score!.VehicleArrived += _onArrived;
+        score.VehicleArrived += _onArrived;
         score.LiftingStarted += _onLifting;
     }
 
     protected override void OnDestroy()
     {
-        if (!score) return;
-        score!.VehicleArrived -= _onArrived;
+        if (!score.IsAlive()) return;
+        score.VehicleArrived -= _onArrived;
         score.LiftingStarted -= _onLifting;
     }
 
@@ -75,7 +75,7 @@ public sealed class ScoreShow : Component
         _top = step >= 0 ? s.allPrefabs[step] : null;
         bool hasTop = _top;
         _toY = hasTop ? _top!.Transform.Position.Y : 0f;
-        _fromY = s.arrow ? s.arrow!.Transform.Position.Y : _toY;
+        _fromY = s.arrow.IsAlive() ? s.arrow.Transform.Position.Y : _toY;
         // Steps the arrow already stands at do not tick.
         _ticked = -1;
         while (_ticked < _reached && StepY(_ticked + 1) <= _fromY + 0.01f) _ticked++;
@@ -97,8 +97,8 @@ public sealed class ScoreShow : Component
     private void Advance()
     {
         var s = score;
-        if (!s) { _counting = false; return; }
-        float y = s!.arrow ? s.arrow!.Transform.Position.Y : _toY;
+        if (!s.IsAlive()) { _counting = false; return; }
+        float y = s.arrow.IsAlive() ? s.arrow.Transform.Position.Y : _toY;
         float progress = _toY - _fromY > 0.01f ? Math.Clamp((y - _fromY) / (_toY - _fromY), 0f, 1f) : 1f;
         // The arrow's tween ends on the step, but an arrow taken away must not leave the count hanging.
         if (_elapsed >= s.liftingDuration) { progress = 1f; y = Math.Max(y, _toY); }
@@ -148,6 +148,6 @@ public sealed class ScoreShow : Component
 
     private void Play(AudioClip? clip)
     {
-        if (clip && audioSource) audioSource!.PlayOneShot(clip!);
+        if (clip && audioSource.IsAlive()) audioSource.PlayOneShot(clip!);
     }
 }

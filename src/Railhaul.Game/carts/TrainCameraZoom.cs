@@ -26,20 +26,20 @@ public sealed class TrainCameraZoom : Component
     /// <summary>Every frame after the updates, before the camera brain places the cameras.</summary>
     protected override void LateUpdate()
     {
-        if (!virtualCamera || !player) return;
+        if (!virtualCamera.IsAlive() || !player.IsAlive()) return;
         if (!_hasBase) TakeBase();
-        var chain = player!.carts;
-        int count = chain ? chain!.objects.Count : 0;
+        var chain = player.carts;
+        int count = chain.IsAlive() ? chain.objects.Count : 0;
         if (count > maxCarts) count = maxCarts;
         var wanted = _baseOffset + offsetPerCart * count;
         float t = smoothing > 0f ? 1f - MathF.Exp(-Time.DeltaTime / smoothing) : 1f;
-        virtualCamera!.followOffset = Vector3.Lerp(virtualCamera.followOffset, wanted, t);
+        virtualCamera.followOffset = Vector3.Lerp(virtualCamera.followOffset, wanted, t);
     }
 
     private void TakeBase()
     {
-        if (!virtualCamera) return;
-        _baseOffset = virtualCamera!.followOffset;
+        if (!virtualCamera.IsAlive()) return;
+        _baseOffset = virtualCamera.followOffset;
         _hasBase = true;
     }
 }

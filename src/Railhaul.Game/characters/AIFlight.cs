@@ -39,14 +39,14 @@ namespace Vantor_Template
         protected override void Awake()
         {
             _flightController = GetComponent<FlightController>();
-            if (!_flightController) Log.Error($"AIFlight on '{Name}' needs a FlightController on its object; it will not steer");
+            if (!_flightController.IsAlive()) Log.Error($"AIFlight on '{Name}' needs a FlightController on its object; it will not steer");
         }
 
         protected override void Start()
         {
-            if (waypath && waypath!.PathNodeCount > 0)
+            if (waypath.IsAlive() && waypath.PathNodeCount > 0)
                 currentWayPoint = waypath.PathNode(useRandomFirstPoint ? GameRandom.Range(0, waypath.PathNodeCount) : 0);
-            if (_flightController) _flightController!.speedMultiplier = GameRandom.Range(speedmultiplier.Min, speedmultiplier.Max);
+            if (_flightController.IsAlive()) _flightController.speedMultiplier = GameRandom.Range(speedmultiplier.Min, speedmultiplier.Max);
         }
 
         public void StartWalk() => botState = BotState.Walk;
@@ -74,13 +74,13 @@ namespace Vantor_Template
                 }
                 if (has && currentWayPoint!.nextWayPoint) currentWayPoint = currentWayPoint.nextWayPoint;
             }
-            if (currentWayPoint) FlyTowards(currentWayPoint!.Transform.Position);
+            if (currentWayPoint.IsAlive()) FlyTowards(currentWayPoint.Transform.Position);
         }
 
         private void Attack()
         {
-            if (!attackedTarget || !attackedTarget!.ActiveInHierarchy) attackedTarget = PickTarget();
-            if (attackedTarget) FlyTowards(attackedTarget!.Transform.Position);
+            if (!attackedTarget.IsAlive() || !attackedTarget.ActiveInHierarchy) attackedTarget = PickTarget();
+            if (attackedTarget.IsAlive()) FlyTowards(attackedTarget.Transform.Position);
         }
 
         /// <summary>A random active object with the enemy tag other than this craft; none while fewer than two carry it.</summary>
@@ -100,12 +100,12 @@ namespace Vantor_Template
 
         private void FlyTowards(Vector3 point)
         {
-            if (!_flightController) return;
+            if (!_flightController.IsAlive()) return;
             var t = Transform;
             var to = point - t.Position;
             float h = MathHelpers.SignedAngle(t.Forward, to, t.Up);
             float w = MathHelpers.SignedAngle(t.Forward, to, t.Right);
-            _flightController!.HorizontalSteer(h);
+            _flightController.HorizontalSteer(h);
             _flightController.VerticalSteer(w);
         }
     }

@@ -11,13 +11,13 @@ public sealed class Character : Component
 
     public void Run()
     {
-        if (_customCharacterController) _customCharacterController!.VerticalSteer(1f);
+        if (_customCharacterController.IsAlive()) _customCharacterController.VerticalSteer(1f);
     }
 
     /// <summary>A zero forward command: stops a translated figure's advance this moment (a rigid body is still pushed).</summary>
     public void Stop()
     {
-        if (_customCharacterController) _customCharacterController!.VerticalSteer(0f);
+        if (_customCharacterController.IsAlive()) _customCharacterController.VerticalSteer(0f);
     }
 
     /// <summary>Kept for scene data; has no effect.</summary>

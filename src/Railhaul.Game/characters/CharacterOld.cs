@@ -13,7 +13,7 @@ public sealed class CharacterOld : Component
     /// <summary>Before the first frame: switches the controller to <see cref="characterState"/>.</summary>
     protected override void Start()
     {
-        if (_customCharacterController) _customCharacterController!.SetState(characterState);
+        if (_customCharacterController.IsAlive()) _customCharacterController.SetState(characterState);
     }
 
     public void Kill() => onKill.Invoke();

@@ -34,12 +34,12 @@ public sealed class CharacterWaypointWalker : DisableableBehaviour
     protected override void Awake()
     {
         _customCharacterController = GetComponent<CustomCharacterController>();
-        if (!_customCharacterController)
+        if (!_customCharacterController.IsAlive())
         {
             Log.Error($"CharacterWaypointWalker on '{Name}' needs a CustomCharacterController on the same object; it will not walk");
             return;
         }
-        _customCharacterController!.AttachWalker(this);
+        _customCharacterController.AttachWalker(this);
         TakeFirstWaypoint();
     }
 
@@ -71,7 +71,7 @@ public sealed class CharacterWaypointWalker : DisableableBehaviour
 
     private void TakeFirstWaypoint()
     {
-        if (!waypath || waypath!.PathNodeCount == 0) return;
+        if (!waypath.IsAlive() || waypath.PathNodeCount == 0) return;
         currentWayPoint = waypath.PathNode(0);
         _tookFirstWaypoint = true;
     }

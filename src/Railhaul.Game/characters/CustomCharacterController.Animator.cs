@@ -13,11 +13,11 @@ public sealed partial class CustomCharacterController
     // A figure without an animator still moves; only its animation parameters are missing.
     partial void SetAnimatorVertical(float value)
     {
-        if (_animator) _animator!.SetFloat(VerticalParameter, value);
+        if (_animator.IsAlive()) _animator.SetFloat(VerticalParameter, value);
     }
 
     partial void TriggerAnimatorDance()
     {
-        if (_animator) _animator!.SetTrigger(DanceTrigger);
+        if (_animator.IsAlive()) _animator.SetTrigger(DanceTrigger);
     }
 }

@@ -11,7 +11,7 @@ public sealed partial class CustomCharacterController
     partial void PushBody(Vector3 acceleration)
     {
         // Rigid-body mode without a body has nothing to push; the figure stands rather than failing every step.
-        if (!_rigidbody) return;
-        _rigidbody!.AddForce(acceleration * _rigidbody.Mass, ForceMode.Force);
+        if (!_rigidbody.IsAlive()) return;
+        _rigidbody.AddForce(acceleration * _rigidbody.Mass, ForceMode.Force);
     }
 }

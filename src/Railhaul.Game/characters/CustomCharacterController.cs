@@ -149,8 +149,8 @@ public sealed partial class CustomCharacterController : DisableableBehaviour
     /// <summary>Makes the waypoint walker steer towards its custom point, four times as fast.</summary>
     public void StartRunToCustomPoint()
     {
-        if (!isActive || !_characterWaypointWalker) return;
-        _characterWaypointWalker!.useCustomPoint = true;
+        if (!isActive || !_characterWaypointWalker.IsAlive()) return;
+        _characterWaypointWalker.useCustomPoint = true;
         onRunTowards.Invoke();
         verticalSpeedModifier = RunTowardsModifier;
     }
@@ -158,17 +158,17 @@ public sealed partial class CustomCharacterController : DisableableBehaviour
     /// <summary>Sets the walker's custom point one world unit from the figure towards <paramref name="enemy"/>.</summary>
     public void RunToCustomPoint(GameObject enemy)
     {
-        if (!isActive || !_characterWaypointWalker || !enemy) return;
+        if (!isActive || !_characterWaypointWalker.IsAlive() || !enemy) return;
         var position = Transform.Position;
         var toward = MathHelpers.SafeNormalize(enemy.Transform.Position - position);
-        _characterWaypointWalker!.CustomPoint = position + toward;
+        _characterWaypointWalker.CustomPoint = position + toward;
     }
 
     /// <summary>Back to following the waypoints at normal speed.</summary>
     public void StopRunToCustomPoint()
     {
-        if (!isActive || !_characterWaypointWalker) return;
-        _characterWaypointWalker!.useCustomPoint = false;
+        if (!isActive || !_characterWaypointWalker.IsAlive()) return;
+        _characterWaypointWalker.useCustomPoint = false;
         onMovingState.Invoke();
         verticalSpeedModifier = 1f;
     }

@@ -44,7 +44,7 @@ namespace Vantor_Template
         {
             Measure();
             _rigidbody = GetComponent<Rigidbody>();
-            if (!_rigidbody) Log.Error($"FlightController on '{Name}' needs a rigid body on its object; it will not fly");
+            if (!_rigidbody.IsAlive()) Log.Error($"FlightController on '{Name}' needs a rigid body on its object; it will not fly");
         }
 
         // Colliders take their shapes as they are enabled, after every Awake of a loaded scene: measure again then.
@@ -58,9 +58,9 @@ namespace Vantor_Template
         {
             _widestCollider = 0f;
             _highestCollider = 0f;
-            if (!model) return;
+            if (!model.IsAlive()) return;
             s_colliders.Clear();
-            model!.GameObject.GetComponentsInChildren(s_colliders);
+            model.GameObject.GetComponentsInChildren(s_colliders);
             foreach (var c in s_colliders)
             {
                 if (!c || c.IsTrigger || !c.IsActiveAndEnabled) continue;
@@ -80,15 +80,15 @@ namespace Vantor_Template
 
         private void Move(float command)
         {
-            if (!_rigidbody) return;
+            if (!_rigidbody.IsAlive()) return;
             if (flyWhenTouchScreenOnly && !Input.GetMouseButton(0)) return;
-            _rigidbody!.AddForce(Transform.Forward * acceleration * command * _rigidbody.Mass);
+            _rigidbody.AddForce(Transform.Forward * acceleration * command * _rigidbody.Mass);
         }
 
         // Each check reads the angles after the previous check's turn.
         private void Level()
         {
-            if (!model) return;
+            if (!model.IsAlive()) return;
             var m = model!;
             float z = m.LocalEulerAngles.Z;
             if (z > 0f && z < 180f) m.Rotate(-horizontalTiltSpeed);
@@ -105,8 +105,8 @@ namespace Vantor_Template
             if (!isActive) return;
             float v = Math.Clamp(value, -MaxCommand, MaxCommand);
             if (invertHorizontal) v = -v;
-            if (_rigidbody) _rigidbody!.AddRelativeTorque(horizontalTilt * v * _widestCollider * _rigidbody.Mass);
-            if (model) model!.Rotate(horizontalTiltSpeed * -v);
+            if (_rigidbody.IsAlive()) _rigidbody.AddRelativeTorque(horizontalTilt * v * _widestCollider * _rigidbody.Mass);
+            if (model.IsAlive()) model.Rotate(horizontalTiltSpeed * -v);
         }
 
         public void VerticalSteer(float value)
@@ -114,8 +114,8 @@ namespace Vantor_Template
             if (!isActive) return;
             float v = Math.Clamp(value, -MaxCommand, MaxCommand);
             if (invertVertical) v = -v;
-            if (_rigidbody) _rigidbody!.AddRelativeTorque(verticalTilt * v * _highestCollider * _rigidbody.Mass);
-            if (model) model!.Rotate(verticalTiltSpeed * v);
+            if (_rigidbody.IsAlive()) _rigidbody.AddRelativeTorque(verticalTilt * v * _highestCollider * _rigidbody.Mass);
+            if (model.IsAlive()) model.Rotate(verticalTiltSpeed * v);
         }
     }
 }

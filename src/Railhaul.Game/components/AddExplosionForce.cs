@@ -22,14 +22,14 @@ public class AddExplosionForce : Component
         {
             var go = _hits[i].GameObject;
             var rb = go.GetComponent<Rigidbody>();
-            if (!rb)
+            if (!rb.IsAlive())
             {
                 var m = go.GetComponent<Mediator>();
-                if (m && m!.owner) rb = m.owner!.GetComponent<Rigidbody>();
+                if (m.IsAlive() && m.owner.IsAlive()) rb = m.owner.GetComponent<Rigidbody>();
             }
-            if (!rb) continue;
-            var handler = rb!.GameObject.GetComponent<HandleExplosion>();
-            if (handler) handler!.OnExplode();
+            if (!rb.IsAlive()) continue;
+            var handler = rb.GameObject.GetComponent<HandleExplosion>();
+            if (handler.IsAlive()) handler.OnExplode();
             if (rb) rb.AddExplosionForce(rb.Mass * power, center, radius, 0f);
         }
         _hits.Clear();

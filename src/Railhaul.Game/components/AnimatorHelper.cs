@@ -13,12 +13,12 @@ namespace Vantor_Template
             if (autoFindAnimatorInChildren) animator = GetComponentInChildren<Animator>();
         }
 
-        public void SetAnimatorBoolTrue(string name) { if (animator) animator!.SetBool(name, true); }
+        public void SetAnimatorBoolTrue(string name) { if (animator.IsAlive()) animator.SetBool(name, true); }
 
-        public void SetAnimatorBoolFalse(string name) { if (animator) animator!.SetBool(name, false); }
+        public void SetAnimatorBoolFalse(string name) { if (animator.IsAlive()) animator.SetBool(name, false); }
 
-        public void SetAnimatorTrigger(string name) { if (animator) animator!.SetTrigger(name); }
+        public void SetAnimatorTrigger(string name) { if (animator.IsAlive()) animator.SetTrigger(name); }
 
-        public void SetRootMotion(bool value) { if (animator) animator!.applyRootMotion = value; }
+        public void SetRootMotion(bool value) { if (animator.IsAlive()) animator.applyRootMotion = value; }
     }
 }

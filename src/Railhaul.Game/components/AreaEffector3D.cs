@@ -7,6 +7,6 @@ public class AreaEffector3D : DisableableBehaviour, ITriggerStayHandler
     {
         if (!isActive) return;
         var rb = other.AttachedRigidbody;
-        if (rb) rb!.AddForce(speed);
+        if (rb.IsAlive()) rb.AddForce(speed);
     }
 }

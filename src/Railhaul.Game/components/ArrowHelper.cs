@@ -19,9 +19,9 @@ namespace Vantor_Template
 
         protected override void Update()
         {
-            if (!target || !viewer || !onTargetMove) return;
-            if (Vector3.Distance(viewer!.Position, target!.Position) < minDistance) return;
-            onTargetMove!.Raise(new Vector3(0f, -SignedAngle(viewer.Forward, target.Position - viewer.Position), 0f));
+            if (!target.IsAlive() || !viewer.IsAlive() || !onTargetMove.IsAlive()) return;
+            if (Vector3.Distance(viewer.Position, target.Position) < minDistance) return;
+            onTargetMove.Raise(new Vector3(0f, -SignedAngle(viewer.Forward, target.Position - viewer.Position), 0f));
         }
 
         /// <summary>Signed angle in degrees from <paramref name="forward"/> to <paramref name="toTarget"/> on the x-z plane, counter-clockwise (x right, z up) positive.</summary>

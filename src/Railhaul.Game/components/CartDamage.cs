@@ -9,22 +9,22 @@ public sealed class CartDamage : Component
 
     protected override void Awake()
     {
-        if (!cart) cart = GetComponent<Cart>();
+        if (!cart.IsAlive()) cart = GetComponent<Cart>();
     }
 
     public void OnHpChanged(float hp)
     {
         bool hit = !float.IsNaN(_lastHp) && hp < _lastHp;
         _lastHp = hp;
-        if (!hit || !cart) return;
+        if (!hit || !cart.IsAlive()) return;
         if (hp > 0f) LoseCargo();
-        else if (cart!.isConnected) cart.Disconnect();
+        else if (cart.isConnected) cart.Disconnect();
     }
 
     public void LoseCargo()
     {
-        var cargo = cart ? cart!.cargo : null;
-        if (!cargo || cargo!.itemType == ItemType.Empty) return;
+        var cargo = cart.IsAlive() ? cart.cargo : null;
+        if (!cargo.IsAlive() || cargo.itemType == ItemType.Empty) return;
         if (cargo.spawnedCargo) Destroy(cargo.spawnedCargo);
         cargo.spawnedCargo = null;
         cargo.SetCargo(null, ItemType.Empty);

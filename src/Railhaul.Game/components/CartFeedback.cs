@@ -30,25 +30,25 @@ public sealed class CartFeedback : Component
 
     protected override void Awake()
     {
-        if (!cart) cart = GetComponent<Cart>();
+        if (!cart.IsAlive()) cart = GetComponent<Cart>();
     }
 
     /// <summary>Hang on the cart's connect event.</summary>
     public void OnCoupled()
     {
-        if (cart) onCoupled.Invoke(cart!.GetCost());
+        if (cart.IsAlive()) onCoupled.Invoke(cart.GetCost());
     }
 
     /// <summary>Remembers the cart as it is, for the report that follows.</summary>
     public void Mark()
     {
-        if (!cart) return;
+        if (!cart.IsAlive()) return;
         _marked = true;
-        _markedConnected = cart!.isConnected;
+        _markedConnected = cart.isConnected;
         _markedValue = cart.GetCost();
         var cargo = cart.cargo;
-        _markedKind = cargo ? cargo!.itemType : ItemType.Empty;
-        _markedModel = cargo ? cargo!.spawnedCargo : null;
+        _markedKind = cargo.IsAlive() ? cargo.itemType : ItemType.Empty;
+        _markedModel = cargo.IsAlive() ? cargo.spawnedCargo : null;
     }
 
     /// <summary>After a loader's piece reached the cart: <see cref="onOreLanded"/> if the cart took it.</summary>
@@ -74,17 +74,17 @@ public sealed class CartFeedback : Component
         bool wasConnected = _marked && _markedConnected;
         _marked = false;
         onPistonHit.Invoke();
-        if (wasConnected && cart && !cart!.isConnected) onKnockedOff.Invoke();
+        if (wasConnected && cart.IsAlive() && !cart.isConnected) onKnockedOff.Invoke();
     }
 
     private bool CargoChanged(out int change)
     {
         change = 0;
-        if (!_marked || !cart) return false;
+        if (!_marked || !cart.IsAlive()) return false;
         _marked = false;
-        var cargo = cart!.cargo;
-        var kind = cargo ? cargo!.itemType : ItemType.Empty;
-        var model = cargo ? cargo!.spawnedCargo : null;
+        var cargo = cart.cargo;
+        var kind = cargo.IsAlive() ? cargo.itemType : ItemType.Empty;
+        var model = cargo.IsAlive() ? cargo.spawnedCargo : null;
         // By reference: the model replaced is destroyed and compares equal to null, like an empty cart's.
         if (kind == _markedKind && ReferenceEquals(model, _markedModel)) return false;
         change = cart.GetCost() - _markedValue;

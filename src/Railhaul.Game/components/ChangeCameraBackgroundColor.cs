@@ -21,8 +21,8 @@ public class ChangeCameraBackgroundColor : Component
 
     public void SetColor(Color color)
     {
-        if (!cam) throw new InvalidOperationException($"ChangeCameraBackgroundColor on '{GameObject.Name}' has no camera");
-        cam!.backgroundColor = color;
+        if (!cam.IsAlive()) throw new InvalidOperationException($"ChangeCameraBackgroundColor on '{GameObject.Name}' has no camera");
+        cam.backgroundColor = color;
         Log.Info(color.ToString());
     }
 

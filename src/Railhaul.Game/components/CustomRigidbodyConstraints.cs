@@ -17,11 +17,11 @@ public class CustomRigidbodyConstraints : Component
 
     private void Apply(RigidbodyConstraints lockFlag, bool on)
     {
-        if (!_rigidbody)
+        if (!_rigidbody.IsAlive())
         {
             Log.Error($"CustomRigidbodyConstraints on '{Name}' needs a rigid body on the object");
             return;
         }
-        _rigidbody!.Constraints = on ? _rigidbody.Constraints | lockFlag : _rigidbody.Constraints & ~lockFlag;
+        _rigidbody.Constraints = on ? _rigidbody.Constraints | lockFlag : _rigidbody.Constraints & ~lockFlag;
     }
 }

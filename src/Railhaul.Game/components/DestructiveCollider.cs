@@ -35,7 +35,7 @@ namespace Vantor_Template
             for (int i = 0; i < _parts.Count; i++)
             {
                 var wear = _parts[i].GetComponent<CrashDamage>();
-                if (wear) wear!.TakeDamage(damage);
+                if (wear.IsAlive()) wear.TakeDamage(damage);
             }
             return Done();
         }
@@ -50,7 +50,7 @@ namespace Vantor_Template
                 var c = _found[i];
                 var body = c.AttachedRigidbody;
                 var part = c.GetComponent<DestroyablePart>();
-                if (!part && body) part = body!.GetComponent<DestroyablePart>();
+                if (!part && body.IsAlive()) part = body.GetComponent<DestroyablePart>();
                 if (part && !_parts.Contains(part!)) _parts.Add(part!);
             }
         }

@@ -34,7 +34,7 @@ namespace Vantor_Template
         /// <summary>Distance to the target now: to <see cref="target"/> or <see cref="position"/>; infinite without one and in trigger mode.</summary>
         public float DistanceToTarget => detectingType switch
         {
-            DetectState.ByTransform or DetectState.Tag => target ? Vector3.Distance(Transform.Position, target!.Position) : float.PositiveInfinity,
+            DetectState.ByTransform or DetectState.Tag => target.IsAlive() ? Vector3.Distance(Transform.Position, target.Position) : float.PositiveInfinity,
             DetectState.ByPoint => Vector3.Distance(Transform.Position, position),
             _ => float.PositiveInfinity,
         };
@@ -42,17 +42,17 @@ namespace Vantor_Template
         protected override void Start()
         {
             isAlreadyNear = DistanceToTarget < distanceToCheck;
-            if (shapeType != ShapeType.Cone || !coneHolder) return;
-            var holder = coneHolder!.GameObject;
+            if (shapeType != ShapeType.Cone || !coneHolder.IsAlive()) return;
+            var holder = coneHolder.GameObject;
             _coneCollider = holder.GetComponent<ConeCollider>();
-            if (!_coneCollider) _coneCollider = holder.AddComponent<ConeCollider>();
+            if (!_coneCollider.IsAlive()) _coneCollider = holder.AddComponent<ConeCollider>();
             if (!holder.GetComponent<MeshCollider>())
             {
                 var mesh = holder.AddComponent<MeshCollider>();
                 mesh.Convex = true;
                 mesh.IsTrigger = true;
             }
-            _coneCollider!.ReCreate(0f, distanceToCheck, true, coneAngle, 32);
+            _coneCollider.ReCreate(0f, distanceToCheck, true, coneAngle, 32);
         }
 
         protected override void Update()
@@ -61,20 +61,20 @@ namespace Vantor_Template
             switch (detectingType)
             {
                 case DetectState.Tag:
-                    if (!target || target!.GameObject.Tag != gameTag.Name()) SearchByTag();
+                    if (!target.IsAlive() || target.GameObject.Tag != gameTag.Name()) SearchByTag();
                     CheckTarget();
                     break;
                 case DetectState.ByTransform:
                     CheckTarget();
                     break;
                 case DetectState.Trigger:
-                    if (isAlreadyNear && target) onStayCloseToTarget.Invoke(target!.GameObject);
+                    if (isAlreadyNear && target.IsAlive()) onStayCloseToTarget.Invoke(target.GameObject);
                     break;
             }
         }
 
         private bool IsNear(Vector3 point) => shapeType == ShapeType.Cone
-            ? coneHolder && GeometryHelper.IsPointInsideCone(point, coneHolder!.Position, coneHolder.Forward, coneAngle, distanceToCheck)
+            ? coneHolder.IsAlive() && GeometryHelper.IsPointInsideCone(point, coneHolder.Position, coneHolder.Forward, coneAngle, distanceToCheck)
             : Vector3.Distance(Transform.Position, point) < distanceToCheck;
 
         private void CheckTarget()

@@ -10,6 +10,6 @@ public class GraphicColorSwitcher : Component
     public void SetColor(int value)
     {
         var c = colors[value];
-        if (target) target!.color = c;
+        if (target.IsAlive()) target.color = c;
     }
 }

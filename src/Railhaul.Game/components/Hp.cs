@@ -59,8 +59,8 @@ public sealed class Hp : Component
     {
         if (!damageDealerOwner) return;
         var dealer = damageDealerOwner.GetComponent<DamageDealer>();
-        if (!dealer) return;
-        CurrentHp = currentHp - dealer!.Damage;
+        if (!dealer.IsAlive()) return;
+        CurrentHp = currentHp - dealer.Damage;
         Destroy(damageDealerOwner);
     }
 }

@@ -9,13 +9,13 @@ public sealed class KillCredit : Component
 
     protected override void Awake()
     {
-        if (!hp) hp = GetComponent<Hp>();
+        if (!hp.IsAlive()) hp = GetComponent<Hp>();
     }
 
     public void Credit()
     {
-        if (!hp || !onKilledBy) return;
-        var maker = hp!.LastDamageMaker;
-        if (maker) onKilledBy!.Raise(maker!);
+        if (!hp.IsAlive() || !onKilledBy.IsAlive()) return;
+        var maker = hp.LastDamageMaker;
+        if (maker) onKilledBy.Raise(maker!);
     }
 }

@@ -21,8 +21,8 @@ public class LookToward : DisableableBehaviour
     /// <summary>Turns towards the target, if any (and if active).</summary>
     public void LookAt()
     {
-        if (!isActive || !lookAt) return;
-        LookAt(lookAt!.Position);
+        if (!isActive || !lookAt.IsAlive()) return;
+        LookAt(lookAt.Position);
     }
 
     /// <summary>Turns towards <paramref name="position"/>; with <see cref="useOnlyYAxis"/> only about the vertical.</summary>

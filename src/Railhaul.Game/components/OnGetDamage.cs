@@ -14,12 +14,12 @@ public sealed class OnGetDamage : Component
             if (onGetDamageType == OnGetDamageType.GetComponent)
             {
                 var handler = t.GameObject.GetComponent<DamageHandler>();
-                if (handler) { handler!.GetDamage(); return; }
+                if (handler.IsAlive()) { handler.GetDamage(); return; }
             }
             else if (t.GameObject.Tag == gameTag.Name())
             {
                 var handler = t.GameObject.GetComponent<DamageHandler>();
-                if (handler) handler!.GetDamage();
+                if (handler.IsAlive()) handler.GetDamage();
                 return;
             }
         }

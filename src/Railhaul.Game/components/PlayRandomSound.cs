@@ -16,8 +16,8 @@ public class PlayRandomSound : Component
 
     public void PlayRandom()
     {
-        if (!_audioSource || clips.Length == 0) return;
-        _audioSource!.clip = clips[GameRandom.Range(0, clips.Length)];
+        if (!_audioSource.IsAlive() || clips.Length == 0) return;
+        _audioSource.clip = clips[GameRandom.Range(0, clips.Length)];
         _audioSource.Play();
     }
 }

@@ -9,9 +9,9 @@ public class PlaySound : Component
 
     public void Play(AudioClip audioClip)
     {
-        if (!_audioSource) _audioSource = GetComponent<AudioSource>();
-        if (!_audioSource) return;
-        _audioSource!.clip = audioClip;
+        if (!_audioSource.IsAlive()) _audioSource = GetComponent<AudioSource>();
+        if (!_audioSource.IsAlive()) return;
+        _audioSource.clip = audioClip;
         _audioSource.Play();
     }
 }

@@ -15,14 +15,14 @@ public sealed class PortalFeedback : Component
     public void BeforeTransform(GameObject go)
     {
         _pending = go ? go.GetComponent<CartFeedback>() : null;
-        if (_pending) _pending!.Mark();
+        if (_pending.IsAlive()) _pending.Mark();
     }
 
     public void AfterTransform(GameObject go)
     {
         var pending = _pending;
         _pending = null;
-        if (!pending || !go || !ReferenceEquals(pending!.GameObject, go)) return;
+        if (!pending.IsAlive() || !go || !ReferenceEquals(pending.GameObject, go)) return;
         if (pending.TryReportCargoChange(out int change)) onChanged.Invoke(change);
     }
 }

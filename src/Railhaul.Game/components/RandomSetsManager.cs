@@ -12,9 +12,9 @@ public class RandomSetsManager : Component
     public static int GetRandomFromSet(RandomSetType randomSetType)
     {
         // Loaded once for the process; again only if the cached asset was destroyed.
-        if (!_randomSetDatas) _randomSetDatas = Resources.Load<RandomSetDatas>(Constants.RANDOM_SET_DATAS);
-        if (!_randomSetDatas) throw new InvalidOperationException($"No random set asset at '{Constants.RANDOM_SET_DATAS}'");
-        var set = _randomSetDatas!.Find(randomSetType)
+        if (!_randomSetDatas.IsAlive()) _randomSetDatas = Resources.Load<RandomSetDatas>(Constants.RANDOM_SET_DATAS);
+        if (!_randomSetDatas.IsAlive()) throw new InvalidOperationException($"No random set asset at '{Constants.RANDOM_SET_DATAS}'");
+        var set = _randomSetDatas.Find(randomSetType)
             ?? throw new InvalidOperationException($"'{Constants.RANDOM_SET_DATAS}' has no set of type {randomSetType}");
         return set.SegmentAt(GameRandom.Value);
     }

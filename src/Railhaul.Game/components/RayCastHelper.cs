@@ -29,7 +29,7 @@ public class RayCastHelper : DisableableBehaviour
     public void SetMainCameraAsSource()
     {
         var cam = GameObject.FindWithTag(GameTag.MainCamera.Name());
-        castRaySource = cam ? cam!.Transform : null;
+        castRaySource = cam.IsAlive() ? cam.Transform : null;
     }
 
     protected override void FixedUpdate()
@@ -38,13 +38,13 @@ public class RayCastHelper : DisableableBehaviour
         var source = castRaySource!;
         if (useShootAtTransformTarget)
         {
-            if (!shotAtTransform) { Log.Error($"RayCastHelper on '{Name}': no target to aim at"); return; }
-            _currentDirection = shotAtTransform!.Position - source.Position;
+            if (!shotAtTransform.IsAlive()) { Log.Error($"RayCastHelper on '{Name}': no target to aim at"); return; }
+            _currentDirection = shotAtTransform.Position - source.Position;
         }
         else
         {
-            if (!shotAtDirection) { Log.Error($"RayCastHelper on '{Name}': no direction transform"); return; }
-            _currentDirection = shotAtDirection!.Forward;
+            if (!shotAtDirection.IsAlive()) { Log.Error($"RayCastHelper on '{Name}': no direction transform"); return; }
+            _currentDirection = shotAtDirection.Forward;
         }
         if (PhysicsWorld.Current.Raycast(source.Position, _currentDirection, out _rayCastHit, rayDistance, layerMask))
         {

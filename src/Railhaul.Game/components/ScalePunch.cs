@@ -21,13 +21,13 @@ public sealed class ScalePunch : Component
 
     protected override void Awake()
     {
-        if (!target) target = Transform;
-        _rest = target!.LocalScale;
+        if (!target.IsAlive()) target = Transform;
+        _rest = target.LocalScale;
     }
 
     public void Punch()
     {
-        if (!target) return;
+        if (!target.IsAlive()) return;
         _tween.Kill();
         _progress = 0f;
         _tween = Tweens.To(this, static p => p._progress, static (p, v) => p.Apply(v), 1f, MathF.Max(duration, 0.01f)).SetEase(Ease.Linear);
@@ -36,10 +36,10 @@ public sealed class ScalePunch : Component
     private void Apply(float t)
     {
         _progress = t;
-        if (!target) return;
+        if (!target.IsAlive()) return;
         // Up fast, down slower: a sine over the first third, an eased fall over the rest.
         float k = t < 1f / 3f ? MathF.Sin(t * 1.5f * MathF.PI) : 1f - Smooth((t - 1f / 3f) * 1.5f);
-        target!.LocalScale = t >= 1f ? _rest : _rest * (1f + amount * k);
+        target.LocalScale = t >= 1f ? _rest : _rest * (1f + amount * k);
     }
 
     private static float Smooth(float x)
@@ -52,6 +52,6 @@ public sealed class ScalePunch : Component
     {
         // Leave the object at its own size, whatever the bump was doing.
         _tween.Kill();
-        if (target) target!.LocalScale = _rest;
+        if (target.IsAlive()) target.LocalScale = _rest;
     }
 }

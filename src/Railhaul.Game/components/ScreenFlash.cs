@@ -23,18 +23,18 @@ public sealed class ScreenFlash : Component
 
     protected override void Awake()
     {
-        if (!graphic) graphic = GetComponent<Graphic>();
-        if (!graphic) { Log.Error($"ScreenFlash on '{Name}' has no graphic to flash"); return; }
-        graphic!.raycastTarget = false;
+        if (!graphic.IsAlive()) graphic = GetComponent<Graphic>();
+        if (!graphic.IsAlive()) { Log.Error($"ScreenFlash on '{Name}' has no graphic to flash"); return; }
+        graphic.raycastTarget = false;
         _clear = Clear;
         Clear();
     }
 
     public void Flash()
     {
-        if (!graphic) return;
+        if (!graphic.IsAlive()) return;
         _tween.Kill();
-        graphic!.color = color;
+        graphic.color = color;
         graphic.Enabled = true;
         _tween = graphic.TweenAlpha(0f, MathF.Max(duration, 0.01f)).SetEase(Ease.OutQuad).OnComplete(_clear!);
     }
@@ -47,8 +47,8 @@ public sealed class ScreenFlash : Component
 
     private void Clear()
     {
-        if (!graphic) return;
-        graphic!.color = new Color(color.r, color.g, color.b, 0f);
+        if (!graphic.IsAlive()) return;
+        graphic.color = new Color(color.r, color.g, color.b, 0f);
         graphic.Enabled = false;
     }
 }

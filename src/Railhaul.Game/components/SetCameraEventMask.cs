@@ -9,6 +9,6 @@ public class SetCameraEventMask : Component
     protected override void Awake()
     {
         _camera = GetComponent<Camera>();
-        if (_camera) _camera!.eventMask = layerMask;
+        if (_camera.IsAlive()) _camera.eventMask = layerMask;
     }
 }

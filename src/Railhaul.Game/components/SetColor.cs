@@ -9,7 +9,7 @@ public class SetColor : Component
 
     public void SetById(int id)
     {
-        if (id < 0 || id >= colors.Length || !target) return;
-        target!.color = colors[id];
+        if (id < 0 || id >= colors.Length || !target.IsAlive()) return;
+        target.color = colors[id];
     }
 }

@@ -8,14 +8,14 @@ public class SetMaterial : Component
 
     protected override void Start()
     {
-        if (!meshRenderer) meshRenderer = GetComponent<MeshRenderer>();
+        if (!meshRenderer.IsAlive()) meshRenderer = GetComponent<MeshRenderer>();
     }
 
     public void SetMaterialById(int id)
     {
         var m = materials[id];
-        if (!meshRenderer || !m) return;
+        if (!meshRenderer.IsAlive() || !m) return;
         // The renderer's own copy, so a later tint does not reach the shared material.
-        meshRenderer!.Material = new Material(m);
+        meshRenderer.Material = new Material(m);
     }
 }

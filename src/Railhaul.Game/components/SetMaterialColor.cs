@@ -11,13 +11,13 @@ public class SetMaterialColor : Component
 
     public void SetById(int id)
     {
-        if (id < 0 || id >= colors.Length || !target) return;
-        target!.Material.color = colors[id];
+        if (id < 0 || id >= colors.Length || !target.IsAlive()) return;
+        target.Material.color = colors[id];
     }
 
     public void SetRandom()
     {
-        if (colors.Length == 0 || !target) return;
-        target!.Material.color = colors[GameRandom.Range(0, colors.Length)];
+        if (colors.Length == 0 || !target.IsAlive()) return;
+        target.Material.color = colors[GameRandom.Range(0, colors.Length)];
     }
 }

@@ -15,8 +15,8 @@ public class SetMaterialTileToScale : Component
             _meshRenderer = GetComponent<MeshRenderer>();
             _isInitialized = true;
         }
-        if (!_meshRenderer) return;
+        if (!_meshRenderer.IsAlive()) return;
         var s = Transform.LocalScale;
-        _meshRenderer!.Material.mainTextureScale = new Vector2(s.X, s.Y);
+        _meshRenderer.Material.mainTextureScale = new Vector2(s.X, s.Y);
     }
 }

@@ -14,9 +14,9 @@ public class SetUIObjectAtWorldObject : Component
     public void Set(GameObject go)
     {
         if (!go) return;
-        if (!_camera) FindCamera();
-        if (!_camera) return;
-        var screen = _camera!.WorldToScreenPoint(go.Transform.Position);
+        if (!_camera.IsAlive()) FindCamera();
+        if (!_camera.IsAlive()) return;
+        var screen = _camera.WorldToScreenPoint(go.Transform.Position);
         var rt = GetComponent<RectTransform>();
         if (rt != null) rt.SetScreenPosition(new Vector2(screen.X, screen.Y));
         Transform.Position = screen;

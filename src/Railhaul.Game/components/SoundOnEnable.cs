@@ -11,6 +11,6 @@ public sealed class SoundOnEnable : Component
 
     protected override void OnEnable()
     {
-        if (source && clip) source!.PlayOneShot(clip!);
+        if (source.IsAlive() && clip) source.PlayOneShot(clip!);
     }
 }

@@ -10,6 +10,6 @@ public class SpriteRendererColorSwitcher : Component
     public void SetColor(int value)
     {
         var c = colors[value];
-        if (spriteRendererTarget) spriteRendererTarget!.color = c;
+        if (spriteRendererTarget.IsAlive()) spriteRendererTarget.color = c;
     }
 }

@@ -8,6 +8,6 @@ public class SpriteSetter : Component
 
     public void SetSprite(Sprite sprite)
     {
-        if (target) target!.sprite = sprite;
+        if (target.IsAlive()) target.sprite = sprite;
     }
 }

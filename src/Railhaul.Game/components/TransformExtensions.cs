@@ -14,8 +14,8 @@ namespace Vantor_Template
         /// <summary>Sets the layer of <paramref name="obj"/> and, depth first in child order, of every descendant. An empty object is skipped.</summary>
         public static void SetLayerRecursively(this GameObject? obj, int newLayer)
         {
-            if (!obj) return;
-            obj!.Layer = newLayer;
+            if (!obj.IsAlive()) return;
+            obj.Layer = newLayer;
             var t = obj.Transform;
             for (int i = 0; i < t.ChildCount; i++)
             {
@@ -33,7 +33,7 @@ namespace Vantor_Template
             uint bits = unchecked((uint)newLayer.value);
             if (bits == 0)
             {
-                Log.Warning($"SetLayerRecursively on '{(obj ? obj!.Name : "")}': the layer mask is empty; no layer changed");
+                Log.Warning($"SetLayerRecursively on '{(obj.IsAlive() ? obj.Name : "")}': the layer mask is empty; no layer changed");
                 return;
             }
             int layer = (int)Math.Round(Math.Log2(bits));

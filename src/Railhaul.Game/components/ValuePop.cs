@@ -36,25 +36,25 @@ public sealed class ValuePop : Component
     private Action? _hide;
 
     /// <summary>Whether the text is on screen.</summary>
-    public bool IsShowing => label && label!.Enabled;
+    public bool IsShowing => label.IsAlive() && label.Enabled;
 
     /// <summary>How far through its show the pop is, 0 to 1.</summary>
     public float Progress => _progress;
 
     /// <summary>The text shown last.</summary>
-    public string Text => label ? label!.text : "";
+    public string Text => label.IsAlive() ? label.text : "";
 
     protected override void Awake()
     {
-        if (!label) label = GetComponent<WorldText>();
-        if (!label) { Log.Error($"ValuePop on '{Name}' has no WorldText to show its value"); return; }
+        if (!label.IsAlive()) label = GetComponent<WorldText>();
+        if (!label.IsAlive()) { Log.Error($"ValuePop on '{Name}' has no WorldText to show its value"); return; }
         _restPosition = Transform.LocalPosition;
-        _restSize = label!.characterSize;
+        _restSize = label.characterSize;
         _hide = Hide;
         label.Enabled = false;
-        if (shadow)
+        if (shadow.IsAlive())
         {
-            _shadowColor = shadow!.color;
+            _shadowColor = shadow.color;
             _shadowOffset = shadow.Transform.LocalPosition;
             shadow.Enabled = false;
         }
@@ -72,16 +72,16 @@ public sealed class ValuePop : Component
     /// <summary>Shows <paramref name="text"/> in <paramref name="color"/> with the same rise and fade.</summary>
     public void ShowText(string text, Color color)
     {
-        if (!label) return;
+        if (!label.IsAlive()) return;
         _tween.Kill();
-        label!.Text = text;
+        label.Text = text;
         _color = color;
         _progress = 0f;
         Apply(0f);
         // The shadow first: texts draw in the order they were switched on.
-        if (shadow)
+        if (shadow.IsAlive())
         {
-            shadow!.Text = text;
+            shadow.Text = text;
             shadow.Enabled = true;
         }
         label.Enabled = true;
@@ -103,7 +103,7 @@ public sealed class ValuePop : Component
         var l = label!;
         l.characterSize = _restSize * size;
         l.color = new Color(_color.r, _color.g, _color.b, _color.a * alpha);
-        if (shadow)
+        if (shadow.IsAlive())
         {
             var d = shadow!;
             d.characterSize = l.characterSize;
@@ -114,10 +114,10 @@ public sealed class ValuePop : Component
 
     private void Hide()
     {
-        if (!label) return;
-        label!.Enabled = false;
+        if (!label.IsAlive()) return;
+        label.Enabled = false;
         Transform.LocalPosition = _restPosition;
         label.characterSize = _restSize;
-        if (shadow) shadow!.Enabled = false;
+        if (shadow.IsAlive()) shadow.Enabled = false;
     }
 }

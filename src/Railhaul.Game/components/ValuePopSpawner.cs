@@ -26,9 +26,9 @@ public sealed class ValuePopSpawner : Component
     {
         if (value == 0 && zeroText.Length == 0) return;
         var pop = Take();
-        if (!pop) return;
-        if (value == 0) pop!.ShowText(zeroText, pop.gainColor);
-        else pop!.Show(value);
+        if (!pop.IsAlive()) return;
+        if (value == 0) pop.ShowText(zeroText, pop.gainColor);
+        else pop.Show(value);
     }
 
     private ValuePop? Take()

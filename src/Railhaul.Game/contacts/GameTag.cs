@@ -30,5 +30,5 @@ public static class GameTagNames
     }
 
     /// <summary>True when <paramref name="obj"/> is alive and its tag text is exactly the name of <paramref name="tag"/>.</summary>
-    public static bool Matches(this GameTag tag, GameObject? obj) => obj && obj!.Tag == tag.Name();
+    public static bool Matches(this GameTag tag, GameObject? obj) => obj.IsAlive() && obj.Tag == tag.Name();
 }

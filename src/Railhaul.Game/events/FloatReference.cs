@@ -16,8 +16,8 @@ public class FloatReference
         get
         {
             if (UseConstant) return ConstantValue;
-            if (!Variable) throw new InvalidOperationException("A FloatReference set to use a variable has no FloatVariable");
-            return Variable!.Value;
+            if (!Variable.IsAlive()) throw new InvalidOperationException("A FloatReference set to use a variable has no FloatVariable");
+            return Variable.Value;
         }
     }
 

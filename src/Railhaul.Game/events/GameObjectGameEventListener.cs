@@ -7,13 +7,13 @@ public class GameObjectGameEventListener : Component
 
     protected override void OnEnable()
     {
-        if (Event) Event!.RegisterListener(this);
+        if (Event.IsAlive()) Event.RegisterListener(this);
         else Log.Error($"{GetType().Name} on '{GameObject.Name}' names no event channel");
     }
 
     protected override void OnDisable()
     {
-        if (Event) Event!.UnregisterListener(this);
+        if (Event.IsAlive()) Event.UnregisterListener(this);
     }
 
     /// <summary>Called by the channel during a raise: invokes <see cref="Response"/> with the value.</summary>

@@ -8,6 +8,6 @@ public class SliderSetter : Component
 
     protected override void Update()
     {
-        if (Slider && Variable) Slider!.Value = Variable!.Value;
+        if (Slider.IsAlive() && Variable.IsAlive()) Slider.Value = Variable.Value;
     }
 }

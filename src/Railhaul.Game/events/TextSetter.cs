@@ -20,8 +20,8 @@ public class TextSetter : Component
     /// <summary>Shows <paramref name="value"/> unchanged, without format or offset.</summary>
     public void SetValue(string value)
     {
-        if (text) text!.text = value;
-        if (tmpText) tmpText!.text = value;
+        if (text.IsAlive()) text.text = value;
+        if (tmpText.IsAlive()) tmpText.text = value;
     }
 
     private void ShowNumber(float x)
@@ -36,7 +36,7 @@ public class TextSetter : Component
             Log.Error($"TextSetter on '{GameObject.Name}': stringFormat \"{stringFormat}\" is not a valid format; the text is left as it was");
             return;
         }
-        if (text) text!.text = shown;
-        if (tmpText) tmpText!.text = shown;
+        if (text.IsAlive()) text.text = shown;
+        if (tmpText.IsAlive()) tmpText.text = shown;
     }
 }

@@ -5,11 +5,11 @@ public class Thing : Component
 
     protected override void OnEnable()
     {
-        if (RuntimeSet) RuntimeSet!.Add(this);
+        if (RuntimeSet.IsAlive()) RuntimeSet.Add(this);
     }
 
     protected override void OnDisable()
     {
-        if (RuntimeSet) RuntimeSet!.Remove(this);
+        if (RuntimeSet.IsAlive()) RuntimeSet.Remove(this);
     }
 }

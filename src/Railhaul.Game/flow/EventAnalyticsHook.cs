@@ -32,13 +32,13 @@ public sealed class EventAnalyticsHook : Component
     private void Report(string eventName)
     {
         var manager = LevelManager.Instance;
-        if (!manager)
+        if (!manager.IsAlive())
         {
             Log.Warning($"EventAnalyticsHook on '{Name}': no level manager is loaded; '{eventName}' is not reported");
             return;
         }
         // A run can start in the frame the hook was created, before its Start.
         if (analyticsClient is null) Initialization();
-        analyticsClient!.LogEvent(eventName, new Dictionary<string, object?> { ["level"] = manager!.CurrentLevelId });
+        analyticsClient!.LogEvent(eventName, new Dictionary<string, object?> { ["level"] = manager.CurrentLevelId });
     }
 }

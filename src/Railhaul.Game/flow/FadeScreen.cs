@@ -20,24 +20,24 @@ namespace Vantor_Template
         protected override void Awake()
         {
             _canvasGroup = GetComponent<CanvasGroup>();
-            if (!_canvasGroup) Log.Error($"FadeScreen on '{GameObject.Name}' needs a CanvasGroup on the same object");
+            if (!_canvasGroup.IsAlive()) Log.Error($"FadeScreen on '{GameObject.Name}' needs a CanvasGroup on the same object");
         }
 
         protected override void Start()
         {
-            if (overrideDefaultState && _canvasGroup) _canvasGroup!.Alpha = assignAtStart;
+            if (overrideDefaultState && _canvasGroup.IsAlive()) _canvasGroup.Alpha = assignAtStart;
         }
 
         /// <summary>The cover becomes opaque over <paramref name="duration"/> seconds.</summary>
         public void FadeOut(float duration)
         {
-            if (_canvasGroup) _canvasGroup!.TweenAlpha(1f, duration);
+            if (_canvasGroup.IsAlive()) _canvasGroup.TweenAlpha(1f, duration);
         }
 
         /// <summary>The cover becomes transparent over <paramref name="duration"/> seconds.</summary>
         public void FadeIn(float duration)
         {
-            if (_canvasGroup) _canvasGroup!.TweenAlpha(0f, duration);
+            if (_canvasGroup.IsAlive()) _canvasGroup.TweenAlpha(0f, duration);
         }
     }
 }

@@ -18,7 +18,7 @@ namespace Vantor_Template
         public void OnTapToPlay()
         {
             if (_isMousePressed) return;
-            if (target) target!.SetActive(true);
+            if (target.IsAlive()) target.SetActive(true);
         }
     }
 }

@@ -27,9 +27,9 @@ namespace Vantor_Template
             player = FindByTag(playerTag);
             start = FindByTag(startTag);
             finish = FindByTag(finishTag);
-            _levelDistance = start && finish ? Vector3.Distance(start!.Position, finish!.Position) : 0f;
-            if (start && finish && !(_levelDistance > 0f))
-                Log.Error($"LevelProgress on '{Name}': start '{start!.Name}' and finish '{finish!.Name}' are at the same place; no progress is published");
+            _levelDistance = start.IsAlive() && finish.IsAlive() ? Vector3.Distance(start.Position, finish.Position) : 0f;
+            if (start.IsAlive() && finish.IsAlive() && !(_levelDistance > 0f))
+                Log.Error($"LevelProgress on '{Name}': start '{start.Name}' and finish '{finish.Name}' are at the same place; no progress is published");
         }
 
         /// <summary>Every physics step: publishes the progress (nothing while an object is missing).</summary>
@@ -40,15 +40,15 @@ namespace Vantor_Template
                 onUpdateLevelProgress.Invoke(1f);
                 return;
             }
-            if (!player || !start || !finish || !(_levelDistance > 0f)) return;
-            float q = Vector3.Distance(player!.Position, finish!.Position) / _levelDistance;
+            if (!player.IsAlive() || !start.IsAlive() || !finish.IsAlive() || !(_levelDistance > 0f)) return;
+            float q = Vector3.Distance(player.Position, finish.Position) / _levelDistance;
             onUpdateLevelProgress.Invoke(q < threshold ? 1f : 1f - q);
         }
 
         private static Transform? FindByTag(GameTag tag)
         {
             var go = GameObject.FindWithTag(tag.Name());
-            return go ? go!.Transform : null;
+            return go.IsAlive() ? go.Transform : null;
         }
     }
 }

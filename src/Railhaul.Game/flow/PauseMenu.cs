@@ -28,7 +28,7 @@ public sealed class PauseMenu : Component
         bool focused = Application.IsFocused;
         bool lostFocus = _wasFocused && !focused;
         _wasFocused = focused;
-        bool settingsKeys = settings && settings!.OwnsBackKey;
+        bool settingsKeys = settings.IsAlive() && settings.OwnsBackKey;
         bool toggle = Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.Pause) || Input.GetKeyDown(KeyCode.GamepadStart);
         bool escape = Input.GetKeyDown(KeyCode.Escape);
         if (_paused)
@@ -47,7 +47,7 @@ public sealed class PauseMenu : Component
         _paused = true;
         _timeScale = Time.TimeScale;
         Time.TimeScale = 0f;
-        if (panel) panel!.SetActive(true);
+        if (panel.IsAlive()) panel.SetActive(true);
         onPause.Invoke();
     }
 
@@ -56,14 +56,14 @@ public sealed class PauseMenu : Component
         if (!_paused) return;
         _paused = false;
         Time.TimeScale = _timeScale;
-        if (settings) settings!.Close();
-        if (panel) panel!.SetActive(false);
+        if (settings.IsAlive()) settings.Close();
+        if (panel.IsAlive()) panel.SetActive(false);
         onResume.Invoke();
     }
 
     public void OpenSettings()
     {
-        if (settings) settings!.Open();
+        if (settings.IsAlive()) settings.Open();
     }
 
     public void Quit() => Application.Quit();

@@ -20,11 +20,11 @@ public sealed class ProgressionAnalyticsHook : Component
     private void Report(ProgressionStatus status, string text)
     {
         var manager = LevelManager.Instance;
-        if (!manager)
+        if (!manager.IsAlive())
         {
             Log.Warning($"ProgressionAnalyticsHook on '{Name}': no level manager is loaded; '{text}' is not reported");
             return;
         }
-        ProgressionAnalyticsClient.Default.AddProgressionEvent(status, text, manager!.CurrentLevelId.ToString(CultureInfo.InvariantCulture));
+        ProgressionAnalyticsClient.Default.AddProgressionEvent(status, text, manager.CurrentLevelId.ToString(CultureInfo.InvariantCulture));
     }
 }

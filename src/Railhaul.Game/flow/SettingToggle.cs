@@ -42,7 +42,7 @@ public sealed class SettingToggle : Component
     public void Refresh()
     {
         bool on = IsOn;
-        if (state) state!.text = on ? "ON" : "OFF";
-        if (pill) pill!.color = on ? onColor : offColor;
+        if (state.IsAlive()) state.text = on ? "ON" : "OFF";
+        if (pill.IsAlive()) pill.color = on ? onColor : offColor;
     }
 }

@@ -18,9 +18,9 @@ public sealed class SettingsPanel : Component
 
     private long _closedOnFrame = -1;
 
-    public bool IsOpen => panel && panel!.ActiveSelf;
+    public bool IsOpen => panel.IsAlive() && panel.ActiveSelf;
 
-    public bool IsConfirming => IsOpen && confirmation && confirmation!.ActiveSelf;
+    public bool IsConfirming => IsOpen && confirmation.IsAlive() && confirmation.ActiveSelf;
 
     /// <summary>True while the panel is open and in the frame it was closed: a back key pressed then was its own.</summary>
     public bool OwnsBackKey => IsOpen || _closedOnFrame == Time.FrameCount;
@@ -35,16 +35,16 @@ public sealed class SettingsPanel : Component
 
     public void Open()
     {
-        if (IsOpen || !panel) return;
-        if (confirmation) confirmation!.SetActive(false);
-        panel!.SetActive(true);
+        if (IsOpen || !panel.IsAlive()) return;
+        if (confirmation.IsAlive()) confirmation.SetActive(false);
+        panel.SetActive(true);
         onOpen.Invoke();
     }
 
     public void Close()
     {
         if (!IsOpen) return;
-        if (confirmation) confirmation!.SetActive(false);
+        if (confirmation.IsAlive()) confirmation.SetActive(false);
         panel!.SetActive(false);
         _closedOnFrame = Time.FrameCount;
         onClose.Invoke();
@@ -53,19 +53,19 @@ public sealed class SettingsPanel : Component
     /// <summary>RESET PROGRESS: asks first.</summary>
     public void AskReset()
     {
-        if (IsOpen && confirmation) confirmation!.SetActive(true);
+        if (IsOpen && confirmation.IsAlive()) confirmation.SetActive(true);
     }
 
     public void CancelReset()
     {
-        if (confirmation) confirmation!.SetActive(false);
+        if (confirmation.IsAlive()) confirmation.SetActive(false);
     }
 
     /// <summary>The confirmation's yes: resets the progress and closes the panel; the game reloads on the reset state.</summary>
     public void ConfirmReset()
     {
-        if (!IsConfirming || !progressReset) return;
-        progressReset!.ResetProgress();
+        if (!IsConfirming || !progressReset.IsAlive()) return;
+        progressReset.ResetProgress();
         Close();
     }
 }

@@ -41,10 +41,10 @@ public class ColorCarouselPanel : Component, IScrollSnapPanel
         id = colorPanelData.id;
         price = colorPanelData.price.ToString(CultureInfo.InvariantCulture);
         UpdateText();
-        if (mainPanel) mainPanel!.color = colorPanelData.color;
-        if (priceText) priceText!.GameObject.SetActive(!colorPanelData.isAvailable);
+        if (mainPanel.IsAlive()) mainPanel.color = colorPanelData.color;
+        if (priceText.IsAlive()) priceText.GameObject.SetActive(!colorPanelData.isAvailable);
         _isAvailable = colorPanelData.isAvailable;
-        if (buyText) buyText!.GameObject.SetActive(!colorPanelData.isAvailable);
+        if (buyText.IsAlive()) buyText.GameObject.SetActive(!colorPanelData.isAvailable);
         ScalePrice(nonSelectedSize);
     }
 
@@ -52,7 +52,7 @@ public class ColorCarouselPanel : Component, IScrollSnapPanel
     {
         stringFormat = "{0}";
         ScalePrice(selectedSize);
-        if (buyText) buyText!.GameObject.SetActive(!_isAvailable);
+        if (buyText.IsAlive()) buyText.GameObject.SetActive(!_isAvailable);
         UpdateText();
     }
 
@@ -60,7 +60,7 @@ public class ColorCarouselPanel : Component, IScrollSnapPanel
     {
         stringFormat = "{0}";
         ScalePrice(nonSelectedSize);
-        if (buyText) buyText!.GameObject.SetActive(false);
+        if (buyText.IsAlive()) buyText.GameObject.SetActive(false);
         UpdateText();
     }
 
@@ -73,19 +73,19 @@ public class ColorCarouselPanel : Component, IScrollSnapPanel
 
     private void UpdateText()
     {
-        if (!priceText) return;
+        if (!priceText.IsAlive()) return;
         // Selecting and deselecting re-format the same caption; the text is only made again when it would differ.
         if (ReferenceEquals(stringFormat, _shownFormat) && ReferenceEquals(price, _shownPrice)) return;
         _shownFormat = stringFormat;
         _shownPrice = price;
-        priceText!.text = string.Format(CultureInfo.InvariantCulture, stringFormat, price);
+        priceText.text = string.Format(CultureInfo.InvariantCulture, stringFormat, price);
     }
 
     private void ScalePrice(Vector3 size)
     {
-        if (!priceText) return;
+        if (!priceText.IsAlive()) return;
         // A quick swipe selects and deselects within one tween: the newer change replaces the older.
         _scaleTween.Kill();
-        _scaleTween = priceText!.Transform.TweenScale(size, tweenDuration);
+        _scaleTween = priceText.Transform.TweenScale(size, tweenDuration);
     }
 }

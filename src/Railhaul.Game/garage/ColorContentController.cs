@@ -21,19 +21,19 @@ public class ColorContentController : Component
     public void SetPanelData(int index, ColorPanelData data)
     {
         var panel = PanelAt(index);
-        if (panel) panel!.SetData(data);
+        if (panel.IsAlive()) panel.SetData(data);
     }
 
     /// <summary>Scrolls so that panel <paramref name="index"/> is centred.</summary>
     public void SwitchToPanel(int index)
     {
-        if (scrollSnap) scrollSnap!.GoToPanel(index);
+        if (scrollSnap.IsAlive()) scrollSnap.GoToPanel(index);
     }
 
     /// <summary>Centres panel <paramref name="index"/> at once, without scrolling there.</summary>
     public void JumpToPanel(int index)
     {
-        if (!scrollSnap) return;
+        if (!scrollSnap.IsAlive()) return;
         var view = scrollSnap!;
         // A view that has not started yet would settle on its starting panel when it does, undoing the jump.
         view.startingPanel = index;
@@ -43,7 +43,7 @@ public class ColorContentController : Component
     /// <summary>Replaces the panels by one per skin, in skin order.</summary>
     public void SetPanels(SkinData[] skins)
     {
-        if (!scrollSnap) return;
+        if (!scrollSnap.IsAlive()) return;
         var view = scrollSnap!;
         view.RemoveAllPanels();
         if (skins.Length == 0) return;
@@ -68,14 +68,14 @@ public class ColorContentController : Component
     // out, and the inventory decides that only a click on the centred panel buys.
     private void OnPanelClicked(int index)
     {
-        if (scrollSnap && scrollSnap!.CurrentPanel != index) scrollSnap.GoToPanel(index);
+        if (scrollSnap.IsAlive() && scrollSnap.CurrentPanel != index) scrollSnap.GoToPanel(index);
         onClickColorPanel.Invoke(index);
     }
 
     private ColorCarouselPanel? PanelAt(int index)
     {
-        if (!scrollSnap) return null;
-        var go = scrollSnap!.GetPanel(index);
+        if (!scrollSnap.IsAlive()) return null;
+        var go = scrollSnap.GetPanel(index);
         return go != null ? go.GetComponent<ColorCarouselPanel>() : null;
     }
 }

@@ -21,9 +21,9 @@ public class FillBoxOffer : Component
     public void Refresh()
     {
         _offered = null;
-        if (inventory && inventory!.inventoryData && inventory.items != null)
+        if (inventory.IsAlive() && inventory.inventoryData.IsAlive() && inventory.items != null)
         {
-            foreach (var definition in inventory.inventoryData!.itemsFillBoxOrder)
+            foreach (var definition in inventory.inventoryData.itemsFillBoxOrder)
             {
                 if (!definition) continue;
                 var item = inventory.FindItemByName(definition.vehicleName);
@@ -34,15 +34,15 @@ public class FillBoxOffer : Component
                 }
             }
         }
-        if (_offered != null && label) label!.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, labelFormat, _offered.ToUpperInvariant());
+        if (_offered != null && label.IsAlive()) label.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, labelFormat, _offered.ToUpperInvariant());
         GameObject.SetActive(_offered != null);
     }
 
     /// <summary>The advert for the box has paid out: the offered vehicle becomes unlockable from its cell.</summary>
     public void Accept()
     {
-        if (_offered == null || !inventory) return;
-        inventory!.OnClickContinueFillBox(_offered);
+        if (_offered == null || !inventory.IsAlive()) return;
+        inventory.OnClickContinueFillBox(_offered);
         Refresh();
     }
 }

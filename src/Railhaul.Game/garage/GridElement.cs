@@ -39,7 +39,7 @@ public class GridElement : Component
         set
         {
             isAvailableToGetByRewardedAds = value;
-            if (availableToGetByRewardedAdsGo) availableToGetByRewardedAdsGo!.SetActive(value);
+            if (availableToGetByRewardedAdsGo.IsAlive()) availableToGetByRewardedAdsGo.SetActive(value);
         }
     }
 
@@ -51,7 +51,7 @@ public class GridElement : Component
         for (int i = 0; i < states.Length; i++)
         {
             var go = states[i];
-            if (go) go!.SetActive(i == (int)state);
+            if (go.IsAlive()) go.SetActive(i == (int)state);
         }
         if (state == GridElementState.AvailableByWatchingAds && item != null)
             IsAvailableToGetByRewardedAds = item.isAvailableToGetByRewardedAds;
@@ -66,10 +66,10 @@ public class GridElement : Component
         for (int i = 0; i < icons.Length; i++)
         {
             var image = icons[i];
-            if (image) image!.sprite = icon;
+            if (image.IsAlive()) image.sprite = icon;
         }
         itemName = item.itemName ?? "";
-        if (priceText) priceText!.text = item.carPrice.ToString(CultureInfo.InvariantCulture);
+        if (priceText.IsAlive()) priceText.text = item.carPrice.ToString(CultureInfo.InvariantCulture);
         IsAvailableToGetByRewardedAds = item.isAvailableToGetByRewardedAds;
     }
 
@@ -80,12 +80,12 @@ public class GridElement : Component
 
     public void SetChosen(bool value)
     {
-        if (isChosen) isChosen!.SetActive(value);
+        if (isChosen.IsAlive()) isChosen.SetActive(value);
     }
 
     public void SetBuyable(bool value)
     {
-        if (buyableStateBackground) buyableStateBackground!.SetActive(value);
+        if (buyableStateBackground.IsAlive()) buyableStateBackground.SetActive(value);
     }
 
     /// <summary>Bound to the cell's button in scene data.</summary>

@@ -168,9 +168,9 @@ public class Inventory : Component
         }
     }
 
-    private int[] Prices => inventoryData ? inventoryData!.unlockRandomCarPrice : Array.Empty<int>();
+    private int[] Prices => inventoryData.IsAlive() ? inventoryData.unlockRandomCarPrice : Array.Empty<int>();
 
-    private VehicleScriptable[] RandomOrder => inventoryData ? inventoryData!.itemsRandomOrder : Array.Empty<VehicleScriptable>();
+    private VehicleScriptable[] RandomOrder => inventoryData.IsAlive() ? inventoryData.itemsRandomOrder : Array.Empty<VehicleScriptable>();
 
     private int CurrentRandomPrice
     {
@@ -220,8 +220,8 @@ public class Inventory : Component
         {
             var sorted = items!.OrderBy(static i => i.id).ToArray(); // stable: equal ids keep list order
             var screen = inventoryScreen!;
-            if (screen.randomCars) screen.randomCars!.RefreshItems(sorted);
-            if (screen.fillboxCars) screen.fillboxCars!.RefreshItems(sorted);
+            if (screen.randomCars.IsAlive()) screen.randomCars.RefreshItems(sorted);
+            if (screen.fillboxCars.IsAlive()) screen.fillboxCars.RefreshItems(sorted);
         }
         CurrentRandomPurchasePriceId = Prefs.GetInt(PlayerPrefsConstants.CurrentRandomPurchasePriceId.Key(), 0);
         CurrentRandomItemRandomId = Prefs.GetInt(PlayerPrefsConstants.CurrentRandomItemRandomId.Key(), 0);
@@ -373,7 +373,7 @@ public class Inventory : Component
     /// <summary>Turns the chosen marker of the item's cell on or off.</summary>
     public void SetChosenItem(Item item, bool value)
     {
-        if (inventoryScreen) inventoryScreen!.SetChosenItem(item, value);
+        if (inventoryScreen.IsAlive()) inventoryScreen.SetChosenItem(item, value);
     }
 
     /// <summary>Makes the item owned, chosen and shown, and puts it into the level.</summary>
@@ -477,7 +477,7 @@ public class Inventory : Component
         }
         // The same vehicle in another colour: repaint the copy on the stand rather than make a new one, so swiping
         // through the colours makes no garbage; it looks exactly like the fresh copy would.
-        if (itemViewHolder && ModelOf(item) is GameObject model && ReferenceEquals(itemViewHolder!.CurrentTemplate, model)) PaintStand(item);
+        if (itemViewHolder.IsAlive() && ModelOf(item) is GameObject model && ReferenceEquals(itemViewHolder.CurrentTemplate, model)) PaintStand(item);
         else SpawnItemView(item);
     }
 
@@ -493,7 +493,7 @@ public class Inventory : Component
         if (Money < skin.skinPrice) return;
         Money = Money - skin.skinPrice;
         skin.isAvailableSkin = true;
-        if (colorContentController) colorContentController!.SetPanelData(value, ColorPanelData.FromSkin(value, skin));
+        if (colorContentController.IsAlive()) colorContentController.SetPanelData(value, ColorPanelData.FromSkin(value, skin));
         item.skinId = value;
         SaveXML();
     }
@@ -503,8 +503,8 @@ public class Inventory : Component
     {
         if (_currentChosenItem == null) return;
         int skin = _currentChosenItem.skinId;
-        if (colorContentController) colorContentController!.SwitchToPanel(skin);
-        else if (colorScrollSnap) colorScrollSnap!.GoToPanel(skin);
+        if (colorContentController.IsAlive()) colorContentController.SwitchToPanel(skin);
+        else if (colorScrollSnap.IsAlive()) colorScrollSnap.GoToPanel(skin);
     }
 
     private static SkinData? SkinAt(Item item, int index)
@@ -565,9 +565,9 @@ public class Inventory : Component
 
     private void OpenCell(Item item)
     {
-        if (!inventoryScreen) return;
-        var cell = inventoryScreen!.GetGridElement(item);
-        if (cell) cell!.SetState(GridElementState.Opened);
+        if (!inventoryScreen.IsAlive()) return;
+        var cell = inventoryScreen.GetGridElement(item);
+        if (cell.IsAlive()) cell.SetState(GridElementState.Opened);
     }
 
     // ---- random purchase, rewarded unlocks, fill box
@@ -616,7 +616,7 @@ public class Inventory : Component
         _currentItemWatchingRewardedAds = null;
     }
 
-    public void OnEarnInventoryBonusMoney() => Money = MoneyHelper.Add(Money, inventoryData ? inventoryData!.earnMoneyAmount : 0);
+    public void OnEarnInventoryBonusMoney() => Money = MoneyHelper.Add(Money, inventoryData.IsAlive() ? inventoryData.earnMoneyAmount : 0);
 
     /// <summary>The player took the fill box's offer: the named vehicle becomes unlockable by an advert and counts as a new rare item.</summary>
     public void OnClickContinueFillBox(string itemName)
@@ -633,8 +633,8 @@ public class Inventory : Component
         if (item == null) return false;
         bool result = !item.isAvailableToGetByRewardedAds;
         item.isAvailableToGetByRewardedAds = true;
-        var cell = inventoryScreen ? inventoryScreen!.GetGridElement(item) : null;
-        if (cell) cell!.SetState(GridElementState.AvailableByWatchingAds);
+        var cell = inventoryScreen.IsAlive() ? inventoryScreen.GetGridElement(item) : null;
+        if (cell.IsAlive()) cell.SetState(GridElementState.AvailableByWatchingAds);
         SaveXML();
         return result;
     }
@@ -648,7 +648,7 @@ public class Inventory : Component
     // The copy on the stand wears the colour being tried on; a vehicle without colours stays as authored.
     private void SpawnItemView(Item item)
     {
-        if (!itemViewHolder) return;
+        if (!itemViewHolder.IsAlive()) return;
         var model = ModelOf(item);
         if (model == null) return;
         var holder = itemViewHolder!;
@@ -659,10 +659,10 @@ public class Inventory : Component
     private void PaintStand(Item item)
     {
         var skin = SkinAt(item, _currentShownSkinId);
-        var copy = itemViewHolder ? itemViewHolder!.CurrentViewItem : null;
+        var copy = itemViewHolder.IsAlive() ? itemViewHolder.CurrentViewItem : null;
         if (skin == null || copy == null) return;
         var paint = copy.GetComponent<VehicleSkin>();
-        if (paint) paint!.Paint(skin.skinPreviewColor);
+        if (paint.IsAlive()) paint.Paint(skin.skinPreviewColor);
     }
 
     private void AnnouncePlayerCar(Item item)

@@ -31,7 +31,7 @@ public class InventoryScreen : Component
         for (int i = 0; i < list.Length; i++)
         {
             var volume = list[i];
-            if (volume && volume!.SetChosenState(item, value)) return;
+            if (volume.IsAlive() && volume.SetChosenState(item, value)) return;
         }
     }
 
@@ -42,8 +42,8 @@ public class InventoryScreen : Component
         for (int i = 0; i < list.Length; i++)
         {
             var volume = list[i];
-            if (!volume) continue;
-            var cell = volume!.GetGridElementByItem(item);
+            if (!volume.IsAlive()) continue;
+            var cell = volume.GetGridElementByItem(item);
             if (cell != null) return cell;
         }
         return null;
@@ -52,12 +52,12 @@ public class InventoryScreen : Component
     /// <summary>Scrolls the colour carousel to the chosen vehicle's colour.</summary>
     public void SetActualColor()
     {
-        if (inventory) inventory!.SwitchToActualColor();
+        if (inventory.IsAlive()) inventory.SwitchToActualColor();
     }
 
     /// <summary>Refreshes the cells of the random-purchase grid only.</summary>
     public void RefreshGridElements()
     {
-        if (randomCars) randomCars!.RefreshGridElements();
+        if (randomCars.IsAlive()) randomCars.RefreshGridElements();
     }
 }

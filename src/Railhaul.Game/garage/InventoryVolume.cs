@@ -40,7 +40,7 @@ public class InventoryVolume : Component
     {
         if (gridElementsPerPage <= 0) throw new InvalidOperationException($"Inventory volume '{Name}' needs at least one cell per page");
         gridElements.Clear();
-        if (inventoryScrollSnap) inventoryScrollSnap!.RemoveAllPanels();
+        if (inventoryScrollSnap.IsAlive()) inventoryScrollSnap.RemoveAllPanels();
         // Pages of an earlier layout that are not panels of the view go too.
         for (int i = 0; i < pages.Length; i++)
             if (pages[i]) Destroy(pages[i].GameObject);
@@ -54,7 +54,7 @@ public class InventoryVolume : Component
             var made = pageObject.GetComponent<InventoryPage>();
             if (made == null) throw new InvalidOperationException($"Inventory volume '{Name}': its page prefab '{pagePrefab!.Name}' has no InventoryPage");
             pages[i] = made;
-            if (inventoryScrollSnap) inventoryScrollSnap!.AddPanel(pageObject);
+            if (inventoryScrollSnap.IsAlive()) inventoryScrollSnap.AddPanel(pageObject);
         }
 
         _forwardClick ??= go => onClickGridElement.Invoke(go);

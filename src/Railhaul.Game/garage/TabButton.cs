@@ -30,23 +30,23 @@ public class TabButton : Component, IPointerClickHandler
     public void SetState(bool value)
     {
         isActive = value;
-        if (!image) image = GetComponent<Image>();
-        if (!image) return;
+        if (!image.IsAlive()) image = GetComponent<Image>();
+        if (!image.IsAlive()) return;
         switch (tabSwitchingType)
         {
             case TabSwitchingType.Color:
-                image!.TweenColor(value ? activeColor : inactiveColor, transitionDuration);
+                image.TweenColor(value ? activeColor : inactiveColor, transitionDuration);
                 break;
             case TabSwitchingType.Sprite:
-                image!.sprite = value ? activeButtonSprite : defaultButtonSprite;
+                image.sprite = value ? activeButtonSprite : defaultButtonSprite;
                 break;
         }
     }
 
     public void OnPointerClick(PointerEventData data)
     {
-        if (!controller) return;
+        if (!controller.IsAlive()) return;
         ButtonClickSound.Play();
-        controller!.ButtonMouseClick(tabIndex);
+        controller.ButtonMouseClick(tabIndex);
     }
 }

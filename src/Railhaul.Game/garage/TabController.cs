@@ -24,8 +24,8 @@ public class TabController : Component
     {
         if (_isInitialized) return;
         _isInitialized = true;
-        if (buttonsPanel)
-            for (int i = 0; i < buttonsPanel!.ChildCount; i++)
+        if (buttonsPanel.IsAlive())
+            for (int i = 0; i < buttonsPanel.ChildCount; i++)
             {
                 var child = buttonsPanel.GetChild(i);
                 var b = child.GameObject.GetComponent<TabButton>();
@@ -34,8 +34,8 @@ public class TabController : Component
                 b.SetIndex(i);
                 buttons.Add(b);
             }
-        if (panelsPanel)
-            for (int i = 0; i < panelsPanel!.ChildCount; i++) panels.Add(panelsPanel.GetChild(i));
+        if (panelsPanel.IsAlive())
+            for (int i = 0; i < panelsPanel.ChildCount; i++) panels.Add(panelsPanel.GetChild(i));
         for (int i = 0; i < buttons.Count; i++) buttons[i].SetState(i == 0);
         if (buttons.Count > 0) ButtonMouseClick(0);
     }
@@ -46,7 +46,7 @@ public class TabController : Component
         Initialize();
         if ((uint)id >= (uint)buttons.Count)
             throw new ArgumentOutOfRangeException(nameof(id), id, $"Tab bar '{GameObject.Name}' has {buttons.Count} tabs");
-        if (selectedButton) selectedButton!.SetState(false);
+        if (selectedButton.IsAlive()) selectedButton.SetState(false);
         selectedIndex = id;
         selectedButton = buttons[id];
         selectedButton.SetState(true);

@@ -121,7 +121,7 @@ namespace Vantor_Template
                 onLongHorizontalMove.Invoke();
                 _toMakeTurnAfterLongHorizontalMove = false;
             }
-            if (_rigidbody) _rigidbody!.IsKinematic = false;
+            if (_rigidbody.IsAlive()) _rigidbody.IsKinematic = false;
         }
 
         private IEnumerator SideMoving(bool right)
@@ -141,7 +141,7 @@ namespace Vantor_Template
 
         private void SetVelocityZero()
         {
-            if (_rigidbody) _rigidbody!.Velocity = Vector3.Zero;
+            if (_rigidbody.IsAlive()) _rigidbody.Velocity = Vector3.Zero;
         }
     }
 }

@@ -35,6 +35,6 @@ public sealed class CargoCounter : Component
 
     private void Write(int value)
     {
-        if (text) text!.text = value.ToString(CultureInfo.CurrentCulture);
+        if (text.IsAlive()) text.text = value.ToString(CultureInfo.CurrentCulture);
     }
 }

@@ -43,12 +43,12 @@ public sealed class CoinFlight : Component
     {
         if (_earned <= 0 || coins.Count == 0) return;
         _from = ScreenPointOf(from);
-        _to = target ? target!.GetScreenRect().Center : new Vector2(Screen.Width, Screen.Height);
+        _to = target.IsAlive() ? target.GetScreenRect().Center : new Vector2(Screen.Width, Screen.Height);
         _elapsed = 0f;
         _landed = 0;
         _flying = true;
         // The count runs from the first landing to the last.
-        if (counter) counter!.Lead(_earned, flightTime, interval * (coins.Count - 1));
+        if (counter.IsAlive()) counter.Lead(_earned, flightTime, interval * (coins.Count - 1));
         Place();
     }
 
@@ -88,7 +88,7 @@ public sealed class CoinFlight : Component
         if (landedNow > _landed)
         {
             _landed = landedNow;
-            if (coinSound && audioSource) audioSource!.PlayOneShot(coinSound!);
+            if (coinSound && audioSource.IsAlive()) audioSource.PlayOneShot(coinSound!);
         }
         if (_landed >= coins.Count) _flying = false;
     }

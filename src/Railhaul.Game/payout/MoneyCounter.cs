@@ -89,8 +89,8 @@ public sealed class MoneyCounter : Component
     private void Write()
     {
         int shown = Shown;
-        if (shown == _written || !text) return;
+        if (shown == _written || !text.IsAlive()) return;
         _written = shown;
-        text!.text = shown.ToString(CultureInfo.CurrentCulture);
+        text.text = shown.ToString(CultureInfo.CurrentCulture);
     }
 }

@@ -40,13 +40,13 @@ public sealed class WinPanelShow : Component
         foreach (var go in hideOnOpen)
             if (go) go.SetActive(false);
         bool earned = _earned > 0;
-        if (title) title!.text = earned ? earnedTitle : emptyTitle;
-        if (caption) caption!.text = earned ? earnedCaption : emptyCaption;
+        if (title.IsAlive()) title.text = earned ? earnedTitle : emptyTitle;
+        if (caption.IsAlive()) caption.text = earned ? earnedCaption : emptyCaption;
         _elapsed = 0f;
         _shown = -1;
         _counting = true;
         Show(0);
-        if (winSound && audioSource) audioSource!.PlayOneShot(winSound!);
+        if (winSound && audioSource.IsAlive()) audioSource.PlayOneShot(winSound!);
     }
 
     protected override void Update()
@@ -64,15 +64,15 @@ public sealed class WinPanelShow : Component
     {
         if (value == _shown) return;
         _shown = value;
-        if (!amount) return;
+        if (!amount.IsAlive()) return;
         try
         {
-            amount!.text = string.Format(CultureInfo.CurrentCulture, amountFormat, value);
+            amount.text = string.Format(CultureInfo.CurrentCulture, amountFormat, value);
         }
         catch (FormatException)
         {
             Log.Error($"WinPanelShow on '{GameObject.Name}': amountFormat \"{amountFormat}\" is not a valid format");
-            amount!.text = value.ToString(CultureInfo.CurrentCulture);
+            amount.text = value.ToString(CultureInfo.CurrentCulture);
         }
     }
 }

@@ -42,11 +42,11 @@ public sealed class Namer : Component
     /// <summary>A new nickname with <paramref name="countryType"/>; a country without a flag entry changes nothing.</summary>
     public void SetName(CountryType countryType)
     {
-        var entry = _countryDatas ? _countryDatas!.Find(countryType) : null;
+        var entry = _countryDatas.IsAlive() ? _countryDatas.Find(countryType) : null;
         if (entry is null) return;
-        if (targetTexture) targetTexture!.sprite = entry.sprite;
-        string name = _nameGenerator ? _nameGenerator!.GetNextRandomName() : "";
-        if (targetText) targetText!.Text = name;
+        if (targetTexture.IsAlive()) targetTexture.sprite = entry.sprite;
+        string name = _nameGenerator.IsAlive() ? _nameGenerator.GetNextRandomName() : "";
+        if (targetText.IsAlive()) targetText.Text = name;
         onSetName.Invoke(name);
         onSetCountry.Invoke(entry.countryType);
         currentName = name;

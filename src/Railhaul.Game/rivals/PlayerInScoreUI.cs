@@ -24,11 +24,11 @@ namespace Vantor_Template
         {
             if (entry is null) return;
             // A row cloned under a table that is not showing yet has not woken: load the flags now.
-            if (!_countryDatas) _countryDatas = Namer.LoadCountryDatas();
-            if (playerName) playerName!.text = entry.playerName ?? "";
-            if (kills) kills!.text = entry.playerKills.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var country = _countryDatas ? _countryDatas!.Find(entry.countryType) : null;
-            if (country is not null && flagImage) flagImage!.sprite = country.sprite;
+            if (!_countryDatas.IsAlive()) _countryDatas = Namer.LoadCountryDatas();
+            if (playerName.IsAlive()) playerName.text = entry.playerName ?? "";
+            if (kills.IsAlive()) kills.text = entry.playerKills.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var country = _countryDatas.IsAlive() ? _countryDatas.Find(entry.countryType) : null;
+            if (country is not null && flagImage.IsAlive()) flagImage.sprite = country.sprite;
         }
     }
 }

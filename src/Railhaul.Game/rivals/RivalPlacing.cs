@@ -21,7 +21,7 @@ public sealed class RivalPlacing : Component
     protected override void OnEnable()
     {
         var finish = FindFirstObjectOfType<Score>();
-        if (finish) playerValue = finish!.CurrentEarnedMoney;
+        if (finish.IsAlive()) playerValue = finish.CurrentEarnedMoney;
         Refresh();
     }
 
@@ -41,8 +41,8 @@ public sealed class RivalPlacing : Component
             if (rival && rival.TrainValue > playerValue) above++;
         Field = _rivals.Count + 1;
         Place = above + 1;
-        if (line) line!.SetActive(_rivals.Count > 0);
-        if (text && _rivals.Count > 0) text!.text = $"PLACED {Ordinal(Place)} OF {Field}";
+        if (line.IsAlive()) line.SetActive(_rivals.Count > 0);
+        if (text.IsAlive() && _rivals.Count > 0) text.text = $"PLACED {Ordinal(Place)} OF {Field}";
     }
 
     internal static string Ordinal(int n)

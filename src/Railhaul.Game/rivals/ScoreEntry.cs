@@ -33,13 +33,13 @@ public sealed class ScoreEntry : Component
         Enter();
     }
 
-    public bool IsEntered => scoreManager && scoreManager!.ScoreTable.ContainsKey(GameObject);
+    public bool IsEntered => scoreManager.IsAlive() && scoreManager.ScoreTable.ContainsKey(GameObject);
 
     /// <summary>Puts this object's entry into the table (or refreshes it) and lets the table show it.</summary>
     public void Enter()
     {
-        if (!scoreManager) return;
-        var table = scoreManager!.ScoreTable;
+        if (!scoreManager.IsAlive()) return;
+        var table = scoreManager.ScoreTable;
         if (table.TryGetValue(GameObject, out var entry))
         {
             entry.playerName = playerName;

@@ -73,7 +73,7 @@ namespace Vantor_Template
                 var row = Instantiate(elementPrefab!, Transform);
                 row.SetActive(true);
                 var ui = row.GetComponent<PlayerInScoreUI>();
-                if (ui) ui!.SetData(entry);
+                if (ui.IsAlive()) ui.SetData(entry);
                 _placedElements.Add(row);
             }
         }

@@ -77,7 +77,7 @@ namespace Vantor_Template
         {
             if (slot) return true;
             var marker = Marker(type, collider: true);
-            slot = marker ? marker!.GetComponent<WheelCollider>() : null;
+            slot = marker.IsAlive() ? marker.GetComponent<WheelCollider>() : null;
             return slot;
         }
 
@@ -85,7 +85,7 @@ namespace Vantor_Template
         {
             if (slot) return true;
             var marker = Marker(type, collider: false);
-            slot = marker ? marker!.Transform : null;
+            slot = marker.IsAlive() ? marker.Transform : null;
             return slot;
         }
 
@@ -113,8 +113,8 @@ namespace Vantor_Template
             else if (handling < 0f) _currentSteering = MathHelper.SafeDecrease(_currentSteering, steeringSpeed, -1f);
             _currentSteering = Math.Clamp(_currentSteering, -1f, 1f);
             _steeringAngle = maxSteerAngle * _currentSteering;
-            if (rightFrontWheelCollider) rightFrontWheelCollider!.SteerAngle = _steeringAngle;
-            if (leftFrontWheelCollider) leftFrontWheelCollider!.SteerAngle = _steeringAngle;
+            if (rightFrontWheelCollider.IsAlive()) rightFrontWheelCollider.SteerAngle = _steeringAngle;
+            if (leftFrontWheelCollider.IsAlive()) leftFrontWheelCollider.SteerAngle = _steeringAngle;
 
             if (isControllable)
             {
@@ -131,7 +131,7 @@ namespace Vantor_Template
             currentSpeed = Speed();
         }
 
-        private float Speed() => _rigidbody ? _rigidbody!.Velocity.Length() : 0f;
+        private float Speed() => _rigidbody.IsAlive() ? _rigidbody.Velocity.Length() : 0f;
 
         private void Throttle(bool on)
         {
@@ -167,28 +167,28 @@ namespace Vantor_Template
 
         private void SetFrontMotor(float motor)
         {
-            if (leftFrontWheelCollider) leftFrontWheelCollider!.MotorTorque = motor;
-            if (rightFrontWheelCollider) rightFrontWheelCollider!.MotorTorque = motor;
+            if (leftFrontWheelCollider.IsAlive()) leftFrontWheelCollider.MotorTorque = motor;
+            if (rightFrontWheelCollider.IsAlive()) rightFrontWheelCollider.MotorTorque = motor;
         }
 
         private void SetFrontBrake(float brake)
         {
-            if (leftFrontWheelCollider) leftFrontWheelCollider!.BrakeTorque = brake;
-            if (rightFrontWheelCollider) rightFrontWheelCollider!.BrakeTorque = brake;
+            if (leftFrontWheelCollider.IsAlive()) leftFrontWheelCollider.BrakeTorque = brake;
+            if (rightFrontWheelCollider.IsAlive()) rightFrontWheelCollider.BrakeTorque = brake;
         }
 
         private static void SetWheel(WheelCollider? wheel, float motor, float brake)
         {
-            if (!wheel) return;
-            wheel!.MotorTorque = motor;
+            if (!wheel.IsAlive()) return;
+            wheel.MotorTorque = motor;
             wheel.BrakeTorque = brake;
         }
 
         private static void CopyPose(WheelCollider? wheel, Transform? model)
         {
-            if (!wheel || !model) return;
-            wheel!.GetWorldPose(out var position, out var rotation);
-            model!.SetPositionAndRotation(position, rotation);
+            if (!wheel.IsAlive() || !model.IsAlive()) return;
+            wheel.GetWorldPose(out var position, out var rotation);
+            model.SetPositionAndRotation(position, rotation);
         }
     }
 }

@@ -23,7 +23,7 @@ public class DestroyablePart : Component, IJointBreakHandler
     protected override void Awake()
     {
         _hingeJoint = GetComponent<HingeJoint>();
-        if (_hingeJoint) _defaultJointLimits = _hingeJoint!.Limits;
+        if (_hingeJoint.IsAlive()) _defaultJointLimits = _hingeJoint.Limits;
     }
 
     /// <summary>Raises the stage of the deepest threshold at or above <paramref name="relativeHp"/>; nothing when none is.</summary>

@@ -32,9 +32,9 @@ public class DetectCrash : Component
 
     protected override void Update()
     {
-        if (!_rigidbody || (singleUse && alreadyCrashed)) return;
+        if (!_rigidbody.IsAlive() || (singleUse && alreadyCrashed)) return;
         float last = MathF.Abs(lastMagnitude);
-        float speed = _rigidbody!.Velocity.Length();
+        float speed = _rigidbody.Velocity.Length();
         // A body at a dead stop (asleep, or just placed) has not crashed; the speed before it still counts next time.
         if (speed == 0f) return;
         if (speed < minSpeed && last < minSpeed) return;

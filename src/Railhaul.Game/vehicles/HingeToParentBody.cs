@@ -13,11 +13,11 @@ public class HingeToParentBody : Component
     private void Connect()
     {
         var hinge = GetComponent<HingeJoint>();
-        if (!hinge) return;
+        if (!hinge.IsAlive()) return;
         var parent = Transform.Parent;
-        var body = parent ? parent!.GameObject.GetComponentInParent<Rigidbody>(true) : null;
-        if (!ReferenceEquals(hinge!.ConnectedBody, body)) hinge.ConnectedBody = body;
+        var body = parent.IsAlive() ? parent.GameObject.GetComponentInParent<Rigidbody>(true) : null;
+        if (!ReferenceEquals(hinge.ConnectedBody, body)) hinge.ConnectedBody = body;
         var holder = GetComponent<MakeDestroyable>();
-        if (holder) holder!.parentRb = body;
+        if (holder.IsAlive()) holder.parentRb = body;
     }
 }

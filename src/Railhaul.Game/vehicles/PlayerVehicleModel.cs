@@ -35,7 +35,7 @@ public class PlayerVehicleModel : Component
 
     protected override void Start()
     {
-        if (!_model && defaultModel) SetModel(defaultModel!);
+        if (!_model.IsAlive() && defaultModel) SetModel(defaultModel!);
     }
 
     /// <summary>Replaces the worn model by a copy of <paramref name="template"/>, in the colour last given.</summary>
@@ -44,8 +44,8 @@ public class PlayerVehicleModel : Component
         if (!template) return;
         if (keepDefaultModel && defaultModel && !ReferenceEquals(template, defaultModel)) template = defaultModel!;
         // The garage hands the chosen vehicle over again whenever it opens: the same one stays as it is.
-        if (_model && ReferenceEquals(template, _template)) return;
-        if (_model) Destroy(_model);
+        if (_model.IsAlive() && ReferenceEquals(template, _template)) return;
+        if (_model.IsAlive()) Destroy(_model);
         var parent = mount ? mount! : Transform;
         _model = Instantiate(template, parent);
         _model.Transform.LocalPosition = Vector3.Zero;
@@ -61,10 +61,10 @@ public class PlayerVehicleModel : Component
     // A tram or a handcar has no chimney: smoke from nowhere would look broken.
     private void PlaceSmoke()
     {
-        if (!smoke || !_model) return;
-        var point = FindByName(_model!.Transform, smokePointName);
-        if (point) smoke!.Position = point!.Position;
-        smoke!.GameObject.SetActive(point);
+        if (!smoke.IsAlive() || !_model.IsAlive()) return;
+        var point = FindByName(_model.Transform, smokePointName);
+        if (point.IsAlive()) smoke.Position = point.Position;
+        smoke.GameObject.SetActive(point);
     }
 
     private static Transform? FindByName(Transform root, string name)
@@ -89,8 +89,8 @@ public class PlayerVehicleModel : Component
 
     private void Paint(Color color)
     {
-        if (!_model) return;
-        var skin = _model!.GetComponent<VehicleSkin>();
-        if (skin) skin!.Paint(color);
+        if (!_model.IsAlive()) return;
+        var skin = _model.GetComponent<VehicleSkin>();
+        if (skin.IsAlive()) skin.Paint(color);
     }
 }

@@ -27,17 +27,17 @@ public class SimpleBotVehicle : Component
     protected override void Start()
     {
         rb = GetComponent<Rigidbody>();
-        if (!rb) Log.Error($"SimpleBotVehicle on '{Name}' needs a rigid body on the object");
-        else if (!com) Log.Error($"SimpleBotVehicle on '{Name}' has no centre-of-mass marker");
-        else rb!.CenterOfMass = com!.LocalPosition;
+        if (!rb.IsAlive()) Log.Error($"SimpleBotVehicle on '{Name}' needs a rigid body on the object");
+        else if (!com.IsAlive()) Log.Error($"SimpleBotVehicle on '{Name}' has no centre-of-mass marker");
+        else rb.CenterOfMass = com.LocalPosition;
         if (toMove) LiftUp();
         if (timeToStopEngine > 0f) Invoke(nameof(StopEngine), timeToStopEngine);
     }
 
     protected override void FixedUpdate()
     {
-        if (!toMove || !rb) return;
-        rb!.AddForce(Transform.Forward * speed * rb.Mass);
+        if (!toMove || !rb.IsAlive()) return;
+        rb.AddForce(Transform.Forward * speed * rb.Mass);
     }
 
     /// <summary>The scheduled stop: the engine goes off, nothing else happens.</summary>

@@ -32,20 +32,20 @@ public class UpgradeManager : Component
     protected override void Awake()
     {
         _upgradeDatas = Resources.Load<UpgradeDatas>(Constants.UPGRADE_DATAS);
-        if (!_upgradeDatas) return;
+        if (!_upgradeDatas.IsAlive()) return;
         Restore(_upgradeDatas!);
     }
 
     protected override void Start()
     {
-        if (_upgradeDatas) onChangeMoney.Invoke(_upgradeDatas!.money);
+        if (_upgradeDatas.IsAlive()) onChangeMoney.Invoke(_upgradeDatas.money);
     }
 
     /// <summary>The id of the upgrade (a button passes it as a float, truncated toward zero).</summary>
     public void OnTryToBuyUpgrade(float upgradeId)
     {
-        if (!_upgradeDatas) return;
-        var entry = _upgradeDatas!.Entry((int)upgradeId);
+        if (!_upgradeDatas.IsAlive()) return;
+        var entry = _upgradeDatas.Entry((int)upgradeId);
         if (entry == null) return;
         float price = entry.Price;
         if (_upgradeDatas.money >= price)
@@ -60,8 +60,8 @@ public class UpgradeManager : Component
 
     public void EarnMoney(float value)
     {
-        if (!_upgradeDatas) return;
-        _upgradeDatas!.money += value;
+        if (!_upgradeDatas.IsAlive()) return;
+        _upgradeDatas.money += value;
         _unsaved = true;
         onChangeMoney.Invoke(_upgradeDatas.money);
         Changed?.Invoke();
@@ -70,15 +70,15 @@ public class UpgradeManager : Component
     /// <summary>Stores the pool and the levels if coins came in since they were last stored.</summary>
     public void Save()
     {
-        if (_upgradeDatas && _unsaved) Store(_upgradeDatas!);
+        if (_upgradeDatas.IsAlive() && _unsaved) Store(_upgradeDatas!);
     }
 
     protected override void OnDestroy() => Save();
 
     public void SpendMoney(float value)
     {
-        if (!_upgradeDatas) return;
-        _upgradeDatas!.money -= value;
+        if (!_upgradeDatas.IsAlive()) return;
+        _upgradeDatas.money -= value;
         Store(_upgradeDatas);
     }
 

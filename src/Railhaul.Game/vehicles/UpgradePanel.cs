@@ -21,19 +21,19 @@ public class UpgradePanel : Component
 
     public void Refresh()
     {
-        var datas = shop ? shop!.Datas : null;
+        var datas = shop.IsAlive() ? shop.Datas : null;
         if (datas == null) return;
         var c = CultureInfo.InvariantCulture;
-        if (poolText) poolText!.text = datas.money.ToString("0", c);
+        if (poolText.IsAlive()) poolText.text = datas.money.ToString("0", c);
         foreach (var row in rows)
         {
             var entry = row == null ? null : datas.Entry(row.upgradeId);
             if (entry == null) continue;
             if (row!.levelText) row.levelText!.text = $"{entry.upgradeName.ToUpperInvariant()}  LV {entry.currentLevel}";
-            if (row.valueText)
-                row.valueText!.text = string.Format(c, "{0:0} {2} > {1:0} {2}", entry.Value, entry.Value + entry.valuePerLevel, row.unit).Trim();
-            if (row.priceText) row.priceText!.text = entry.Price.ToString("0", c);
-            if (row.buyButton) row.buyButton!.Interactable = datas.money >= entry.Price;
+            if (row.valueText.IsAlive())
+                row.valueText.text = string.Format(c, "{0:0} {2} > {1:0} {2}", entry.Value, entry.Value + entry.valuePerLevel, row.unit).Trim();
+            if (row.priceText.IsAlive()) row.priceText.text = entry.Price.ToString("0", c);
+            if (row.buyButton.IsAlive()) row.buyButton.Interactable = datas.money >= entry.Price;
         }
     }
 }

@@ -35,12 +35,12 @@ public class VehicleUpgrade : Component
     public void Apply()
     {
         var datas = Resources.Load<UpgradeDatas>(Constants.UPGRADE_DATAS);
-        var entry = datas ? datas!.Entry(upgradeId) : null;
+        var entry = datas.IsAlive() ? datas.Entry(upgradeId) : null;
         if (entry == null) return;
         AppliedLevel = entry.currentLevel;
         onValue.Invoke(entry.Value);
-        if (!grow) return;
-        if (!_hasBase) { _baseScale = grow!.LocalScale; _hasBase = true; }
-        grow!.LocalScale = _baseScale + scalePerLevel * Math.Clamp(entry.currentLevel, 0, Math.Max(0, maxShownLevel));
+        if (!grow.IsAlive()) return;
+        if (!_hasBase) { _baseScale = grow.LocalScale; _hasBase = true; }
+        grow.LocalScale = _baseScale + scalePerLevel * Math.Clamp(entry.currentLevel, 0, Math.Max(0, maxShownLevel));
     }
 }

@@ -27,8 +27,8 @@ public class WheeledDrive : Component
     protected override void Awake()
     {
         _body = GetComponent<Rigidbody>();
-        if (!_body) return;
-        _authoredKinematic = _body!.IsKinematic;
+        if (!_body.IsAlive()) return;
+        _authoredKinematic = _body.IsKinematic;
         _authoredGravity = _body.UseGravity;
         _authoredMass = _body.Mass;
         _authoredDrag = _body.Drag;
@@ -38,11 +38,11 @@ public class WheeledDrive : Component
     /// <summary>Switches the rig to the drive that <paramref name="model"/> needs.</summary>
     public void Wear(GameObject model)
     {
-        if (!model || !car || !_body) return;
+        if (!model || !car.IsAlive() || !_body.IsAlive()) return;
         bool wheeled = CountWheelColliders(model) >= 4;
         if (wheeled)
         {
-            _body!.IsKinematic = false;
+            _body.IsKinematic = false;
             _body.UseGravity = true;
             _body.Mass = mass;
             _body.Drag = drag;
@@ -51,14 +51,14 @@ public class WheeledDrive : Component
         }
         else
         {
-            _body!.IsKinematic = _authoredKinematic;
+            _body.IsKinematic = _authoredKinematic;
             _body.UseGravity = _authoredGravity;
             _body.Mass = _authoredMass;
             _body.Drag = _authoredDrag;
             _body.AngularDrag = _authoredAngularDrag;
         }
-        if (characterController) characterController!.Enabled = !wheeled;
-        car!.Enabled = wheeled;
+        if (characterController.IsAlive()) characterController.Enabled = !wheeled;
+        car.Enabled = wheeled;
         // The previous model goes at the end of this frame; its wheels must not be found again.
         ClearWheels(car);
         _searchPending = wheeled;
@@ -67,17 +67,17 @@ public class WheeledDrive : Component
 
     protected override void Update()
     {
-        if (!_searchPending || !car) return;
+        if (!_searchPending || !car.IsAlive()) return;
         _searchPending = false;
         ClearWheels(car!);
-        car!.FindWheels();
+        car.FindWheels();
     }
 
     /// <summary>Sets the tank's size; the tank is filled up while the run has not started.</summary>
     public void SetFuelCapacity(float capacity)
     {
-        if (!car) return;
-        bool full = car!.fuel >= car.maxFuel;
+        if (!car.IsAlive()) return;
+        bool full = car.fuel >= car.maxFuel;
         car.maxFuel = capacity;
         if (full || !car.IsThrottling) car.fuel = capacity;
     }
@@ -85,7 +85,7 @@ public class WheeledDrive : Component
     /// <summary>Sets the motor torque given to each front wheel while throttling.</summary>
     public void SetMotorPower(float power)
     {
-        if (car) car!.motorPower = power;
+        if (car.IsAlive()) car.motorPower = power;
     }
 
     private static int CountWheelColliders(GameObject model)

@@ -8,8 +8,8 @@ namespace Core
 
         public void Change()
         {
-            if (!target) target = Transform;
-            target!.SetParent(parent ? parent : null, true);
+            if (!target.IsAlive()) target = Transform;
+            target.SetParent(parent ? parent : null, true);
         }
     }
 }

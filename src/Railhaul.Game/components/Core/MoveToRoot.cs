@@ -7,8 +7,8 @@ namespace Core
 
         public void Move()
         {
-            if (!objectToMove) objectToMove = Transform;
-            objectToMove!.SetParent(null, true);
+            if (!objectToMove.IsAlive()) objectToMove = Transform;
+            objectToMove.SetParent(null, true);
         }
     }
 }

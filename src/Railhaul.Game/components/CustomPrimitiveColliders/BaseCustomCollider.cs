@@ -15,7 +15,7 @@ namespace CustomPrimitiveColliders
         {
             get
             {
-                if (!m_meshCollider)
+                if (!m_meshCollider.IsAlive())
                 {
                     var found = GetComponent<MeshCollider>();
                     m_meshCollider = found ? found : GameObject.AddComponent<MeshCollider>();
@@ -27,19 +27,19 @@ namespace CustomPrimitiveColliders
         }
 
         /// <summary>The collider's current mesh (null before the first build).</summary>
-        public Mesh? Mesh => m_meshCollider ? m_meshCollider!.SharedMesh : null;
+        public Mesh? Mesh => m_meshCollider.IsAlive() ? m_meshCollider.SharedMesh : null;
 
         /// <summary>Replaces the collider's mesh by <paramref name="mesh"/>, destroying the previous one (a mesh is never shared).</summary>
         protected void Install(Mesh mesh)
         {
             var collider = meshCollider;
             var old = collider.SharedMesh;
-            if (old)
+            if (old.IsAlive())
             {
                 collider.SharedMesh = null;
                 if (ReferenceEquals(old, _builtMesh))
                 {
-                    old!.Triangles = Array.Empty<int>();
+                    old.Triangles = Array.Empty<int>();
                     old.Vertices = Array.Empty<Vector3>();
                     EngineObject.Destroy(old);
                 }

@@ -13,11 +13,11 @@ public class TransparentAppearing : Component
 
     public void Appear()
     {
-        if (!_meshRenderer)
+        if (!_meshRenderer.IsAlive())
         {
             Log.Error($"TransparentAppearing on '{GameObject.Name}' has no mesh renderer");
             return;
         }
-        sequence = Tweens.NewSequence().Append(_meshRenderer!.TweenMaterialColor(new Color(0, 0, 0, 0), time).From()).SetEase(ease);
+        sequence = Tweens.NewSequence().Append(_meshRenderer.TweenMaterialColor(new Color(0, 0, 0, 0), time).From()).SetEase(ease);
     }
 }

@@ -13,11 +13,11 @@ public class TransparentDisappearing : Component
 
     public void Disappear()
     {
-        if (!_meshRenderer)
+        if (!_meshRenderer.IsAlive())
         {
             Log.Error($"TransparentDisappearing on '{GameObject.Name}' has no mesh renderer");
             return;
         }
-        _sequence = Tweens.NewSequence().Append(_meshRenderer!.TweenMaterialColor(new Color(0, 0, 0, 0), time)).SetEase(ease);
+        _sequence = Tweens.NewSequence().Append(_meshRenderer.TweenMaterialColor(new Color(0, 0, 0, 0), time)).SetEase(ease);
     }
 }

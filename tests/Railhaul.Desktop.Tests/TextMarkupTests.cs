@@ -3,7 +3,7 @@ using EColor = Railhaul.Engine.Rendering.Color;
 
 namespace Railhaul.Desktop.Tests;
 
-public sealed class RichTextMarkupTests
+public sealed class TextMarkupTests
 {
     private static readonly EColor Base = new(1, 1, 1, 0.5f);
 
@@ -20,7 +20,7 @@ public sealed class RichTextMarkupTests
     {
         var color = Base;
         float s = 36f;
-        Assert.Equal(known, UIRenderer.ApplyTag(tag, Base, 36f, 0.5f, ref color, ref s));
+        Assert.Equal(known, TextMarkup.ApplyTag(tag, Base, 36f, 0.5f, ref color, ref s));
         Assert.Equal(new EColor(r, g, b, a), color);
         Assert.Equal(size, s, 3);
     }
@@ -30,8 +30,8 @@ public sealed class RichTextMarkupTests
     {
         var color = EColor.Red;
         float s = 10f;
-        Assert.True(UIRenderer.ApplyTag("/color", Base, 36f, 1f, ref color, ref s));
-        Assert.True(UIRenderer.ApplyTag("/size", Base, 36f, 1f, ref color, ref s));
+        Assert.True(TextMarkup.ApplyTag("/color", Base, 36f, 1f, ref color, ref s));
+        Assert.True(TextMarkup.ApplyTag("/size", Base, 36f, 1f, ref color, ref s));
         Assert.Equal((Base, 36f), (color, s));
     }
 }
