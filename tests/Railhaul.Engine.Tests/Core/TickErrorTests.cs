@@ -13,7 +13,9 @@ public sealed class TickErrorTests : IDisposable
     public TickErrorTests()
     {
         _w.World.RethrowExceptions = false;
-        Log.SetSink((level, m) => { if (level == LogLevel.Error) lock (_errors) _errors.Add(m); });
+        // Only this test's own errors: tests of other collections log beside it on their threads.
+        int thread = Environment.CurrentManagedThreadId;
+        Log.SetSink((level, m) => { if (level == LogLevel.Error && Environment.CurrentManagedThreadId == thread) lock (_errors) _errors.Add(m); });
     }
 
     public void Dispose()
