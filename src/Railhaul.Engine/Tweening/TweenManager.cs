@@ -1,5 +1,8 @@
 using Railhaul.Engine.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using Railhaul.Engine.Hosting;
+using Railhaul.Engine.Objects;
 
 namespace Railhaul.Engine.Tweening;
 
@@ -13,19 +16,28 @@ namespace Railhaul.Engine.Tweening;
 /// advances in that same update; one made during the update (in a tween callback) waits for the next.
 /// </para>
 /// <para>
-/// Lifetime: a stopped tween (completed, killed, target destroyed) goes back to its pool at the next sweep; its
-/// handles turn stale at the moment it stops, so they can never touch the object's next use. Creating, running and
-/// completing tweens allocates nothing once the pools have grown to the working set.
+/// Storage: every tween and sequence has a slot in one array of structs; the running orders are arrays of slot ids.
+/// A plain tween lives in its slot alone and advances in a tight loop; one that needs more moves into a pooled full
+/// tween object that the slot stands for (see <see cref="TweenSlot"/>).
+/// </para>
+/// <para>
+/// Lifetime: a stopped tween (completed, killed, target destroyed) frees its slot at the next sweep; its handles
+/// turn stale at the moment it stops (the slot's generation), so they can never touch the slot's next use. Creating,
+/// running and completing tweens allocates nothing once the arrays and pools have grown to the working set.
 /// </para>
 /// </summary>
 public sealed class TweenManager : IWorldSystem
 {
     private readonly World _world;
-    private readonly List<TweenBase> _frame = new();
-    private readonly List<TweenBase> _physics = new();
-    private readonly List<TweenBase> _pending = new();
+    private readonly SlotOrder _frame = new();
+    private readonly SlotOrder _physics = new();
+    private readonly SlotOrder _pending = new();
     private readonly Stack<TweenCore> _tweenPool = new();
     private readonly Stack<SequenceCore> _sequencePool = new();
+    internal TweenSlot[] Slots = new TweenSlot[64];
+    private int _slotCount;
+    private int[] _free = new int[64];
+    private int _freeCount;
 
     private TweenManager(World world)
     {
@@ -54,27 +66,90 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>Roots (tweens and sequences not inside a sequence) that have not ended.</summary>
     public int ActiveCount => CountActive(_frame) + CountActive(_physics) + CountActive(_pending);
 
-    /// <summary>Tweens and sequences resting in the pools, ready for reuse.</summary>
-    public int PooledCount => _tweenPool.Count + _sequencePool.Count;
+    /// <summary>Slots and full objects resting in the pools, ready for reuse.</summary>
+    public int PooledCount => _freeCount + _tweenPool.Count + _sequencePool.Count;
 
-    private static int CountActive(List<TweenBase> list)
+    private int CountActive(SlotOrder order)
     {
         int n = 0;
-        for (int i = 0; i < list.Count; i++)
+        var ids = order.Ids;
+        for (int i = 0; i < order.Count; i++)
         {
-            var t = list[i];
-            if (t.InUse && !t.Stopped && t.Parent is null) n++;
+            ref var s = ref Slots[ids[i]];
+            if (s.Full is { } t)
+            {
+                if (t.InUse && !t.Stopped && t.Parent is null) n++;
+            }
+            else if ((s.Flags & (SlotFlags.InUse | SlotFlags.Stopped)) == SlotFlags.InUse) n++;
         }
         return n;
     }
 
-    internal TweenCore TakeTween()
+    // ---- slots
+
+    private int TakeSlot()
     {
-        var t = _tweenPool.Count > 0 ? _tweenPool.Pop() : new TweenCore();
-        t.Manager = this;
-        t.InUse = true;
-        Enqueue(t);
-        return t;
+        int id;
+        if (_freeCount > 0) id = _free[--_freeCount];
+        else
+        {
+            if (_slotCount == Slots.Length) Array.Resize(ref Slots, Slots.Length * 2);
+            id = _slotCount++;
+        }
+        ref var s = ref Slots[id];
+        s.Flags = SlotFlags.InUse | SlotFlags.Pending;
+        _pending.Add(id);
+        return id;
+    }
+
+    private void FreeSlot(int id)
+    {
+        ref var s = ref Slots[id];
+        if ((s.Flags & SlotFlags.InUse) == 0) return;
+        int generation = s.Generation + 1;
+        s = default;
+        s.Generation = generation;
+        if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
+        _free[_freeCount++] = id;
+    }
+
+    /// <summary>A compact value tween, pending until the next tween update. The caller gives what it writes and how.</summary>
+    internal Tween MakeCompact(TweenProperty property, object? target, EngineObject? owner, int axis, Vector4 end, float duration,
+        ValueAccessor? accessor = null, Delegate? getter = null, Delegate? setter = null)
+    {
+        int id = TakeSlot();
+        ref var s = ref Slots[id];
+        s.Property = property;
+        s.Axis = (byte)axis;
+        s.To = end;
+        s.Duration = ValidDuration(duration);
+        s.Overshoot = EaseFunctions.DefaultOvershoot;
+        s.Accessor = accessor;
+        s.Getter = getter;
+        s.Setter = setter;
+        if (target is null && (object?)owner is not null)
+        {
+            s.Target = owner;
+            s.Flags |= SlotFlags.OwnerOnly | SlotFlags.OwnerCheck;
+        }
+        else
+        {
+            s.Target = target;
+            if (target is EngineObject) s.Flags |= SlotFlags.OwnerCheck;
+        }
+        return new Tween(this, id, s.Generation);
+    }
+
+    internal static float ValidDuration(float duration) => float.IsNaN(duration) || duration < 0f ? 0f : duration;
+
+    /// <summary>A full value tween with a slot of its own; the caller fills what it writes.</summary>
+    internal Tween MakeFull(out TweenCore core)
+    {
+        core = TakeTween();
+        int id = TakeSlot();
+        Slots[id].Full = core;
+        core.SlotId = id;
+        return new Tween(this, id, Slots[id].Generation);
     }
 
     internal SequenceCore TakeSequence()
@@ -82,45 +157,149 @@ public sealed class TweenManager : IWorldSystem
         var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : new SequenceCore();
         s.Manager = this;
         s.InUse = true;
-        Enqueue(s);
+        s.InPending = true;
+        int id = TakeSlot();
+        Slots[id].Full = s;
+        s.SlotId = id;
         return s;
     }
 
-    /// <summary>Grows the pools so that the first <paramref name="tweens"/> tweens and <paramref name="sequences"/> sequences allocate nothing.</summary>
+    private TweenCore TakeTween()
+    {
+        var t = _tweenPool.Count > 0 ? _tweenPool.Pop() : new TweenCore();
+        t.Manager = this;
+        t.InUse = true;
+        t.InPending = true;
+        return t;
+    }
+
+    internal bool IsLive(int id, int generation)
+    {
+        if ((uint)id >= (uint)_slotCount) return false;
+        ref var s = ref Slots[id];
+        if (s.Generation != generation) return false;
+        if (s.Full is { } t) return t.InUse && !t.Stopped;
+        return (s.Flags & (SlotFlags.InUse | SlotFlags.Stopped)) == SlotFlags.InUse;
+    }
+
+    /// <summary>
+    /// The full tween behind a live handle, made now from the compact slot if it has none: for a setting the compact
+    /// form does not keep. Null for a stale handle.
+    /// </summary>
+    internal TweenCore? Full(int id, int generation)
+    {
+        if (!IsLive(id, generation)) return null;
+        ref var s = ref Slots[id];
+        if (s.Full is TweenCore full) return full;
+        var core = TakeTween();
+        s = ref Slots[id];
+        core.SlotId = id;
+        core.Property = s.Property;
+        core.Axis = s.Axis;
+        core.To = s.To;
+        core.Duration = s.Duration;
+        core.Ease = s.Ease;
+        core.Overshoot = s.Overshoot;
+        core.Accessor = s.Accessor;
+        core.Getter = s.Getter;
+        core.Setter = s.Setter;
+        if ((s.Flags & SlotFlags.OwnerOnly) != 0) core.Owner = (EngineObject?)s.Target;
+        else
+        {
+            core.Target = s.Target;
+            core.Owner = s.Target as EngineObject;
+        }
+        core.InPending = (s.Flags & SlotFlags.Pending) != 0;
+        if ((s.Flags & SlotFlags.Started) != 0)
+        {
+            core.From = s.From;
+            core.ValuesReady = true;
+            core.Started = true;
+            core.CycleTime = s.Time;
+        }
+        var keep = new TweenSlot { Generation = s.Generation, Flags = s.Flags & (SlotFlags.InUse | SlotFlags.Pending), Full = core };
+        s = keep;
+        return core;
+    }
+
+    /// <summary>The duration behind a live handle, 0 for a stale one.</summary>
+    internal float DurationOf(int id, int generation)
+    {
+        if (!IsLive(id, generation)) return 0f;
+        ref var s = ref Slots[id];
+        return s.Full is { } t ? t.Duration : s.Duration;
+    }
+
+    internal void SetEase(int id, int generation, Ease ease, float overshoot, bool withOvershoot)
+    {
+        if (!IsLive(id, generation)) return;
+        ref var s = ref Slots[id];
+        if (s.Full is { } t)
+        {
+            t.Ease = ease;
+            if (withOvershoot) t.Overshoot = overshoot;
+            return;
+        }
+        s.Ease = ease;
+        if (withOvershoot) s.Overshoot = overshoot;
+    }
+
+    internal void Kill(int id, int generation)
+    {
+        if (!IsLive(id, generation)) return;
+        ref var s = ref Slots[id];
+        if (s.Full is { } t) t.Stop();
+        else StopCompact(ref s);
+    }
+
+    private static void StopCompact(ref TweenSlot s)
+    {
+        s.Flags |= SlotFlags.Stopped;
+        s.Generation++;
+    }
+
+    /// <summary>Grows the storage so that the first <paramref name="tweens"/> tweens and <paramref name="sequences"/> sequences allocate nothing.</summary>
     public void Prewarm(int tweens, int sequences = 0)
     {
+        int slots = tweens + sequences;
+        if (Slots.Length < slots) Array.Resize(ref Slots, slots);
+        if (_free.Length < slots) Array.Resize(ref _free, slots);
+        _frame.EnsureCapacity(slots);
+        _pending.EnsureCapacity(slots);
         while (_tweenPool.Count < tweens) _tweenPool.Push(new TweenCore());
         while (_sequencePool.Count < sequences) _sequencePool.Push(new SequenceCore());
-        if (_frame.Capacity < tweens + sequences) _frame.Capacity = tweens + sequences;
-        if (_pending.Capacity < tweens + sequences) _pending.Capacity = tweens + sequences;
     }
 
-    private void Enqueue(TweenBase t)
-    {
-        if (t.InPending) return;
-        t.InPending = true;
-        _pending.Add(t);
-    }
+    // ---- update
 
-    /// <summary>Advances the roots of the current phase: the physics list inside a physics step, the frame list otherwise.</summary>
+    /// <summary>Advances the roots of the current phase: the physics order inside a physics step, the frame order otherwise.</summary>
     public void Run(float deltaTime)
     {
         bool physics = _world.Clock.InFixedStep;
         MovePending();
-        var list = physics ? _physics : _frame;
+        var order = physics ? _physics : _frame;
         var mode = physics ? TweenUpdateMode.Physics : TweenUpdateMode.Frame;
         float unscaled = physics ? deltaTime : _world.Clock.UnscaledDeltaTime;
-        int count = list.Count, kept = 0, i = 0;
+        int count = order.Count, kept = 0, i = 0;
+        var ids = order.Ids;
         try
         {
             for (; i < count; i++)
             {
-                var t = list[i];
-                if (!t.InUse || t.Parent is not null) continue;
-                if (t.Stopped) { Release(t); continue; }
-                if (t.UpdateMode != mode) { Enqueue(t); continue; }
-                if (t.AdvanceRoot(t.Unscaled ? unscaled : deltaTime)) list[kept++] = t;
-                else Release(t);
+                int id = ids[i];
+                var full = Slots[id].Full;
+                if (full is null)
+                {
+                    if (AdvanceCompact(ref Slots[id], deltaTime)) ids[kept++] = id;
+                    else FreeSlot(id);
+                    continue;
+                }
+                if (!full.InUse || full.Parent is not null) continue;
+                if (full.Stopped) { Release(full); continue; }
+                if (full.UpdateMode != mode) { _pending.Add(id); continue; }
+                // Callbacks may make tweens here and grow the slot array: nothing above is held across this call.
+                if (full.AdvanceRoot(full.Unscaled ? unscaled : deltaTime)) ids[kept++] = id;
+                else Release(full);
             }
         }
         finally
@@ -128,27 +307,70 @@ public sealed class TweenManager : IWorldSystem
             // A callback threw (tests rethrow): keep everything not yet visited, the thrower too unless it ended.
             if (i < count)
             {
-                var t = list[i];
-                if (t.Stopped) Release(t);
-                else list[kept++] = t;
-                for (i++; i < count; i++) list[kept++] = list[i];
+                int id = ids[i];
+                var full = Slots[id].Full;
+                if (full is not null && full.Stopped) Release(full);
+                else ids[kept++] = id;
+                for (i++; i < count; i++) ids[kept++] = ids[i];
             }
-            list.RemoveRange(kept, count - kept);
+            order.Count = kept;
         }
     }
+
+    /// <summary>One step of a compact tween: frame time, one cycle, no callbacks. False once it has ended.</summary>
+    private static bool AdvanceCompact(ref TweenSlot s, float dt)
+    {
+        var flags = s.Flags;
+        if ((flags & SlotFlags.Stopped) != 0) return false;
+        if ((flags & SlotFlags.OwnerCheck) != 0 && Unsafe.As<EngineObject>(s.Target!).IsDestroyed)
+        {
+            StopCompact(ref s);
+            return false;
+        }
+        if ((flags & SlotFlags.Started) == 0)
+        {
+            s.From = TweenValue.Read(s.Property, s.Axis, (flags & SlotFlags.OwnerOnly) != 0 ? null : s.Target, null, s.Accessor, s.Getter);
+            s.Flags = flags | SlotFlags.Started;
+        }
+        float remaining = s.Duration - s.Time;
+        if (dt < remaining - TweenBase.Epsilon)
+        {
+            float time = s.Time += dt;
+            float e = time <= 0f ? 0f : EaseFunctions.Evaluate(s.Ease, time / s.Duration, s.Overshoot);
+            Write(ref s, s.From + (s.To - s.From) * e);
+            return true;
+        }
+        s.Time = s.Duration;
+        Write(ref s, s.To);
+        StopCompact(ref s);
+        return false;
+    }
+
+    private static void Write(ref TweenSlot s, Vector4 v)
+        => TweenValue.Write(s.Property, s.Axis, (s.Flags & SlotFlags.OwnerOnly) != 0 ? null : s.Target, null, s.Accessor, s.Setter, v);
 
     private void MovePending()
     {
         var pending = _pending;
+        // Moving may add to the pending order again (never here: the update does that), so read its count each turn.
         for (int i = 0; i < pending.Count; i++)
         {
-            var t = pending[i];
-            t.InPending = false;
-            if (!t.InUse || t.Parent is not null) continue;
-            if (t.Stopped) { Release(t); continue; }
-            (t.UpdateMode == TweenUpdateMode.Physics ? _physics : _frame).Add(t);
+            int id = pending.Ids[i];
+            ref var s = ref Slots[id];
+            s.Flags &= ~SlotFlags.Pending;
+            var full = s.Full;
+            if (full is null)
+            {
+                if ((s.Flags & SlotFlags.Stopped) != 0) FreeSlot(id);
+                else _frame.Add(id);
+                continue;
+            }
+            full.InPending = false;
+            if (!full.InUse || full.Parent is not null) continue;
+            if (full.Stopped) { Release(full); continue; }
+            (full.UpdateMode == TweenUpdateMode.Physics ? _physics : _frame).Add(id);
         }
-        pending.Clear();
+        pending.Count = 0;
     }
 
     internal void Release(TweenBase t)
@@ -157,6 +379,11 @@ public sealed class TweenManager : IWorldSystem
         t.Stop();
         t.ResetForPool(); // a sequence releases its parts here
         t.InUse = false;
+        if (t.SlotId >= 0)
+        {
+            FreeSlot(t.SlotId);
+            t.SlotId = -1;
+        }
         if (t is TweenCore core) _tweenPool.Push(core);
         else _sequencePool.Push((SequenceCore)t);
     }
@@ -191,17 +418,31 @@ public sealed class TweenManager : IWorldSystem
         return KillIn(_frame, null) + KillIn(_physics, null) + KillIn(_pending, null);
     }
 
-    private static int KillIn(List<TweenBase> list, object? target)
+    private int KillIn(SlotOrder order, object? target)
     {
         int n = 0;
-        for (int i = 0; i < list.Count; i++)
+        var ids = order.Ids;
+        for (int i = 0; i < order.Count; i++)
         {
-            var t = list[i];
-            if (!t.InUse || t.Stopped || t.Parent is not null) continue;
-            if (target is not null && !t.Concerns(target)) continue;
-            t.Stop();
+            ref var s = ref Slots[ids[i]];
+            if (s.Full is { } t)
+            {
+                if (!t.InUse || t.Stopped || t.Parent is not null) continue;
+                if (target is not null && !t.Concerns(target)) continue;
+                t.Stop();
+                n++;
+                continue;
+            }
+            if ((s.Flags & (SlotFlags.InUse | SlotFlags.Stopped)) != SlotFlags.InUse) continue;
+            if (target is not null && !ConcernsCompact(ref s, target)) continue;
+            StopCompact(ref s);
             n++;
         }
         return n;
     }
+
+    private static bool ConcernsCompact(ref TweenSlot s, object target)
+        => (s.Flags & SlotFlags.OwnerOnly) != 0
+            ? TweenValue.Concerns(null, (EngineObject?)s.Target, null, null, target)
+            : TweenValue.Concerns(s.Target, s.Target as EngineObject, null, null, target);
 }

@@ -51,23 +51,18 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Create(TweenProperty.Accessor, context, end, duration);
-        t.Accessor = accessor;
-        t.Getter = getter;
-        t.Setter = setter;
-        t.Owner = owner;
-        return new Tween(t);
+        return TweenManager.Current.MakeCompact(TweenProperty.Accessor, context, owner, 0, end, duration, accessor, getter, setter);
     }
 
-    /// <summary>A pooled value tween with its target, end value and length set; the caller fills the rest.</summary>
-    internal static TweenCore Create(TweenProperty property, object? target, Vector4 end, float duration)
+    /// <summary>A full value tween with its target, end value and length set; the caller fills the rest.</summary>
+    internal static Tween CreateFull(TweenProperty property, object target, Vector4 end, float duration, out TweenCore core)
     {
-        var t = TweenManager.Current.TakeTween();
-        t.Property = property;
-        t.Target = target;
-        t.Owner = target as EngineObject;
-        t.To = end;
-        t.Duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
-        return t;
+        var tween = TweenManager.Current.MakeFull(out core);
+        core.Property = property;
+        core.Target = target;
+        core.Owner = target as EngineObject;
+        core.To = end;
+        core.Duration = TweenManager.ValidDuration(duration);
+        return tween;
     }
 }
