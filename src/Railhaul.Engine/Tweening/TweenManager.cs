@@ -329,25 +329,42 @@ public sealed class TweenManager : IWorldSystem
         }
         if ((flags & SlotFlags.Started) == 0)
         {
-            s.From = TweenValue.Read(s.Property, s.Axis, (flags & SlotFlags.OwnerOnly) != 0 ? null : s.Target, null, s.Accessor, s.Getter);
+            var reader = s.Accessor;
+            // As for the setter below: a getter made as Func<TContext, float> with a class TContext.
+            if (reader is not null && reader.FloatSetter == FloatSetter.Context) s.From.X = Unsafe.As<Func<object?, float>>(s.Getter!)(s.Target);
+            else s.From = TweenValue.Read(s.Property, s.Axis, (flags & SlotFlags.OwnerOnly) != 0 ? null : s.Target, null, reader, s.Getter);
             s.Flags = flags | SlotFlags.Started;
         }
         float remaining = s.Duration - s.Time;
-        if (dt < remaining - TweenBase.Epsilon)
+        bool done = !(dt < remaining - TweenBase.Epsilon);
+        float e;
+        if (done)
+        {
+            s.Time = s.Duration;
+            e = 1f;
+            StopCompact(ref s);
+        }
+        else
         {
             float time = s.Time += dt;
-            float e = time <= 0f ? 0f : EaseFunctions.Evaluate(s.Ease, time / s.Duration, s.Overshoot);
-            Write(ref s, s.From + (s.To - s.From) * e);
-            return true;
+            e = time <= 0f ? 0f : EaseFunctions.Evaluate(s.Ease, time / s.Duration, s.Overshoot);
         }
-        s.Time = s.Duration;
-        Write(ref s, s.To);
-        StopCompact(ref s);
-        return false;
+        var accessor = s.Accessor;
+        if (accessor is not null && accessor.FloatSetter != FloatSetter.None)
+        {
+            float value = done ? s.To.X : s.From.X + (s.To.X - s.From.X) * e;
+            // The setter was made as Action<TContext, float> with a class TContext, and reference arguments pass
+            // alike whatever their static type: calling it as Action<object, float> skips a virtual call and a cast.
+            if (accessor.FloatSetter == FloatSetter.Context) Unsafe.As<Action<object?, float>>(s.Setter!)(s.Target, value);
+            else Unsafe.As<Action<float>>(s.Setter!)(value);
+        }
+        else
+        {
+            TweenValue.Write(s.Property, s.Axis, (s.Flags & SlotFlags.OwnerOnly) != 0 ? null : s.Target, null, accessor, s.Setter,
+                done ? s.To : s.From + (s.To - s.From) * e);
+        }
+        return !done;
     }
-
-    private static void Write(ref TweenSlot s, Vector4 v)
-        => TweenValue.Write(s.Property, s.Axis, (s.Flags & SlotFlags.OwnerOnly) != 0 ? null : s.Target, null, s.Accessor, s.Setter, v);
 
     private void MovePending()
     {

@@ -9,8 +9,23 @@ namespace Railhaul.Engine.Tweening;
 /// </summary>
 internal abstract class ValueAccessor
 {
+    /// <summary>How a float setter of this accessor may be called straight from the update loop, skipping the virtual write.</summary>
+    internal readonly FloatSetter FloatSetter;
+
+    protected ValueAccessor(FloatSetter floatSetter) => FloatSetter = floatSetter;
+
     public abstract Vector4 Get(object? context, Delegate getter);
     public abstract void Set(object? context, Delegate setter, Vector4 value);
+}
+
+internal enum FloatSetter : byte
+{
+    /// <summary>Not a float: the update goes through the accessor.</summary>
+    None,
+    /// <summary>An <c>Action&lt;float&gt;</c>.</summary>
+    Plain,
+    /// <summary>An <c>Action&lt;TContext, float&gt;</c> with a class context.</summary>
+    Context,
 }
 
 /// <summary>Converts a tweenable value type to and from the four lanes a tween interpolates.</summary>
@@ -49,6 +64,8 @@ internal sealed class FuncAccessor<T, TLanes> : ValueAccessor where TLanes : ILa
 {
     public static readonly FuncAccessor<T, TLanes> Instance = new();
 
+    private FuncAccessor() : base(typeof(T) == typeof(float) ? FloatSetter.Plain : FloatSetter.None) { }
+
     public override Vector4 Get(object? context, Delegate getter) => TLanes.ToLanes(((Func<T>)getter)());
 
     public override void Set(object? context, Delegate setter, Vector4 value) => ((Action<T>)setter)(TLanes.FromLanes(value));
@@ -58,6 +75,8 @@ internal sealed class FuncAccessor<T, TLanes> : ValueAccessor where TLanes : ILa
 internal sealed class ContextAccessor<TContext, T, TLanes> : ValueAccessor where TContext : class where TLanes : ILanes<T>
 {
     public static readonly ContextAccessor<TContext, T, TLanes> Instance = new();
+
+    private ContextAccessor() : base(typeof(T) == typeof(float) ? FloatSetter.Context : FloatSetter.None) { }
 
     public override Vector4 Get(object? context, Delegate getter) => TLanes.ToLanes(((Func<TContext, T>)getter)((TContext)context!));
 
