@@ -31,10 +31,12 @@ public sealed class TweenManager : IWorldSystem
     private readonly World _world;
     private readonly SlotOrder _frame = new();
     private readonly SlotOrder _physics = new();
+    /// <summary>Roots made since the last update, or on their way to the other phase's order.</summary>
     private readonly SlotOrder _pending = new();
     private readonly Stack<TweenCore> _tweenPool = new();
     private readonly Stack<SequenceCore> _sequencePool = new();
     internal TweenSlot[] Slots = new TweenSlot[64];
+    internal SlotExtra[] Extras = new SlotExtra[64];
     private int _slotCount;
     private int[] _free = new int[64];
     private int _freeCount;
@@ -66,7 +68,7 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>Roots (tweens and sequences not inside a sequence) that have not ended.</summary>
     public int ActiveCount => CountActive(_frame) + CountActive(_physics) + CountActive(_pending);
 
-    /// <summary>Slots and full objects resting in the pools, ready for reuse.</summary>
+    /// <summary>Free slots and full objects resting in the pools, ready for reuse.</summary>
     public int PooledCount => _freeCount + _tweenPool.Count + _sequencePool.Count;
 
     private int CountActive(SlotOrder order)
@@ -75,45 +77,52 @@ public sealed class TweenManager : IWorldSystem
         var ids = order.Ids;
         for (int i = 0; i < order.Count; i++)
         {
-            ref var s = ref Slots[ids[i]];
-            if (s.Full is { } t)
+            int id = ids[i];
+            var flags = Slots[id].Flags;
+            if ((flags & SlotFlags.HasFull) != 0)
             {
-                if (t.InUse && !t.Stopped && t.Parent is null) n++;
+                var t = Extras[id].Full;
+                if (t is not null && t.InUse && !t.Stopped && t.Parent is null) n++;
             }
-            else if ((s.Flags & (SlotFlags.InUse | SlotFlags.Stopped)) == SlotFlags.InUse) n++;
+            else if ((flags & (SlotFlags.InUse | SlotFlags.Stopped)) == SlotFlags.InUse) n++;
         }
         return n;
     }
 
     // ---- slots
 
+    /// <summary>A fresh slot, pending: the next update (of either phase) puts it into its phase's order.</summary>
     private int TakeSlot()
     {
         int id;
         if (_freeCount > 0) id = _free[--_freeCount];
         else
         {
-            if (_slotCount == Slots.Length) Array.Resize(ref Slots, Slots.Length * 2);
+            if (_slotCount == Slots.Length)
+            {
+                Array.Resize(ref Slots, Slots.Length * 2);
+                Array.Resize(ref Extras, Slots.Length);
+            }
             id = _slotCount++;
         }
-        ref var s = ref Slots[id];
-        s.Flags = SlotFlags.InUse | SlotFlags.Pending;
+        Slots[id].Flags = SlotFlags.InUse;
         _pending.Add(id);
         return id;
     }
 
     private void FreeSlot(int id)
     {
-        ref var s = ref Slots[id];
-        if ((s.Flags & SlotFlags.InUse) == 0) return;
-        int generation = s.Generation + 1;
-        s = default;
-        s.Generation = generation;
+        if ((Slots[id].Flags & SlotFlags.InUse) == 0) return;
+        Slots[id] = default;
+        ref var x = ref Extras[id];
+        int generation = x.Generation + 1;
+        x = default;
+        x.Generation = generation;
         if (_freeCount == _free.Length) Array.Resize(ref _free, _free.Length * 2);
         _free[_freeCount++] = id;
     }
 
-    /// <summary>A compact value tween, pending until the next tween update. The caller gives what it writes and how.</summary>
+    /// <summary>A compact value tween. The caller gives what it writes and how.</summary>
     internal Tween MakeCompact(TweenProperty property, object? target, EngineObject? owner, int axis, Vector4 end, float duration,
         ValueAccessor? accessor = null, Delegate? getter = null, Delegate? setter = null)
     {
@@ -121,23 +130,47 @@ public sealed class TweenManager : IWorldSystem
         ref var s = ref Slots[id];
         s.Property = property;
         s.Axis = (byte)axis;
-        s.To = end;
+        s.To = end.X;
         s.Duration = ValidDuration(duration);
-        s.Overshoot = EaseFunctions.DefaultOvershoot;
-        s.Accessor = accessor;
-        s.Getter = getter;
         s.Setter = setter;
+        var flags = SlotFlags.InUse;
         if (target is null && (object?)owner is not null)
         {
             s.Target = owner;
-            s.Flags |= SlotFlags.OwnerOnly | SlotFlags.OwnerCheck;
+            flags |= SlotFlags.OwnerOnly | SlotFlags.OwnerCheck;
         }
         else
         {
             s.Target = target;
-            if (target is EngineObject) s.Flags |= SlotFlags.OwnerCheck;
+            if (target is EngineObject) flags |= SlotFlags.OwnerCheck;
         }
-        return new Tween(this, id, s.Generation);
+        var floatSetter = accessor is null ? FloatSetter.None : accessor.FloatSetter;
+        flags |= floatSetter switch { FloatSetter.Context => SlotFlags.FloatContext, FloatSetter.Plain => SlotFlags.FloatPlain, _ => 0 };
+        s.Flags = flags;
+        ref var x = ref Extras[id];
+        x.ToRest = new Vector3(end.Y, end.Z, end.W);
+        x.Overshoot = EaseFunctions.DefaultOvershoot;
+        // Every stored reference costs a write barrier: the two float accessors are known from the flags.
+        if (floatSetter == FloatSetter.None) x.Accessor = accessor;
+        x.Getter = getter;
+        return new Tween(this, id, x.Generation);
+    }
+
+    /// <summary>A compact float tween through a getter and setter that take <paramref name="context"/> (see <see cref="FloatContextAccessor"/>).</summary>
+    internal Tween MakeFloat(object? context, Delegate getter, Delegate setter, float end, float duration)
+    {
+        int id = TakeSlot();
+        ref var s = ref Slots[id];
+        s.Target = context;
+        s.Setter = setter;
+        s.To = end;
+        s.Duration = ValidDuration(duration);
+        s.Property = TweenProperty.Accessor;
+        s.Flags = context is EngineObject ? SlotFlags.InUse | SlotFlags.FloatContext | SlotFlags.OwnerCheck : SlotFlags.InUse | SlotFlags.FloatContext;
+        ref var x = ref Extras[id];
+        x.Overshoot = EaseFunctions.DefaultOvershoot;
+        x.Getter = getter;
+        return new Tween(this, id, x.Generation);
     }
 
     internal static float ValidDuration(float duration) => float.IsNaN(duration) || duration < 0f ? 0f : duration;
@@ -146,10 +179,8 @@ public sealed class TweenManager : IWorldSystem
     internal Tween MakeFull(out TweenCore core)
     {
         core = TakeTween();
-        int id = TakeSlot();
-        Slots[id].Full = core;
-        core.SlotId = id;
-        return new Tween(this, id, Slots[id].Generation);
+        int id = Attach(core);
+        return new Tween(this, id, Extras[id].Generation);
     }
 
     internal SequenceCore TakeSequence()
@@ -158,10 +189,18 @@ public sealed class TweenManager : IWorldSystem
         s.Manager = this;
         s.InUse = true;
         s.InPending = true;
-        int id = TakeSlot();
-        Slots[id].Full = s;
-        s.SlotId = id;
+        Attach(s);
         return s;
+    }
+
+    private int Attach(TweenBase full)
+    {
+        int id = TakeSlot();
+        Slots[id].Flags |= SlotFlags.HasFull;
+        Extras[id].Full = full;
+        full.SlotId = id;
+        full.InOrder = true;
+        return id;
     }
 
     private TweenCore TakeTween()
@@ -175,11 +214,14 @@ public sealed class TweenManager : IWorldSystem
 
     internal bool IsLive(int id, int generation)
     {
-        if ((uint)id >= (uint)_slotCount) return false;
-        ref var s = ref Slots[id];
-        if (s.Generation != generation) return false;
-        if (s.Full is { } t) return t.InUse && !t.Stopped;
-        return (s.Flags & (SlotFlags.InUse | SlotFlags.Stopped)) == SlotFlags.InUse;
+        if ((uint)id >= (uint)_slotCount || Extras[id].Generation != generation) return false;
+        var flags = Slots[id].Flags;
+        if ((flags & SlotFlags.HasFull) != 0)
+        {
+            var t = Extras[id].Full;
+            return t is not null && t.InUse && !t.Stopped;
+        }
+        return (flags & (SlotFlags.InUse | SlotFlags.Stopped)) == SlotFlags.InUse;
     }
 
     /// <summary>
@@ -189,19 +231,20 @@ public sealed class TweenManager : IWorldSystem
     internal TweenCore? Full(int id, int generation)
     {
         if (!IsLive(id, generation)) return null;
-        ref var s = ref Slots[id];
-        if (s.Full is TweenCore full) return full;
+        if (Extras[id].Full is TweenCore full) return full;
         var core = TakeTween();
-        s = ref Slots[id];
+        ref var s = ref Slots[id];
+        ref var x = ref Extras[id];
         core.SlotId = id;
+        core.InOrder = true;
         core.Property = s.Property;
         core.Axis = s.Axis;
-        core.To = s.To;
+        core.To = new Vector4(s.To, x.ToRest.X, x.ToRest.Y, x.ToRest.Z);
         core.Duration = s.Duration;
         core.Ease = s.Ease;
-        core.Overshoot = s.Overshoot;
-        core.Accessor = s.Accessor;
-        core.Getter = s.Getter;
+        core.Overshoot = x.Overshoot;
+        core.Accessor = AccessorOf(s.Flags, id);
+        core.Getter = x.Getter;
         core.Setter = s.Setter;
         if ((s.Flags & SlotFlags.OwnerOnly) != 0) core.Owner = (EngineObject?)s.Target;
         else
@@ -209,16 +252,17 @@ public sealed class TweenManager : IWorldSystem
             core.Target = s.Target;
             core.Owner = s.Target as EngineObject;
         }
-        core.InPending = (s.Flags & SlotFlags.Pending) != 0;
-        if ((s.Flags & SlotFlags.Started) != 0)
+        // Not yet started means not yet updated: a compact tween reads its start on its first update.
+        core.InPending = (s.Flags & SlotFlags.Started) == 0;
+        if (!core.InPending)
         {
-            core.From = s.From;
+            core.From = new Vector4(s.From, x.FromRest.X, x.FromRest.Y, x.FromRest.Z);
             core.ValuesReady = true;
             core.Started = true;
             core.CycleTime = s.Time;
         }
-        var keep = new TweenSlot { Generation = s.Generation, Flags = s.Flags & (SlotFlags.InUse | SlotFlags.Pending), Full = core };
-        s = keep;
+        s = new TweenSlot { Flags = SlotFlags.InUse | SlotFlags.HasFull };
+        x = new SlotExtra { Generation = x.Generation, Full = core };
         return core;
     }
 
@@ -226,43 +270,44 @@ public sealed class TweenManager : IWorldSystem
     internal float DurationOf(int id, int generation)
     {
         if (!IsLive(id, generation)) return 0f;
-        ref var s = ref Slots[id];
-        return s.Full is { } t ? t.Duration : s.Duration;
+        return Extras[id].Full is { } t ? t.Duration : Slots[id].Duration;
     }
 
     internal void SetEase(int id, int generation, Ease ease, float overshoot, bool withOvershoot)
     {
         if (!IsLive(id, generation)) return;
-        ref var s = ref Slots[id];
-        if (s.Full is { } t)
+        if (Extras[id].Full is { } t)
         {
             t.Ease = ease;
             if (withOvershoot) t.Overshoot = overshoot;
             return;
         }
-        s.Ease = ease;
-        if (withOvershoot) s.Overshoot = overshoot;
+        Slots[id].Ease = ease;
+        if (withOvershoot) Extras[id].Overshoot = overshoot;
     }
 
     internal void Kill(int id, int generation)
     {
         if (!IsLive(id, generation)) return;
-        ref var s = ref Slots[id];
-        if (s.Full is { } t) t.Stop();
-        else StopCompact(ref s);
+        if (Extras[id].Full is { } t) t.Stop();
+        else StopCompact(id);
     }
 
-    private static void StopCompact(ref TweenSlot s)
+    private void StopCompact(int id)
     {
-        s.Flags |= SlotFlags.Stopped;
-        s.Generation++;
+        Slots[id].Flags |= SlotFlags.Stopped;
+        Extras[id].Generation++;
     }
 
     /// <summary>Grows the storage so that the first <paramref name="tweens"/> tweens and <paramref name="sequences"/> sequences allocate nothing.</summary>
     public void Prewarm(int tweens, int sequences = 0)
     {
         int slots = tweens + sequences;
-        if (Slots.Length < slots) Array.Resize(ref Slots, slots);
+        if (Slots.Length < slots)
+        {
+            Array.Resize(ref Slots, slots);
+            Array.Resize(ref Extras, slots);
+        }
         if (_free.Length < slots) Array.Resize(ref _free, slots);
         _frame.EnsureCapacity(slots);
         _pending.EnsureCapacity(slots);
@@ -282,34 +327,61 @@ public sealed class TweenManager : IWorldSystem
         float unscaled = physics ? deltaTime : _world.Clock.UnscaledDeltaTime;
         int count = order.Count, kept = 0, i = 0;
         var ids = order.Ids;
+        var slots = Slots;
         try
         {
             for (; i < count; i++)
             {
                 int id = ids[i];
-                var full = Slots[id].Full;
-                if (full is null)
+                ref var s = ref slots[id];
+                var flags = s.Flags;
+                // The common case inline: a float tween with a context getter and setter, mid-way, no back ease.
+                if ((flags & (SlotFlags.HasFull | SlotFlags.Stopped | SlotFlags.FloatContext)) == SlotFlags.FloatContext
+                    && s.Ease is < Ease.InBack or > Ease.InOutBack
+                    && deltaTime < s.Duration - s.Time - TweenBase.Epsilon
+                    && ((flags & SlotFlags.OwnerCheck) == 0 || !Unsafe.As<EngineObject>(s.Target!).IsDestroyed))
                 {
-                    if (AdvanceCompact(ref Slots[id], deltaTime)) ids[kept++] = id;
+                    if ((flags & SlotFlags.Started) == 0)
+                    {
+                        s.Flags = flags | SlotFlags.Started;
+                        s.From = Unsafe.As<Func<object?, float>>(Extras[id].Getter!)(s.Target);
+                    }
+                    float time = s.Time += deltaTime;
+                    float e = time <= 0f ? 0f : EaseFunctions.Evaluate(s.Ease, time / s.Duration);
+                    // As in AdvanceCompact: an Action<TContext, float> with a class TContext.
+                    Unsafe.As<Action<object?, float>>(s.Setter!)(s.Target, s.From + (s.To - s.From) * e);
+                    ids[kept++] = id;
+                    continue;
+                }
+                if ((flags & SlotFlags.HasFull) == 0)
+                {
+                    if (AdvanceCompact(ref slots[id], id, deltaTime)) ids[kept++] = id;
                     else FreeSlot(id);
                     continue;
                 }
-                if (!full.InUse || full.Parent is not null) continue;
-                if (full.Stopped) { Release(full); continue; }
+                var full = Extras[id].Full;
+                if (full is null) { FreeSlot(id); continue; } // released while still listed here
+                full.InPending = false;
+                if (!full.InUse || full.Parent is not null) { full.InOrder = false; continue; }
+                if (full.Stopped) { Drop(full); continue; }
                 if (full.UpdateMode != mode) { _pending.Add(id); continue; }
-                // Callbacks may make tweens here and grow the slot array: nothing above is held across this call.
-                if (full.AdvanceRoot(full.Unscaled ? unscaled : deltaTime)) ids[kept++] = id;
-                else Release(full);
+                bool running = full.AdvanceRoot(full.Unscaled ? unscaled : deltaTime);
+                // Callbacks may have made tweens and grown the arrays: pick them up again.
+                ids = order.Ids;
+                slots = Slots;
+                if (running) ids[kept++] = id;
+                else Drop(full);
             }
         }
         finally
         {
+            ids = order.Ids;
             // A callback threw (tests rethrow): keep everything not yet visited, the thrower too unless it ended.
             if (i < count)
             {
                 int id = ids[i];
-                var full = Slots[id].Full;
-                if (full is not null && full.Stopped) Release(full);
+                var full = Extras[id].Full;
+                if (full is not null && full.Stopped) Drop(full);
                 else ids[kept++] = id;
                 for (i++; i < count; i++) ids[kept++] = ids[i];
             }
@@ -318,22 +390,21 @@ public sealed class TweenManager : IWorldSystem
     }
 
     /// <summary>One step of a compact tween: frame time, one cycle, no callbacks. False once it has ended.</summary>
-    private static bool AdvanceCompact(ref TweenSlot s, float dt)
+    private bool AdvanceCompact(ref TweenSlot s, int id, float dt)
     {
         var flags = s.Flags;
         if ((flags & SlotFlags.Stopped) != 0) return false;
         if ((flags & SlotFlags.OwnerCheck) != 0 && Unsafe.As<EngineObject>(s.Target!).IsDestroyed)
         {
-            StopCompact(ref s);
+            StopCompact(id);
             return false;
         }
         if ((flags & SlotFlags.Started) == 0)
         {
-            var reader = s.Accessor;
-            // As for the setter below: a getter made as Func<TContext, float> with a class TContext.
-            if (reader is not null && reader.FloatSetter == FloatSetter.Context) s.From.X = Unsafe.As<Func<object?, float>>(s.Getter!)(s.Target);
-            else s.From = TweenValue.Read(s.Property, s.Axis, (flags & SlotFlags.OwnerOnly) != 0 ? null : s.Target, null, reader, s.Getter);
             s.Flags = flags | SlotFlags.Started;
+            // The getter was made as Func<TContext, float> with a class TContext: see the setter below.
+            if ((flags & SlotFlags.FloatContext) != 0) s.From = Unsafe.As<Func<object?, float>>(Extras[id].Getter!)(s.Target);
+            else ReadStart(ref s, id);
         }
         float remaining = s.Duration - s.Time;
         bool done = !(dt < remaining - TweenBase.Epsilon);
@@ -342,49 +413,66 @@ public sealed class TweenManager : IWorldSystem
         {
             s.Time = s.Duration;
             e = 1f;
-            StopCompact(ref s);
+            StopCompact(id);
         }
         else
         {
             float time = s.Time += dt;
-            e = time <= 0f ? 0f : EaseFunctions.Evaluate(s.Ease, time / s.Duration, s.Overshoot);
+            var ease = s.Ease;
+            e = time <= 0f ? 0f
+                : EaseFunctions.Evaluate(ease, time / s.Duration, ease is >= Ease.InBack and <= Ease.InOutBack ? Extras[id].Overshoot : EaseFunctions.DefaultOvershoot);
         }
-        var accessor = s.Accessor;
-        if (accessor is not null && accessor.FloatSetter != FloatSetter.None)
-        {
-            float value = done ? s.To.X : s.From.X + (s.To.X - s.From.X) * e;
-            // The setter was made as Action<TContext, float> with a class TContext, and reference arguments pass
-            // alike whatever their static type: calling it as Action<object, float> skips a virtual call and a cast.
-            if (accessor.FloatSetter == FloatSetter.Context) Unsafe.As<Action<object?, float>>(s.Setter!)(s.Target, value);
-            else Unsafe.As<Action<float>>(s.Setter!)(value);
-        }
-        else
-        {
-            TweenValue.Write(s.Property, s.Axis, (s.Flags & SlotFlags.OwnerOnly) != 0 ? null : s.Target, null, accessor, s.Setter,
-                done ? s.To : s.From + (s.To - s.From) * e);
-        }
+        float value = done ? s.To : s.From + (s.To - s.From) * e;
+        // The setter was made as Action<TContext, float> with a class TContext, and reference arguments pass alike
+        // whatever their static type: calling it as Action<object, float> skips a virtual call and a cast.
+        if ((flags & SlotFlags.FloatContext) != 0) Unsafe.As<Action<object?, float>>(s.Setter!)(s.Target, value);
+        else if ((flags & SlotFlags.FloatPlain) != 0) Unsafe.As<Action<float>>(s.Setter!)(value);
+        else WriteLanes(ref s, id, value, done, e);
         return !done;
     }
 
+    private void ReadStart(ref TweenSlot s, int id)
+    {
+        ref var x = ref Extras[id];
+        var v = TweenValue.Read(s.Property, s.Axis, (s.Flags & SlotFlags.OwnerOnly) != 0 ? null : s.Target, null, AccessorOf(s.Flags, id), x.Getter);
+        s.From = v.X;
+        x.FromRest = new Vector3(v.Y, v.Z, v.W);
+    }
+
+    private ValueAccessor? AccessorOf(SlotFlags flags, int id)
+        => (flags & SlotFlags.FloatContext) != 0 ? FloatContextAccessor.Instance
+            : (flags & SlotFlags.FloatPlain) != 0 ? FuncAccessor<float, FloatLanes>.Instance
+            : Extras[id].Accessor;
+
+    private void WriteLanes(ref TweenSlot s, int id, float first, bool done, float e)
+    {
+        ref var x = ref Extras[id];
+        var rest = done ? x.ToRest : x.FromRest + (x.ToRest - x.FromRest) * e;
+        TweenValue.Write(s.Property, s.Axis, (s.Flags & SlotFlags.OwnerOnly) != 0 ? null : s.Target, null, x.Accessor, s.Setter,
+            new Vector4(first, rest.X, rest.Y, rest.Z));
+    }
+
+    /// <summary>Puts new roots, and those whose update mode changed, into the order of their phase, in the order they came.</summary>
     private void MovePending()
     {
         var pending = _pending;
-        // Moving may add to the pending order again (never here: the update does that), so read its count each turn.
+        var frame = _frame;
+        frame.EnsureCapacity(frame.Count + pending.Count);
         for (int i = 0; i < pending.Count; i++)
         {
             int id = pending.Ids[i];
-            ref var s = ref Slots[id];
-            s.Flags &= ~SlotFlags.Pending;
-            var full = s.Full;
-            if (full is null)
+            var flags = Slots[id].Flags;
+            if ((flags & SlotFlags.HasFull) == 0)
             {
-                if ((s.Flags & SlotFlags.Stopped) != 0) FreeSlot(id);
-                else _frame.Add(id);
+                // Compact tweens always run in the frame; a stopped one (killed before its first update) is freed.
+                if ((flags & SlotFlags.Stopped) == 0) frame.Ids[frame.Count++] = id;
+                else FreeSlot(id);
                 continue;
             }
-            full.InPending = false;
-            if (!full.InUse || full.Parent is not null) continue;
-            if (full.Stopped) { Release(full); continue; }
+            var full = Extras[id].Full;
+            if (full is null) { FreeSlot(id); continue; } // released on the way
+            if (!full.InUse || full.Parent is not null) { full.InOrder = false; continue; }
+            if (full.Stopped) { Drop(full); continue; }
             (full.UpdateMode == TweenUpdateMode.Physics ? _physics : _frame).Add(id);
         }
         pending.Count = 0;
@@ -398,11 +486,27 @@ public sealed class TweenManager : IWorldSystem
         t.InUse = false;
         if (t.SlotId >= 0)
         {
-            FreeSlot(t.SlotId);
+            // Still listed (a part released by its sequence before the update came to it): the update frees the slot,
+            // so that no newer tween can take it while its id is listed twice.
+            if (t.InOrder)
+            {
+                ref var x = ref Extras[t.SlotId];
+                x.Full = null;
+                x.Generation++;
+            }
+            else FreeSlot(t.SlotId);
             t.SlotId = -1;
+            t.InOrder = false;
         }
         if (t is TweenCore core) _tweenPool.Push(core);
         else _sequencePool.Push((SequenceCore)t);
+    }
+
+    /// <summary>Releases a root the update takes out of its order.</summary>
+    private void Drop(TweenBase t)
+    {
+        t.InOrder = false;
+        Release(t);
     }
 
     internal void Invoke(Action? callback)
@@ -441,10 +545,12 @@ public sealed class TweenManager : IWorldSystem
         var ids = order.Ids;
         for (int i = 0; i < order.Count; i++)
         {
-            ref var s = ref Slots[ids[i]];
-            if (s.Full is { } t)
+            int id = ids[i];
+            ref var s = ref Slots[id];
+            if ((s.Flags & SlotFlags.HasFull) != 0)
             {
-                if (!t.InUse || t.Stopped || t.Parent is not null) continue;
+                var t = Extras[id].Full;
+                if (t is null || !t.InUse || t.Stopped || t.Parent is not null) continue;
                 if (target is not null && !t.Concerns(target)) continue;
                 t.Stop();
                 n++;
@@ -452,7 +558,7 @@ public sealed class TweenManager : IWorldSystem
             }
             if ((s.Flags & (SlotFlags.InUse | SlotFlags.Stopped)) != SlotFlags.InUse) continue;
             if (target is not null && !ConcernsCompact(ref s, target)) continue;
-            StopCompact(ref s);
+            StopCompact(id);
             n++;
         }
         return n;

@@ -33,7 +33,12 @@ public static class Tweens
     /// closure is made and the call allocates nothing). Ends quietly when the context, if an engine object, is destroyed.
     /// </summary>
     public static Tween To<TContext>(TContext context, Func<TContext, float> getter, Action<TContext, float> setter, float endValue, float duration) where TContext : class
-        => Make(ContextAccessor<TContext, float, FloatLanes>.Instance, context, getter, setter, FloatLanes.ToLanes(endValue), duration, context as EngineObject);
+    {
+        // The most made tween of all: straight to the slot, no accessor looked up.
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return TweenManager.Current.MakeFloat(context, getter, setter, endValue, duration);
+    }
 
     public static Tween To<TContext>(TContext context, Func<TContext, Vector2> getter, Action<TContext, Vector2> setter, Vector2 endValue, float duration) where TContext : class
         => Make(ContextAccessor<TContext, Vector2, Vector2Lanes>.Instance, context, getter, setter, Vector2Lanes.ToLanes(endValue), duration, context as EngineObject);

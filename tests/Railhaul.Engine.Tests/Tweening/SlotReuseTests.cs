@@ -108,6 +108,29 @@ public class SlotReuseTests : IDisposable
     }
 
     [Fact]
+    public void A_sequence_killed_before_its_first_update_frees_its_parts_once()
+    {
+        float a = 0f, b = 0f;
+        var seq = Tweens.NewSequence()
+            .Append(Tweens.To(() => a, x => a = x, 1f, 1f))
+            .Append(Tweens.To(() => b, x => b = x, 1f, 1f));
+        seq.Kill();
+        _w.Frames(1, Dt);
+        var values = new float[3];
+        var fresh = new Tween[3];
+        for (int i = 0; i < 3; i++)
+        {
+            int k = i;
+            fresh[i] = Tweens.To(() => values[k], x => values[k] = x, 1f, 1f).SetEase(Ease.Linear);
+        }
+        _w.Frames(2, Dt); // a slot listed twice would move its tween twice a frame
+        Assert.All(values, v => Assert.Equal(0.2f, v, 3));
+        Assert.Equal(0f, a + b);
+        Assert.Equal(3, TweenManager.Current.ActiveCount);
+        Assert.Equal(3, fresh.Distinct().Count());
+    }
+
+    [Fact]
     public void Kill_all_on_an_object_reaches_plain_tweens_whose_delegates_belong_to_it()
     {
         var go = new GameObject("owner");
