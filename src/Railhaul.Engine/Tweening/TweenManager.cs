@@ -1,6 +1,7 @@
 using Railhaul.Engine.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Objects;
 
@@ -333,7 +334,8 @@ public sealed class TweenManager : IWorldSystem
             for (; i < count; i++)
             {
                 int id = ids[i];
-                ref var s = ref slots[id];
+                // Every id in an order is below the slot count, and the array only grows: no bounds check needed.
+                ref var s = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(slots), id);
                 var flags = s.Flags;
                 // The common case inline: a float tween with a context getter and setter, mid-way, no back ease.
                 if ((flags & (SlotFlags.HasFull | SlotFlags.Stopped | SlotFlags.FloatContext)) == SlotFlags.FloatContext
@@ -347,7 +349,13 @@ public sealed class TweenManager : IWorldSystem
                         s.From = Unsafe.As<Func<object?, float>>(Extras[id].Getter!)(s.Target);
                     }
                     float time = s.Time += deltaTime;
-                    float e = time <= 0f ? 0f : EaseFunctions.Evaluate(s.Ease, time / s.Duration);
+                    float p = time / s.Duration;
+                    var ease = s.Ease;
+                    // The default ease and linear are most tweens: worked out here rather than through the ease switch.
+                    float e = time <= 0f ? 0f
+                        : ease is Ease.Unset or Ease.OutQuad ? 1f - (1f - p) * (1f - p)
+                        : ease == Ease.Linear ? p
+                        : EaseFunctions.Evaluate(ease, p);
                     // As in AdvanceCompact: an Action<TContext, float> with a class TContext.
                     Unsafe.As<Action<object?, float>>(s.Setter!)(s.Target, s.From + (s.To - s.From) * e);
                     ids[kept++] = id;
