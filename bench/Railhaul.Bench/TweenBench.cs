@@ -70,12 +70,12 @@ public sealed class TweenBench : IBenchmark
         Console.WriteLine($"  module: make {mMake:F2} ms, first update {mFirst:F2} ms, steady update {mSteady:F2} ms");
         Console.WriteLine($"          bytes: cold round {cold.MakeBytes + cold.UpdateBytes:N0} (make {cold.Make:F2} ms), warm make {makeBytes / Rounds:N0} per round, updates {updateBytes / Rounds:N0} per round ({(double)(makeBytes + updateBytes) / Rounds / Count:F2} B a tween)");
         Console.WriteLine($"  plain : make {pMake:F2} ms, update {pUpdate:F2} ms, bytes {plainBytes / Rounds:N0} per round (check {gauges[Count - 1].value:F0})");
-        Console.WriteLine($"  ratio module/plain: steady update {updateRatio:F1}x (floor 1.5x), make + first update {startRatio:F1}x (floor 2x)");
-        return $"tween-64k: steady update {mSteady:F2} ms vs plain {pUpdate:F2} ms = {updateRatio:F1}x (floor 1.5x); make + first update {mMake + mFirst:F2} ms vs plain make + update {pMake + pUpdate:F2} ms = {startRatio:F1}x (floor 2x); " +
+        Console.WriteLine($"  ratio module/plain: steady update {updateRatio:F2}x (floor 1.5x), make + first update {startRatio:F2}x (floor 2x)");
+        return $"tween-64k: steady update {mSteady:F2} ms vs plain {pUpdate:F2} ms = {updateRatio:F2}x (floor 1.5x); make + first update {mMake + mFirst:F2} ms vs plain make + update {pMake + pUpdate:F2} ms = {startRatio:F2}x (floor 2x); " +
                $"{(makeBytes + updateBytes) / Rounds} B a warm round; cold round {(cold.MakeBytes + cold.UpdateBytes) / 1e6:F1} MB";
     }
 
-    /// <summary>Makes the tweens, runs the first and a steady update, then kills them and sweeps them back into the pool.</summary>
+    /// <summary>Makes the tweens, runs the first and a steady update, then kills them and sweeps their slots free.</summary>
     private static Round ModuleRound(EngineHost host, TweenManager manager, Gauge[] gauges)
     {
         long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -86,7 +86,7 @@ public sealed class TweenBench : IBenchmark
         long b1 = GC.GetAllocatedBytesForCurrentThread();
 
         t0 = Stopwatch.GetTimestamp();
-        host.RunFrame(Dt); // first update: moves them to the running list and reads start values
+        host.RunFrame(Dt); // first update: moves them into the running order and reads start values
         double tFirst = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         t0 = Stopwatch.GetTimestamp();
         host.RunFrame(Dt);
@@ -95,7 +95,7 @@ public sealed class TweenBench : IBenchmark
 
         if (manager.ActiveCount != Count) throw new InvalidOperationException($"expected {Count} running tweens, found {manager.ActiveCount}");
         manager.KillAll();
-        host.RunFrame(Dt); // sweep back into the pool
+        host.RunFrame(Dt); // sweep: the slots are freed for the next round
         return new Round(tMake, tFirst, tSteady, b1 - b0, b2 - b1);
     }
 

@@ -186,9 +186,7 @@ public readonly struct Sequence : IEquatable<Sequence>
     public void Kill() => Live?.Stop();
 
     private static TweenBase Part(Tween tween)
-        => tween.Core is not null && tween.Core.Generation == tween.Generation
-            ? tween.Core
-            : throw new InvalidOperationException("Cannot add an ended tween (or an empty handle) to a sequence");
+        => tween.ForSequence() ?? throw new InvalidOperationException("Cannot add an ended tween (or an empty handle) to a sequence");
 
     private static TweenBase Part(Sequence sequence)
         => sequence.Live ?? throw new InvalidOperationException("Cannot add an ended sequence (or an empty handle) to a sequence");

@@ -5,40 +5,47 @@ namespace Railhaul.Engine.Tweening;
 /// <summary>
 /// Handle of a running value tween. Configure it right after making it (the setters return the handle for chaining);
 /// it starts by itself. A default handle, or one whose tween has ended (completed, killed, target destroyed), is
-/// stale: every call on it does nothing, so a kept handle can never touch the pooled object's next use.
+/// stale: every call on it does nothing, so a kept handle can never touch the slot's next use.
 /// </summary>
 public readonly struct Tween : IEquatable<Tween>
 {
-    internal readonly TweenCore? Core;
+    /// <summary>The manager that keeps the tween's slot.</summary>
+    internal readonly TweenManager? Core;
+    internal readonly int Slot;
     internal readonly int Generation;
 
-    internal Tween(TweenCore core)
+    internal Tween(TweenManager manager, int slot, int generation)
     {
-        Core = core;
-        Generation = core.Generation;
+        Core = manager;
+        Slot = slot;
+        Generation = generation;
     }
 
-    private TweenCore? Live => Core is not null && Core.Generation == Generation ? Core : null;
+    /// <summary>The full tween for a setting a compact slot does not keep (made on first need); null when stale.</summary>
+    private TweenCore? Live => Core is null ? null : Core.Full(Slot, Generation);
 
     /// <summary>True until the tween completes, is killed or loses its target.</summary>
-    public bool IsActive => Live is not null;
+    public bool IsActive => Core is not null && Core.IsLive(Slot, Generation);
 
     /// <summary>Seconds of one cycle, 0 for a stale handle.</summary>
-    public float Duration => Live?.Duration ?? 0f;
+    public float Duration => Core is null ? 0f : Core.DurationOf(Slot, Generation);
 
     /// <summary>The ease; <see cref="Ease.Unset"/> means OutQuad.</summary>
     public Tween SetEase(Ease ease)
     {
-        Live?.SetEase(ease);
+        Core?.SetEase(Slot, Generation, ease, 0f, withOvershoot: false);
         return this;
     }
 
     /// <summary>The ease with the overshoot of the back curves.</summary>
     public Tween SetEase(Ease ease, float overshoot)
     {
-        Live?.SetEase(ease, overshoot);
+        Core?.SetEase(Slot, Generation, ease, overshoot, withOvershoot: true);
         return this;
     }
+
+    /// <summary>The full tween behind this handle, for a sequence to take as a part; null when stale.</summary>
+    internal TweenCore? ForSequence() => Live;
 
     /// <summary>Seconds before the tween starts (and reads its start value). Inside a sequence it shifts the tween's slot.</summary>
     public Tween SetDelay(float seconds)
@@ -136,11 +143,11 @@ public readonly struct Tween : IEquatable<Tween>
     /// Stops the tween where it is, without its completion callback. Inside a sequence only this tween stops;
     /// the sequence plays on.
     /// </summary>
-    public void Kill() => Live?.Stop();
+    public void Kill() => Core?.Kill(Slot, Generation);
 
-    public bool Equals(Tween other) => ReferenceEquals(Core, other.Core) && Generation == other.Generation;
+    public bool Equals(Tween other) => ReferenceEquals(Core, other.Core) && Slot == other.Slot && Generation == other.Generation;
     public override bool Equals(object? obj) => obj is Tween t && Equals(t);
-    public override int GetHashCode() => HashCode.Combine(Core, Generation);
+    public override int GetHashCode() => HashCode.Combine(Core, Slot, Generation);
     public static bool operator ==(Tween a, Tween b) => a.Equals(b);
     public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 }

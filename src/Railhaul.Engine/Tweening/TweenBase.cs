@@ -20,6 +20,10 @@ internal abstract class TweenBase
     /// <summary>Stopped (killed, completed or target lost); released at the manager's next sweep.</summary>
     internal bool Stopped;
     internal SequenceCore? Parent;
+    /// <summary>The manager's slot that stands for this object in the running order and behind its handles; -1 when none.</summary>
+    internal int SlotId = -1;
+    /// <summary>Its slot id is still in one of the manager's orders: then the slot is freed only when the update drops it.</summary>
+    internal bool InOrder;
 
     // configuration
     internal float Delay;

@@ -26,7 +26,7 @@ internal sealed class TweenCore : TweenBase
     /// <summary>The engine object whose destruction ends the tween quietly (the target, or an accessor's owner).</summary>
     internal EngineObject? Owner;
     private Material? _material;
-    private bool _valuesReady;
+    internal bool ValuesReady;
 
     internal Quaternion RotationFrom
     {
@@ -67,7 +67,7 @@ internal sealed class TweenCore : TweenBase
     /// <summary>Turns the tween into a from-tween: the given value becomes the start, the current value the end, shown at once.</summary>
     internal void MakeFrom()
     {
-        if (Started || _valuesReady || !TargetAlive()) return;
+        if (Started || ValuesReady || !TargetAlive()) return;
         ResolveMaterial();
         if (IsRotation)
         {
@@ -84,14 +84,14 @@ internal sealed class TweenCore : TweenBase
             To = current;
             Write(From);
         }
-        _valuesReady = true;
+        ValuesReady = true;
     }
 
     protected override bool Startup()
     {
         if (!TargetAlive()) return false;
         ResolveMaterial();
-        if (_valuesReady) return true;
+        if (ValuesReady) return true;
         if (IsRotation)
         {
             var current = ReadRotation();
@@ -106,7 +106,7 @@ internal sealed class TweenCore : TweenBase
             From = Read();
             if (Relative) To = From + To;
         }
-        _valuesReady = true;
+        ValuesReady = true;
         return true;
     }
 
@@ -132,59 +132,9 @@ internal sealed class TweenCore : TweenBase
         return true;
     }
 
-    private Vector4 Read()
-    {
-        switch (Property)
-        {
-            case TweenProperty.Position: return new Vector4(((Transform)Target!).Position, 0f);
-            case TweenProperty.LocalPosition: return new Vector4(((Transform)Target!).LocalPosition, 0f);
-            case TweenProperty.PositionAxis: return new Vector4(Component(((Transform)Target!).Position), 0f, 0f, 0f);
-            case TweenProperty.LocalPositionAxis: return new Vector4(Component(((Transform)Target!).LocalPosition), 0f, 0f, 0f);
-            case TweenProperty.LocalScale: return new Vector4(((Transform)Target!).LocalScale, 0f);
-            case TweenProperty.BodyPosition: return new Vector4(((IMovableBody)Target!).Position, 0f);
-            case TweenProperty.CanvasGroupAlpha: return new Vector4(((CanvasGroup)Target!).Alpha, 0f, 0f, 0f);
-            case TweenProperty.GraphicColor: return ((Graphic)Target!).color.ToVector4();
-            case TweenProperty.GraphicAlpha: return new Vector4(((Graphic)Target!).color.a, 0f, 0f, 0f);
-            case TweenProperty.MaterialColor: return ((Material)Target!).color.ToVector4();
-            case TweenProperty.MaterialAlpha: return new Vector4(((Material)Target!).color.a, 0f, 0f, 0f);
-            case TweenProperty.RendererColor: return _material!.color.ToVector4();
-            case TweenProperty.RendererAlpha: return new Vector4(_material!.color.a, 0f, 0f, 0f);
-            case TweenProperty.Accessor: return Accessor!.Get(Target, Getter!);
-            default: throw new InvalidOperationException($"Tween property {Property} has no value read");
-        }
-    }
+    private Vector4 Read() => TweenValue.Read(Property, Axis, Target, _material, Accessor, Getter);
 
-    private void Write(Vector4 v)
-    {
-        switch (Property)
-        {
-            case TweenProperty.Position: ((Transform)Target!).Position = Xyz(v); break;
-            case TweenProperty.LocalPosition: ((Transform)Target!).LocalPosition = Xyz(v); break;
-            case TweenProperty.PositionAxis:
-            {
-                var t = (Transform)Target!;
-                t.Position = WithComponent(t.Position, v.X);
-                break;
-            }
-            case TweenProperty.LocalPositionAxis:
-            {
-                var t = (Transform)Target!;
-                t.LocalPosition = WithComponent(t.LocalPosition, v.X);
-                break;
-            }
-            case TweenProperty.LocalScale: ((Transform)Target!).LocalScale = Xyz(v); break;
-            case TweenProperty.BodyPosition: ((IMovableBody)Target!).MovePosition(Xyz(v)); break;
-            case TweenProperty.CanvasGroupAlpha: ((CanvasGroup)Target!).Alpha = v.X; break;
-            case TweenProperty.GraphicColor: ((Graphic)Target!).color = ToColor(v); break;
-            case TweenProperty.GraphicAlpha: ((Graphic)Target!).color.a = v.X; break;
-            case TweenProperty.MaterialColor: ((Material)Target!).color = ToColor(v); break;
-            case TweenProperty.MaterialAlpha: ((Material)Target!).color.a = v.X; break;
-            case TweenProperty.RendererColor: _material!.color = ToColor(v); break;
-            case TweenProperty.RendererAlpha: _material!.color.a = v.X; break;
-            case TweenProperty.Accessor: Accessor!.Set(Target, Setter!, v); break;
-            default: throw new InvalidOperationException($"Tween property {Property} has no value write");
-        }
-    }
+    private void Write(Vector4 v) => TweenValue.Write(Property, Axis, Target, _material, Accessor, Setter, v);
 
     private Quaternion ReadRotation() => Property == TweenProperty.LocalRotation ? ((Transform)Target!).LocalRotation : ((Transform)Target!).Rotation;
 
@@ -194,25 +144,8 @@ internal sealed class TweenCore : TweenBase
         else ((Transform)Target!).Rotation = q;
     }
 
-    private float Component(Vector3 v) => Axis == 0 ? v.X : Axis == 1 ? v.Y : v.Z;
-
-    private Vector3 WithComponent(Vector3 v, float value)
-    {
-        if (Axis == 0) v.X = value;
-        else if (Axis == 1) v.Y = value;
-        else v.Z = value;
-        return v;
-    }
-
-    private static Vector3 Xyz(Vector4 v) => new(v.X, v.Y, v.Z);
-
-    private static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
-
     internal override bool Concerns(object target)
-    {
-        if (ReferenceEquals(Target, target) || ReferenceEquals(Identity, target) || ReferenceEquals(Link, target) || ReferenceEquals(Owner, target)) return true;
-        return target is GameObject go && Target is Component c && !c.IsDestroyed && ReferenceEquals(c.GameObject, go);
-    }
+        => TweenValue.Concerns(Target, Owner, Identity, Link, target);
 
     internal override void ResetForPool()
     {
@@ -225,6 +158,6 @@ internal sealed class TweenCore : TweenBase
         Accessor = null;
         Owner = null;
         _material = null;
-        _valuesReady = false;
+        ValuesReady = false;
     }
 }

@@ -41,32 +41,32 @@ public static class TweenExtensions
 
     public static Tween TweenRotation(this Transform transform, Quaternion to, float duration)
     {
-        var t = Tweens.Create(TweenProperty.Rotation, transform, default, duration);
+        var tween = Tweens.CreateFull(TweenProperty.Rotation, transform, default, duration, out var t);
         t.RotationTo = Quaternion.Normalize(to);
-        return new Tween(t);
+        return tween;
     }
 
     /// <summary>Local rotation to the Euler angles <paramref name="eulerDegrees"/>, the shortest way.</summary>
     public static Tween TweenLocalRotation(this Transform transform, Vector3 eulerDegrees, float duration)
     {
-        var t = Tweens.Create(TweenProperty.LocalRotation, transform, default, duration);
+        var tween = Tweens.CreateFull(TweenProperty.LocalRotation, transform, default, duration, out var t);
         t.RotationTo = EulerMath.FromEuler(eulerDegrees);
-        return new Tween(t);
+        return tween;
     }
 
     /// <summary>Turns until the forward axis points at <paramref name="worldPoint"/> (direction taken when the tween starts), with <paramref name="up"/> (world up if not given) as up hint.</summary>
     public static Tween TweenLookAt(this Transform transform, Vector3 worldPoint, float duration, Vector3? up = null)
     {
-        var t = Tweens.Create(TweenProperty.LookAt, transform, default, duration);
+        var tween = Tweens.CreateFull(TweenProperty.LookAt, transform, default, duration, out var t);
         t.SetLookTarget(worldPoint, up ?? Vector3.UnitY);
-        return new Tween(t);
+        return tween;
     }
 
     /// <summary>Moves a body through its move-to-position, from where it is when the tween starts. Usually run in the physics step.</summary>
     public static Tween TweenMovePosition(this IMovableBody body, Vector3 to, float duration)
     {
         ArgumentNullException.ThrowIfNull(body);
-        return new Tween(Tweens.Create(TweenProperty.BodyPosition, body, new Vector4(to, 0f), duration));
+        return Tweens.CreateFull(TweenProperty.BodyPosition, body, new Vector4(to, 0f), duration, out _);
     }
 
     public static Tween TweenAlpha(this CanvasGroup group, float to, float duration)
@@ -89,21 +89,28 @@ public static class TweenExtensions
 
     /// <summary>The colour of the renderer's own copy of its material (other objects sharing the material are not touched).</summary>
     public static Tween TweenMaterialColor(this Renderer renderer, Color to, float duration)
-        => Make(TweenProperty.RendererColor, renderer, to.ToVector4(), duration);
+        => Full(TweenProperty.RendererColor, renderer, to.ToVector4(), duration);
 
     public static Tween TweenMaterialAlpha(this Renderer renderer, float to, float duration)
-        => Make(TweenProperty.RendererAlpha, renderer, new Vector4(to, 0f, 0f, 0f), duration);
+        => Full(TweenProperty.RendererAlpha, renderer, new Vector4(to, 0f, 0f, 0f), duration);
 
     private static Tween Axis(TweenProperty property, Transform transform, int axis, float to, float duration)
     {
-        var t = Tweens.Create(property, transform, new Vector4(to, 0f, 0f, 0f), duration);
-        t.Axis = axis;
-        return new Tween(t);
+        ArgumentNullException.ThrowIfNull(transform);
+        return TweenManager.Current.MakeCompact(property, transform, null, axis, new Vector4(to, 0f, 0f, 0f), duration);
     }
 
+    /// <summary>A plain value tween: kept compact until a setting needs the full form.</summary>
     private static Tween Make(TweenProperty property, object target, Vector4 end, float duration)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return new Tween(Tweens.Create(property, target, end, duration));
+        return TweenManager.Current.MakeCompact(property, target, null, 0, end, duration);
+    }
+
+    /// <summary>A renderer's material is resolved when the tween starts, which only the full form does.</summary>
+    private static Tween Full(TweenProperty property, object target, Vector4 end, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return Tweens.CreateFull(property, target, end, duration, out _);
     }
 }

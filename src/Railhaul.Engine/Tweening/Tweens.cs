@@ -33,7 +33,12 @@ public static class Tweens
     /// closure is made and the call allocates nothing). Ends quietly when the context, if an engine object, is destroyed.
     /// </summary>
     public static Tween To<TContext>(TContext context, Func<TContext, float> getter, Action<TContext, float> setter, float endValue, float duration) where TContext : class
-        => Make(ContextAccessor<TContext, float, FloatLanes>.Instance, context, getter, setter, FloatLanes.ToLanes(endValue), duration, context as EngineObject);
+    {
+        // The most made tween of all: straight to the slot, no accessor looked up.
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        return TweenManager.Current.MakeFloat(context, getter, setter, endValue, duration);
+    }
 
     public static Tween To<TContext>(TContext context, Func<TContext, Vector2> getter, Action<TContext, Vector2> setter, Vector2 endValue, float duration) where TContext : class
         => Make(ContextAccessor<TContext, Vector2, Vector2Lanes>.Instance, context, getter, setter, Vector2Lanes.ToLanes(endValue), duration, context as EngineObject);
@@ -51,23 +56,18 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var t = Create(TweenProperty.Accessor, context, end, duration);
-        t.Accessor = accessor;
-        t.Getter = getter;
-        t.Setter = setter;
-        t.Owner = owner;
-        return new Tween(t);
+        return TweenManager.Current.MakeCompact(TweenProperty.Accessor, context, owner, 0, end, duration, accessor, getter, setter);
     }
 
-    /// <summary>A pooled value tween with its target, end value and length set; the caller fills the rest.</summary>
-    internal static TweenCore Create(TweenProperty property, object? target, Vector4 end, float duration)
+    /// <summary>A full value tween with its target, end value and length set; the caller fills the rest.</summary>
+    internal static Tween CreateFull(TweenProperty property, object target, Vector4 end, float duration, out TweenCore core)
     {
-        var t = TweenManager.Current.TakeTween();
-        t.Property = property;
-        t.Target = target;
-        t.Owner = target as EngineObject;
-        t.To = end;
-        t.Duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
-        return t;
+        var tween = TweenManager.Current.MakeFull(out core);
+        core.Property = property;
+        core.Target = target;
+        core.Owner = target as EngineObject;
+        core.To = end;
+        core.Duration = TweenManager.ValidDuration(duration);
+        return tween;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Railhaul.Engine.Rendering;
 
 namespace Railhaul.Engine.Tweening;
@@ -9,8 +10,23 @@ namespace Railhaul.Engine.Tweening;
 /// </summary>
 internal abstract class ValueAccessor
 {
+    /// <summary>How a float setter of this accessor may be called straight from the update loop, skipping the virtual write.</summary>
+    internal readonly FloatSetter FloatSetter;
+
+    protected ValueAccessor(FloatSetter floatSetter) => FloatSetter = floatSetter;
+
     public abstract Vector4 Get(object? context, Delegate getter);
     public abstract void Set(object? context, Delegate setter, Vector4 value);
+}
+
+internal enum FloatSetter : byte
+{
+    /// <summary>Not a float: the update goes through the accessor.</summary>
+    None,
+    /// <summary>An <c>Action&lt;float&gt;</c>.</summary>
+    Plain,
+    /// <summary>An <c>Action&lt;TContext, float&gt;</c> with a class context.</summary>
+    Context,
 }
 
 /// <summary>Converts a tweenable value type to and from the four lanes a tween interpolates.</summary>
@@ -49,6 +65,8 @@ internal sealed class FuncAccessor<T, TLanes> : ValueAccessor where TLanes : ILa
 {
     public static readonly FuncAccessor<T, TLanes> Instance = new();
 
+    private FuncAccessor() : base(typeof(T) == typeof(float) ? FloatSetter.Plain : FloatSetter.None) { }
+
     public override Vector4 Get(object? context, Delegate getter) => TLanes.ToLanes(((Func<T>)getter)());
 
     public override void Set(object? context, Delegate setter, Vector4 value) => ((Action<T>)setter)(TLanes.FromLanes(value));
@@ -59,7 +77,26 @@ internal sealed class ContextAccessor<TContext, T, TLanes> : ValueAccessor where
 {
     public static readonly ContextAccessor<TContext, T, TLanes> Instance = new();
 
+    private ContextAccessor() : base(FloatSetter.None) { }
+
     public override Vector4 Get(object? context, Delegate getter) => TLanes.ToLanes(((Func<TContext, T>)getter)((TContext)context!));
 
     public override void Set(object? context, Delegate setter, Vector4 value) => ((Action<TContext, T>)setter)((TContext)context!, TLanes.FromLanes(value));
+}
+
+/// <summary>
+/// A float getter and setter that take a class context, for any context type: one instance, no generic lookup when a
+/// tween is made. The delegates were made as <c>Func&lt;TContext, float&gt;</c> / <c>Action&lt;TContext, float&gt;</c>
+/// with a class TContext, and a reference argument passes alike whatever its static type, so they are called as if
+/// TContext were object (the update loop calls them the same way, skipping this accessor).
+/// </summary>
+internal sealed class FloatContextAccessor : ValueAccessor
+{
+    public static readonly FloatContextAccessor Instance = new();
+
+    private FloatContextAccessor() : base(FloatSetter.Context) { }
+
+    public override Vector4 Get(object? context, Delegate getter) => new(Unsafe.As<Func<object?, float>>(getter)(context), 0f, 0f, 0f);
+
+    public override void Set(object? context, Delegate setter, Vector4 value) => Unsafe.As<Action<object?, float>>(setter)(context, value.X);
 }
