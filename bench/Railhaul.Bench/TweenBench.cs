@@ -113,7 +113,9 @@ public sealed class TweenBench : IBenchmark
             ref var p = ref plain[i];
             p.Elapsed += Dt;
             float t = p.Elapsed >= p.Duration ? 1f : p.Elapsed / p.Duration;
-            p.Target.value = p.From + (p.To - p.From) * EaseFunctions.Evaluate(Ease.OutQuad, t);
+            // The default ease written out, as the module's loop does for it: the floor is not slowed by a call.
+            float eased = 1f - (1f - t) * (1f - t);
+            p.Target.value = p.From + (p.To - p.From) * eased;
         }
         double tUpdate = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         return new Round(tMake, 0, tUpdate, 0, GC.GetAllocatedBytesForCurrentThread() - b0);
