@@ -39,36 +39,57 @@ internal static class WindowRunner
             return 1;
         }
 
+        var input = new RaylibInputSource();
+        var app = new AppHost();
+        RaylibAudioPlayer? audio = null;
+        // Under --autoplay the pilot is the input device; the real one still gives screen size and keys.
+        IInputSource device = options.Autoplay ? new AutoPilot(input) : input;
+        // A player's run starts its session, and runs its first frame (the persistent scene's load), on a worker
+        // while the window and its renderer start here: the worker touches no window and this thread no engine
+        // object until it is joined, and the game reads the device only from the second frame on. Autoplay, replays
+        // and the showcase read their device from the first frame, so they start in order.
+        bool startAhead = !options.Demo && !options.Autoplay && options.ReplayPath is null;
+        var heldBack = startAhead ? new HeldBackInput(device, DefaultWidth, DefaultHeight) : null;
+        void Configure(World world)
+        {
+            if (options.Autoplay) world.Random = new Random(HeadlessRunner.AutoplaySeed);
+            InputSystem.Install(world, heldBack ?? device);
+            PointerRouter.Install(world);
+            world.SetService<IApplicationHost>(app);
+            audio = StartAudio(world, content);
+        }
+        // The scene and level lines are the headless run's report; in the window they are development chatter.
+        GameSession StartSession() => GameSession.Start(options, options.Verbose ? Console.Out : TextWriter.Null, Configure, RunRecordings.DefaultPath(options));
+        var starting = startAhead ? Task.Run(() =>
+        {
+            var started = StartSession();
+            try { started.Frame(0f); }
+            catch
+            {
+                started.Dispose();
+                throw;
+            }
+            return started;
+        }) : null;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         if (!RaylibWindow.Open(DefaultWidth, DefaultHeight, "Railhaul"))
         {
             Console.Error.WriteLine("Could not open a window (is there a display? use --headless without one)");
+            Abandon(starting);
             return 1;
         }
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
         // The game's Escape goes back in menus and pauses in play; only the showcase scene, which has neither, quits on it.
         Raylib.SetExitKey(options.Demo ? KeyboardKey.Escape : KeyboardKey.Null);
 
-        var input = new RaylibInputSource();
-        var app = new AppHost();
-        RaylibAudioPlayer? audio = null;
         FrameRenderer? renderer = null;
         IDisposable? session = null;
         int exit;
         try
         {
             renderer = new FrameRenderer(content);
-            // Under --autoplay the pilot is the input device; the real one still gives screen size and keys.
-            IInputSource device = options.Autoplay ? new AutoPilot(input) : input;
-            void Configure(World world)
-            {
-                if (options.Autoplay) world.Random = new Random(HeadlessRunner.AutoplaySeed);
-                InputSystem.Install(world, device);
-                PointerRouter.Install(world);
-                world.SetService<IApplicationHost>(app);
-                audio = StartAudio(world, content);
-            }
             if (options.Demo)
             {
                 var demo = ShowcaseSession.Start(options, Configure);
@@ -77,8 +98,16 @@ internal static class WindowRunner
             }
             else
             {
-                // The scene and level lines are the headless run's report; in the window they are development chatter.
-                var game = GameSession.Start(options, options.Verbose ? Console.Out : TextWriter.Null, Configure, RunRecordings.DefaultPath(options));
+                GameSession game;
+                if (starting is not null)
+                {
+                    var joining = starting;
+                    starting = null;
+                    game = joining.GetAwaiter().GetResult();
+                    game.World.MakeCurrent();
+                    heldBack!.Release();
+                }
+                else game = StartSession();
                 session = game;
                 using var live = options.WatchesContent ? new LiveContent(game) : null;
                 bool replayReported = false;
@@ -87,7 +116,7 @@ internal static class WindowRunner
                 Func<bool>? acceptsTap = options.UntilInteractive
                     ? () => game.LastLoadedLevel is not null && TapProbe.AcceptsTap(game.World, new System.Numerics.Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f))
                     : null;
-                exit = Loop(options, game.World, frame, () => game.LoadError, renderer, app, input, audio, live, () => RunRecordings.SaveForReport(game, options), acceptsTap);
+                exit = Loop(options, game.World, frame, () => game.LoadError, renderer, app, input, audio, live, () => RunRecordings.SaveForReport(game, options), acceptsTap, firstFrameRun: startAhead);
             }
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
@@ -102,6 +131,7 @@ internal static class WindowRunner
         }
         finally
         {
+            Abandon(starting);
             session?.Dispose();
             RunRecordings.Prune(options);
             renderer?.Dispose();
@@ -110,6 +140,17 @@ internal static class WindowRunner
             RaylibWindow.Close();
         }
         return exit;
+    }
+
+    /// <summary>A session started ahead that the window will not run (it did not open, or failed first): waited for and ended.</summary>
+    private static void Abandon(Task<GameSession>? starting)
+    {
+        if (starting is null) return;
+        try { starting.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception)
+        {
+            // Nothing to end: the session never started, and the run already ends for the reason told first.
+        }
     }
 
     private static RaylibAudioPlayer? StartAudio(World world, string content)
@@ -128,7 +169,7 @@ internal static class WindowRunner
         return player;
     }
 
-    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, AppHost app, RaylibInputSource input, RaylibAudioPlayer? audio, LiveContent? live, Func<string>? saveRecording, Func<bool>? acceptsTap = null)
+    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, AppHost app, RaylibInputSource input, RaylibAudioPlayer? audio, LiveContent? live, Func<string>? saveRecording, Func<bool>? acceptsTap = null, bool firstFrameRun = false)
     {
         int targetFps = -1;
         bool uncapped = Environment.GetEnvironmentVariable("RAILHAUL_UNCAPPED") == "1";
@@ -149,7 +190,9 @@ internal static class WindowRunner
             float dt = autoplay is not null ? autoplay.FrameTime : Raylib.GetFrameTime();
             metrics.BeginWork();
             live?.Poll();
-            frame(dt);
+            // A first frame run while the window opened is drawn now, as if it had run here.
+            if (firstFrameRun) firstFrameRun = false;
+            else frame(dt);
             if (loadError() is Exception error)
             {
                 Console.Error.WriteLine(error.Message);
