@@ -14,6 +14,10 @@ namespace Railhaul.Bench;
 /// pass over the level list is each level's first load in this process (its file read and its types met for the
 /// first time); later passes are repeated loads, timed after the JIT has settled. Each switch's figure is the sum
 /// of its three frames; the floor is 15 ms a switch.
+/// The game reads the next level ahead on a worker thread while the one before plays (and the first level while the
+/// window opens): so does the first pass here, waiting for the read-ahead before the timed switch, and the time the
+/// read-ahead took is printed apart, as the player does not wait for it. `level-switch cold` skips the read-ahead, for
+/// a first load that reads everything on the switch.
 /// </summary>
 public sealed class LevelSwitchBenchmark : IBenchmark
 {
@@ -25,12 +29,16 @@ public sealed class LevelSwitchBenchmark : IBenchmark
 
     public string Description => "unload, load and instantiate of every level: first load and repeated load";
 
-    public string Run()
+    public string Run() => Run([]);
+
+    public string Run(IReadOnlyList<string> args)
     {
+        bool readAhead = !args.Contains("cold");
         var data = LevelRun.NewDataFolder();
         try
         {
-            using var host = LevelRun.PersistentWorld(LevelRun.ShippedContent(), data);
+            var library = LevelRun.ShippedContent();
+            using var host = LevelRun.PersistentWorld(library, data);
             host.RunFrames(10, Frame);
             var manager = EngineObject.FindFirstObjectOfType<LevelManager>() ?? throw new InvalidOperationException("The persistent scene has no level manager");
             var levels = manager.levels.Select(l => l.name).ToArray();
@@ -38,7 +46,17 @@ public sealed class LevelSwitchBenchmark : IBenchmark
 
             string? current = null;
             var first = new double[levels.Length];
-            for (int i = 0; i < levels.Length; i++) first[i] = Switch(host, ref current, levels[i]);
+            var ahead = new double[levels.Length];
+            for (int i = 0; i < levels.Length; i++)
+            {
+                if (readAhead)
+                {
+                    long r0 = Stopwatch.GetTimestamp();
+                    library.ReadAhead(levels[i]).Wait();
+                    ahead[i] = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
+                }
+                first[i] = Switch(host, ref current, levels[i]);
+            }
 
             var warm = Measure.Settle(() =>
             {
@@ -50,6 +68,9 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                 for (int i = 0; i < levels.Length; i++)
                     repeated[i][r] = Switch(host, ref current, levels[i]);
 
+            Console.WriteLine(readAhead
+                ? "first loads: each level read ahead on a worker thread before its switch (not waited for by the player)"
+                : "first loads: cold, everything read on the switch");
             Console.WriteLine($"repeated loads after {warm}");
             double worst = 0;
             var parts = new List<string>();
@@ -58,11 +79,11 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                 Array.Sort(repeated[i]);
                 double median = Measure.Percentile(repeated[i], 0.5), p95 = Measure.Percentile(repeated[i], 0.95);
                 worst = Math.Max(worst, Math.Max(first[i], median));
-                Console.WriteLine($"  {levels[i],-10} first load {first[i]:F2} ms ({first[i] / FloorMs:P0} of {FloorMs} ms); " +
+                Console.WriteLine($"  {levels[i],-10} first load {first[i]:F2} ms ({first[i] / FloorMs:P0} of {FloorMs} ms){(readAhead ? $", read ahead in {ahead[i]:F1} ms" : "")}; " +
                                   $"repeated: median {median:F2} ms ({median / FloorMs:P0}), p95 {p95:F2} ms, of {Rounds}");
                 parts.Add($"{levels[i]} first {first[i]:F1} ms, repeated {median:F1} ms");
             }
-            return $"level-switch: {string.Join("; ", parts)}; worst {worst:F1} ms = {worst / FloorMs:F2}x the {FloorMs} ms floor";
+            return $"level-switch{(readAhead ? "" : " cold")}: {string.Join("; ", parts)}; worst {worst:F1} ms = {worst / FloorMs:F2}x the {FloorMs} ms floor";
         }
         finally
         {

@@ -323,12 +323,27 @@ public sealed class GameSession : IDisposable
         // first loading picks its scene by that id, wrapping round the list as the levels after the last do.
         if (_startLevel is int n && !_startLevelApplied) _levelManager.CurrentLevelId = n - 1;
         _startLevelApplied = true;
+        // The first level loads a frame or two from now: start reading it.
+        if (_developmentScene is null) ReadAheadLevel(_levelManager.CurrentLevelId);
     }
 
     private void OnLevelLoaded(int levelId)
     {
         LastLoadedLevel = (_levelManager!.currentLoadedScene, levelId);
         _output.WriteLine($"Level loaded: {_levelManager.currentLoadedScene} (level id {levelId})");
+        // Passing this level loads the next one: read it while this one plays, so the switch only builds it.
+        ReadAheadLevel(_levelManager.CurrentLevelId + 1);
+    }
+
+    /// <summary>Reads ahead the level scene the manager plays for <paramref name="levelId"/> (wrapping round its list, as it does).</summary>
+    private void ReadAheadLevel(int levelId)
+    {
+        var levels = _levelManager!.levels;
+        if (levels.Length == 0) return;
+        int index = levelId % levels.Length;
+        if (index < 0) index += levels.Length;
+        var name = levels[index]?.name;
+        if (!string.IsNullOrEmpty(name)) _ = Content.ReadAhead(name);
     }
 
     private void OnSceneLoadFailed(string sceneName, Exception error)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Railhaul.Desktop.Autoplay;
 using Railhaul.Desktop.Platform;
@@ -40,36 +39,57 @@ internal static class WindowRunner
             return 1;
         }
 
+        var input = new RaylibInputSource();
+        var app = new AppHost();
+        RaylibAudioPlayer? audio = null;
+        // Under --autoplay the pilot is the input device; the real one still gives screen size and keys.
+        IInputSource device = options.Autoplay ? new AutoPilot(input) : input;
+        // A player's run starts its session, and runs its first frame (the persistent scene's load), on a worker
+        // while the window and its renderer start here: the worker touches no window and this thread no engine
+        // object until it is joined, and the game reads the device only from the second frame on. Autoplay, replays
+        // and the showcase read their device from the first frame, so they start in order.
+        bool startAhead = !options.Demo && !options.Autoplay && options.ReplayPath is null;
+        var heldBack = startAhead ? new HeldBackInput(device, DefaultWidth, DefaultHeight) : null;
+        void Configure(World world)
+        {
+            if (options.Autoplay) world.Random = new Random(HeadlessRunner.AutoplaySeed);
+            InputSystem.Install(world, heldBack ?? device);
+            PointerRouter.Install(world);
+            world.SetService<IApplicationHost>(app);
+            audio = StartAudio(world, content);
+        }
+        // The scene and level lines are the headless run's report; in the window they are development chatter.
+        GameSession StartSession() => GameSession.Start(options, options.Verbose ? Console.Out : TextWriter.Null, Configure, RunRecordings.DefaultPath(options));
+        var starting = startAhead ? Task.Run(() =>
+        {
+            var started = StartSession();
+            try { started.Frame(0f); }
+            catch
+            {
+                started.Dispose();
+                throw;
+            }
+            return started;
+        }) : null;
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         if (!RaylibWindow.Open(DefaultWidth, DefaultHeight, "Railhaul"))
         {
             Console.Error.WriteLine("Could not open a window (is there a display? use --headless without one)");
+            Abandon(starting);
             return 1;
         }
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
         // The game's Escape goes back in menus and pauses in play; only the showcase scene, which has neither, quits on it.
         Raylib.SetExitKey(options.Demo ? KeyboardKey.Escape : KeyboardKey.Null);
 
-        var input = new RaylibInputSource();
-        var app = new AppHost();
-        RaylibAudioPlayer? audio = null;
         FrameRenderer? renderer = null;
         IDisposable? session = null;
         int exit;
         try
         {
             renderer = new FrameRenderer(content);
-            // Under --autoplay the pilot is the input device; the real one still gives screen size and keys.
-            IInputSource device = options.Autoplay ? new AutoPilot(input) : input;
-            void Configure(World world)
-            {
-                if (options.Autoplay) world.Random = new Random(HeadlessRunner.AutoplaySeed);
-                InputSystem.Install(world, device);
-                PointerRouter.Install(world);
-                world.SetService<IApplicationHost>(app);
-                audio = StartAudio(world, content);
-            }
             if (options.Demo)
             {
                 var demo = ShowcaseSession.Start(options, Configure);
@@ -78,8 +98,16 @@ internal static class WindowRunner
             }
             else
             {
-                // The scene and level lines are the headless run's report; in the window they are development chatter.
-                var game = GameSession.Start(options, options.Verbose ? Console.Out : TextWriter.Null, Configure, RunRecordings.DefaultPath(options));
+                GameSession game;
+                if (starting is not null)
+                {
+                    var joining = starting;
+                    starting = null;
+                    game = joining.GetAwaiter().GetResult();
+                    game.World.MakeCurrent();
+                    heldBack!.Release();
+                }
+                else game = StartSession();
                 session = game;
                 using var live = options.WatchesContent ? new LiveContent(game) : null;
                 bool replayReported = false;
@@ -88,7 +116,7 @@ internal static class WindowRunner
                 Func<bool>? acceptsTap = options.UntilInteractive
                     ? () => game.LastLoadedLevel is not null && TapProbe.AcceptsTap(game.World, new System.Numerics.Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f))
                     : null;
-                exit = Loop(options, game.World, frame, () => game.LoadError, renderer, app, input, audio, live, () => RunRecordings.SaveForReport(game, options), acceptsTap);
+                exit = Loop(options, game.World, frame, () => game.LoadError, renderer, app, input, audio, live, () => RunRecordings.SaveForReport(game, options), acceptsTap, firstFrameRun: startAhead);
             }
         }
         catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or DataLoadException or GameSessionException or IOException or UnauthorizedAccessException)
@@ -103,6 +131,7 @@ internal static class WindowRunner
         }
         finally
         {
+            Abandon(starting);
             session?.Dispose();
             RunRecordings.Prune(options);
             renderer?.Dispose();
@@ -111,6 +140,17 @@ internal static class WindowRunner
             RaylibWindow.Close();
         }
         return exit;
+    }
+
+    /// <summary>A session started ahead that the window will not run (it did not open, or failed first): waited for and ended.</summary>
+    private static void Abandon(Task<GameSession>? starting)
+    {
+        if (starting is null) return;
+        try { starting.GetAwaiter().GetResult().Dispose(); }
+        catch (Exception)
+        {
+            // Nothing to end: the session never started, and the run already ends for the reason told first.
+        }
     }
 
     private static RaylibAudioPlayer? StartAudio(World world, string content)
@@ -129,130 +169,68 @@ internal static class WindowRunner
         return player;
     }
 
-    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, AppHost app, RaylibInputSource input, RaylibAudioPlayer? audio, LiveContent? live, Func<string>? saveRecording, Func<bool>? acceptsTap = null)
+    private static int Loop(CommandLine options, World world, Action<float> frame, Func<Exception?> loadError, FrameRenderer renderer, AppHost app, RaylibInputSource input, RaylibAudioPlayer? audio, LiveContent? live, Func<string>? saveRecording, Func<bool>? acceptsTap = null, bool firstFrameRun = false)
     {
         int targetFps = -1;
-        long frames = 0;
-        bool everFocused = false;
-        var work = new Stopwatch();
-        double workTotal = 0, intervalTotal = 0;
-        long measured = 0, drawCallsTotal = 0, allocatedTotal = 0;
         bool uncapped = Environment.GetEnvironmentVariable("RAILHAUL_UNCAPPED") == "1";
-        // Autoplay steps a fixed 1/60 s per drawn frame, like a recording, so frame N always shows the same moment.
-        var monitor = options.Autoplay ? new AutoplayMonitor(options.Levels ?? 0, HeadlessRunner.AutoplayLevelTimeLimit, Console.Out) : null;
+        var autoplay = AutoplayHook.For(options);
+        var focus = new WindowFocus(alwaysFocused: autoplay is not null);
+        var hotkeys = new WindowHotkeys(options, saveRecording);
+        var metrics = new FrameMetrics();
         bool screenshotFailed = false;
-        var saveNotice = new SaveNotice(SaveNotice.Background);
-        var shotNotice = new SaveNotice(SaveNotice.Confirmation);
-        string? shotMessage = null;
-        double shotMessageUntil = 0;
 
         while (!Raylib.WindowShouldClose())
         {
             int wanted = uncapped ? 0 : Time.TargetFrameRate > 0 ? Time.TargetFrameRate : 60;
             if (wanted != targetFps) { Raylib.SetTargetFPS(wanted); targetFps = wanted; }
+            focus.Update(input);
+            hotkeys.Read();
 
-            bool focused = Raylib.IsWindowFocused();
-            everFocused |= focused;
-            // A window that never had focus (a virtual display without a window manager) counts as focused, and so
-            // does autoplay, which needs no player at the window.
-            input.WindowFocused = monitor is not null || !everFocused || focused;
-
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-            bool shot = Raylib.IsKeyPressed(KeyboardKey.F12);
-            if (saveRecording is not null && Raylib.IsKeyPressed(KeyboardKey.F9))
-            {
-                shotMessage = saveRecording();
-                Console.WriteLine(shotMessage);
-                shotMessageUntil = Raylib.GetTime() + 3.0;
-            }
-
-            float dt = monitor is not null ? HeadlessRunner.FrameTime : Raylib.GetFrameTime();
-            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-            work.Restart();
+            // The game's frame.
+            float dt = autoplay is not null ? autoplay.FrameTime : Raylib.GetFrameTime();
+            metrics.BeginWork();
             live?.Poll();
-            frame(dt);
+            // A first frame run while the window opened is drawn now, as if it had run here.
+            if (firstFrameRun) firstFrameRun = false;
+            else frame(dt);
             if (loadError() is Exception error)
             {
                 Console.Error.WriteLine(error.Message);
                 return 1;
             }
-            if (monitor is not null)
-            {
-                monitor.AfterFrame();
-                if (monitor.Failure is not null)
-                {
-                    Console.Error.WriteLine(monitor.Failure);
-                    return 1;
-                }
-                if (monitor.IsDone)
-                {
-                    Console.WriteLine(monitor.Summary);
-                    break;
-                }
-            }
+            var outcome = autoplay is not null ? autoplay.AfterFrame() : AutoplayHook.Outcome.Playing;
+            if (outcome == AutoplayHook.Outcome.Failed) return 1;
+            if (outcome == AutoplayHook.Outcome.Done) break;
             audio?.Update();
 
+            // Its picture, and what the window shows over it.
             Raylib.BeginDrawing();
             renderer.Render(world);
             live?.Draw(renderer.Fonts);
-            if (world.Preferences.SaveProblem is string unsaved) saveNotice.Draw(renderer.Fonts, unsaved);
-            else if (shotMessage is not null && Raylib.GetTime() < shotMessageUntil) shotNotice.Draw(renderer.Fonts, shotMessage);
-            frames++;
-            bool last = options.Frames is int n && frames >= n;
+            hotkeys.DrawNotices(renderer.Fonts, world.Preferences);
+            metrics.CountFrame();
+            bool last = options.Frames is int n && metrics.Frames >= n;
             Rlgl.DrawRenderBatchActive();
-            work.Stop();
-            if (frames > 10)
-            {
-                workTotal += work.Elapsed.TotalMilliseconds;
-                intervalTotal += dt * 1000.0;
-                drawCallsTotal += renderer.Stats.DrawCalls;
-                allocatedTotal += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-                measured++;
-            }
-            if (shot)
-            {
-                shotMessage = SaveScreenshot(DefaultScreenshotPath(options), out var full) ? $"Screenshot saved to {full}" : $"Could not save the screenshot to {full}";
-                shotMessageUntil = Raylib.GetTime() + 3.0;
-            }
-            if (last && options.ScreenshotPath is string path) screenshotFailed = !SaveScreenshot(path, out _);
+            metrics.EndWork(dt, renderer.Stats);
+            hotkeys.TakeScreenshot();
+            if (last && options.ScreenshotPath is string path) screenshotFailed = !Screenshots.Save(path, out _);
             Raylib.EndDrawing();
+
             if (acceptsTap is not null && acceptsTap())
             {
-                Console.WriteLine($"interactive at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} (frame {frames})");
+                Console.WriteLine($"interactive at {DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()} (frame {metrics.Frames})");
                 break;
             }
-            // raylib took its own picture of this frame in EndDrawing; ours is the one the player asked for.
-            if (shot) RaylibWindow.DiscardCaptures();
+            hotkeys.AfterPresent();
             if (last || app.QuitRequested) break;
         }
-        if (options.Frames is not null && measured > 0)
+        if (options.Frames is not null && metrics.Summary(renderer.Stats) is string summary)
         {
-            Console.WriteLine($"frames: {frames}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, " +
-                              $"update+draw {workTotal / measured:0.00} ms/frame, frame interval {intervalTotal / measured:0.00} ms, " +
-                              $"draw calls {drawCallsTotal / (double)measured:0.#}/frame ({renderer.Stats.MeshCalls} mesh, {renderer.Stats.BatchCalls} 2D; {renderer.Stats.MeshInstances} meshes), " +
-                              $"allocated {allocatedTotal / (double)measured:0} B/frame");
+            Console.WriteLine(summary);
             if (audio is not null) Console.WriteLine(audio.Summary);
         }
         return screenshotFailed ? 1 : 0;
     }
-
-    private static void ToggleFullScreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            int m = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-            Raylib.ToggleFullscreen();
-        }
-        else
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(DefaultWidth, DefaultHeight);
-        }
-    }
-
-    private static string DefaultScreenshotPath(CommandLine options) =>
-        Path.Combine(AppPaths.ResolveDataDirectory(options.DataDir), $"Railhaul-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
 
     /// <summary>
     /// For <c>--headless --screenshot PATH</c>: draws the world's current frame once in a hidden window of the
@@ -275,7 +253,7 @@ internal static class WindowRunner
             Raylib.BeginDrawing();
             renderer.Render(world);
             Rlgl.DrawRenderBatchActive();
-            bool saved = SaveScreenshot(path, out _);
+            bool saved = Screenshots.Save(path, out _);
             Raylib.EndDrawing();
             return saved;
         }
@@ -283,31 +261,5 @@ internal static class WindowRunner
         {
             RaylibWindow.Close();
         }
-    }
-
-    /// <summary>
-    /// Saves the frame drawn so far (the batch must be flushed) as PNG at <paramref name="path"/>. A picture that cannot
-    /// be written is reported and false returned, never thrown: F12 in the middle of a game must not end it.
-    /// </summary>
-    private static bool SaveScreenshot(string path, out string full)
-    {
-        full = path;
-        try
-        {
-            full = Path.GetFullPath(path);
-            var dir = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"Could not save the screenshot to {path}: {e.Message}");
-            return false;
-        }
-        var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        if (ok) Console.WriteLine($"Screenshot saved to {full}");
-        else Console.Error.WriteLine($"Could not save the screenshot to {full}");
-        return ok;
     }
 }

@@ -28,6 +28,7 @@ public sealed partial class ContentLibrary
             else ignored.Add(file);
         }
 
+        DropReadAhead();
         lock (_lock)
         {
             // Prefabs first: a changed prefab may be cloned into any template that holds an instance of it, so every

@@ -115,6 +115,7 @@ internal sealed partial class DocumentReader
 
     private JsonDocument Parse()
     {
+        if (_library.TakeReadAhead(_file) is { } ready) return ready;
         string text;
         try { text = File.ReadAllText(_library.FullPath(_file)); }
         catch (IOException e) { throw Fail(default, null, $"cannot read the file: {e.Message}"); }

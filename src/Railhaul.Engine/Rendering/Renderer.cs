@@ -37,9 +37,12 @@ public abstract class Renderer : Component
     /// <summary>Layer-independent draw order among transparent renderers at the same distance (higher on top).</summary>
     public int sortingOrder;
 
-    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.Current.Renderers, this);
+    // Where this renderer sits in its world's list while enabled, -1 when it is not in it.
+    [NonSerialized] internal int RegistryIndex = -1;
 
-    protected internal override void OnDisable() => RenderRegistry.Current.Renderers.Remove(this);
+    protected internal override void OnEnable() => RenderRegistry.Current.AddRenderer(this);
+
+    protected internal override void OnDisable() => RenderRegistry.Current.RemoveRenderer(this);
 
     /// <summary>Whether this renderer already made its own copy (nothing shared is touched through it).</summary>
     public bool HasOwnMaterial => _ownCopy != null && ReferenceEquals(_ownCopy, sharedMaterial);

@@ -1,0 +1,142 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Railhaul.Engine.Hosting;
+using Railhaul.Engine.Objects;
+
+namespace Railhaul.Engine.Data;
+
+public sealed partial class ContentLibrary
+{
+    // Files parsed ahead of their load, with the write time they had: a file saved since is read again.
+    private readonly ConcurrentDictionary<string, (DateTime Written, JsonDocument Document)> _readAhead = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Reads the scene <paramref name="sceneName"/> of the build list ahead of its load, on a worker thread: its file
+    /// and the files of the prefabs it places that no one has read yet are parsed, and the component types they name
+    /// are looked up and their code compiled, so that the load itself only builds objects. Touches no engine object,
+    /// so the game plays on meanwhile; a file that does not read is left for the load to report. Done when the task is.
+    /// </summary>
+    public Task ReadAhead(string sceneName)
+    {
+        var file = SceneFile(sceneName);
+        if (file is null) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            try { ReadAheadFrom(file); }
+            // Only a head start: the load reads whatever is missing on the main thread and reports any fault itself.
+            catch (Exception) { }
+        });
+    }
+
+    /// <summary>How many parsed files wait for their load.</summary>
+    public int ReadAheadCount => _readAhead.Count;
+
+    /// <summary>The parsed document of <paramref name="file"/> read ahead, if it is still what the file holds; it is the caller's from now on.</summary>
+    internal JsonDocument? TakeReadAhead(string file)
+    {
+        if (!_readAhead.TryRemove(file, out var entry)) return null;
+        DateTime written;
+        try { written = File.GetLastWriteTimeUtc(FullPath(file)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { written = default; }
+        if (written == entry.Written) return entry.Document;
+        entry.Document.Dispose();
+        return null;
+    }
+
+    /// <summary>Forgets everything read ahead (content changed on disk).</summary>
+    internal void DropReadAhead()
+    {
+        foreach (var file in _readAhead.Keys)
+            if (_readAhead.TryRemove(file, out var entry)) entry.Document.Dispose();
+    }
+
+    private void ReadAheadFrom(string sceneFile)
+    {
+        var pending = new Stack<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal) { sceneFile };
+        var typeNames = new HashSet<string>(StringComparer.Ordinal);
+        pending.Push(sceneFile);
+        while (pending.Count > 0)
+        {
+            var file = pending.Pop();
+            if (_readAhead.ContainsKey(file)) continue;
+            JsonDocument doc;
+            DateTime written;
+            try
+            {
+                var full = FullPath(file);
+                written = File.GetLastWriteTimeUtc(full);
+                doc = JsonDocument.Parse(File.ReadAllText(full), JsonOptions);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+            {
+                continue;
+            }
+            // Walked before it is handed over: once in the cache, the load may take it and dispose of it.
+            var prefabs = new List<string>();
+            Collect(doc.RootElement, prefabs, typeNames);
+            if (!_readAhead.TryAdd(file, (written, doc))) doc.Dispose();
+            foreach (var prefab in prefabs)
+            {
+                string key;
+                try { key = PrefabKey(prefab); }
+                catch (DataLoadException) { continue; }
+                var prefabFile = key + PrefabSuffix;
+                bool loaded;
+                lock (_lock) loaded = _prefabs.ContainsKey(key);
+                if (!loaded && seen.Add(prefabFile) && File.Exists(FullPath(prefabFile))) pending.Push(prefabFile);
+            }
+        }
+        foreach (var name in typeNames) Warm(ContentTypes.Resolve(name, typeof(Component), out _));
+    }
+
+    /// <summary>The prefab paths and component type names anywhere in a document.</summary>
+    private static void Collect(JsonElement el, List<string> prefabs, HashSet<string> typeNames)
+    {
+        switch (el.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in el.EnumerateObject())
+                {
+                    if (p.Value.ValueKind == JsonValueKind.String)
+                    {
+                        if (p.Name == "prefab") prefabs.Add(p.Value.GetString()!);
+                        else if (p.Name is "type" or "component") typeNames.Add(p.Value.GetString()!);
+                    }
+                    else Collect(p.Value, prefabs, typeNames);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in el.EnumerateArray()) Collect(item, prefabs, typeNames);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// What a component type's first use would do on the loading frame, done here instead: its scene-data fields and
+    /// callbacks are found, and the code of its own methods and those of its base classes is compiled.
+    /// </summary>
+    private static void Warm(Type? type)
+    {
+        if (type is null) return;
+        SavedFields.Of(type);
+        ComponentTypeInfo.Of(type);
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (var m in t.GetMethods(Declared)) Prepare(m);
+            foreach (var c in t.GetConstructors(Declared))
+                if (!c.IsStatic) Prepare(c);
+        }
+    }
+
+    private static void Prepare(MethodBase m)
+    {
+        if (m.IsAbstract || m.ContainsGenericParameters || m.DeclaringType is { ContainsGenericParameters: true }) return;
+        try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+        // Some methods cannot be compiled ahead (runtime-provided bodies); their first call compiles them as before.
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or BadImageFormatException) { }
+    }
+}
