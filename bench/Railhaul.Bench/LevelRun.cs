@@ -50,10 +50,13 @@ public sealed class LevelRun : IDisposable
         return host;
     }
 
-    public static LevelRun Start(ContentLibrary library, int carts)
+    public static LevelRun Start(ContentLibrary library, int carts) => Start(library, carts, level: null);
+
+    /// <summary>Plays <paramref name="level"/> (the heaviest level when null) with a train of <paramref name="carts"/> carts.</summary>
+    public static LevelRun Start(ContentLibrary library, int carts, string? level)
     {
         var data = NewDataFolder();
-        string level = LastLevel(library, data);
+        level ??= LastLevel(library, data);
         var host = PersistentWorld(library, data);
         var world = host.World;
         world.Scenes.LoadSceneAsync(level, LoadSceneMode.Additive);
@@ -95,7 +98,7 @@ public sealed class LevelRun : IDisposable
         }
     }
 
-    internal static List<T> FindAll<T>(bool includeInactive = false) where T : class
+    public static List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         EngineObject.FindObjectsOfType(list, includeInactive);

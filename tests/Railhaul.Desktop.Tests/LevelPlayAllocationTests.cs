@@ -1,40 +1,88 @@
 using Railhaul.Bench;
 using Railhaul.Engine.Data;
+using Railhaul.Engine.Objects;
 using Railhaul.Engine.Physics;
 using Vantor_Template;
 
 namespace Railhaul.Desktop.Tests;
 
 /// <summary>
-/// The heaviest shipped level in play with a long train, as the frame-level bench runs it: once the train has
-/// coupled the free carts near its start and the pools have grown, frames allocate nothing (updates, chases,
-/// tweens, contacts, the camera). Jitter's own step is left out: its island pool is shared by every world of the
+/// Shipped levels in play with a long train, as the frame benches run them: once the train has coupled the free
+/// carts near its start and the pools have grown, frames allocate nothing (updates, chases, tweens, routines, timed
+/// calls, contacts, the camera). Jitter's own step is left out: its island pool is shared by every world of the
 /// process, so what it allocates depends on what ran before (the benches report it).
 /// </summary>
 public sealed class LevelPlayAllocationTests
 {
+    private const int Warmup = 600, Measured = 300;
+
     [Theory]
     [InlineData(60)]
     [InlineData(120)]
     public void Play_with_a_long_train_allocates_nothing_per_frame(int carts)
     {
         using var run = LevelRun.Start(LevelRun.ShippedContent(), carts);
-        run.Host.RunFrames(600, LevelRun.Frame);
-        var physics = PhysicsWorld.Of(run.World);
+        run.Host.RunFrames(Warmup, LevelRun.Frame);
         int train = run.Player.carts!.objects.Count;
 
-        long inJitter = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
-        {
-            run.Host.RunFrame(LevelRun.Frame);
-            inJitter += physics.LastTimings.SolverBytes;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - inJitter;
+        long allocated = BytesOutsideJitter(run, Measured);
 
         // A coupling in the window grows the train's lists: then this would not be steady play.
         Assert.Equal(train, run.Player.carts!.objects.Count);
         Assert.True(train >= carts, $"the train lost carts: {train} of {carts}");
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>
+    /// Levels with their own machinery running all the time: the signal lamps of the hazard level cycle every
+    /// 0.6 s on countdowns, the quarry's vehicle drives on four wheels. What happens once on the way is taken away
+    /// first (free carts to couple, coins, the drops that clone a rock or a crate when tripped) or is over before the
+    /// measured frames (the pistons woken late), so every measured frame is the level's steady frame.
+    /// </summary>
+    [Theory]
+    [InlineData("Level 15", Warmup, 20)]   // past the late pistons' wake; three lamps, about eight cycles each
+    [InlineData("Level 14", Warmup / 2, 0)]
+    public void Steady_play_of_a_level_allocates_nothing_per_frame(string level, int warmup, int lampSwitchesAtLeast)
+    {
+        using var run = LevelRun.Start(LevelRun.ShippedContent(), 60, level);
+        TakeAwayOneOffEvents(run);
+        var lamps = LevelRun.FindAll<AlternateSwitching>();
+        int switches = 0;
+        var counter = new Action(() => switches++);
+        foreach (var lamp in LevelRun.FindAll<DelayedEvent>())
+            if (lamp.GetComponent<AlternateSwitching>()) lamp.delayedEvent.AddListener(counter);
+        run.Host.RunFrames(warmup, LevelRun.Frame);
+        int train = run.Player.carts!.objects.Count;
+        switches = 0;
+
+        long allocated = BytesOutsideJitter(run, Measured);
+
+        Assert.Equal(train, run.Player.carts!.objects.Count);
+        Assert.True(switches >= lampSwitchesAtLeast, $"{switches} lamp switches of {lamps.Count} lamps in {Measured} frames");
+        Assert.Equal(0, allocated);
+    }
+
+    private static long BytesOutsideJitter(LevelRun run, int frames)
+    {
+        var physics = PhysicsWorld.Of(run.World);
+        long inJitter = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            run.Host.RunFrame(LevelRun.Frame);
+            inJitter += physics.LastTimings.SolverBytes;
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before - inJitter;
+    }
+
+    private static void TakeAwayOneOffEvents(LevelRun run)
+    {
+        var train = new HashSet<GameObject>(run.Player.carts!.objects);
+        foreach (var cart in LevelRun.FindAll<Cart>())
+            if (!train.Contains(cart.GameObject)) cart.GameObject.SetActive(false);
+        foreach (var rules in LevelRun.FindAll<OnTriggerHelper>())
+            if (rules.GameObject.Name.StartsWith("Coin", StringComparison.Ordinal)) rules.GameObject.SetActive(false);
+        foreach (var drop in LevelRun.FindAll<InstantiatePrefab>())
+            if (drop.Transform.Parent) drop.Transform.Parent!.GameObject.SetActive(false);
     }
 }

@@ -20,7 +20,9 @@ namespace Vantor_Template
         public float chanceToStartFight;
         public LayerMask checkPlayerVisibilityMask;
 
-        private readonly List<GameObject> _candidates = new();
+        // One scratch list for every craft of the thread's world: a list per craft grew on each craft's first pick,
+        // so a drone run kept allocating as drone after drone joined the fight.
+        [ThreadStatic] private static List<GameObject>? s_candidates;
 
         public WayPath? Waypath
         {
@@ -86,15 +88,16 @@ namespace Vantor_Template
         /// <summary>A random active object with the enemy tag other than this craft; none while fewer than two carry it.</summary>
         private GameObject? PickTarget()
         {
-            GameObject.FindGameObjectsWithTag(enemyTag.Name(), _candidates);
+            var candidates = s_candidates ??= new List<GameObject>();
+            GameObject.FindGameObjectsWithTag(enemyTag.Name(), candidates);
             GameObject? picked = null;
-            if (_candidates.Count >= 2)
+            if (candidates.Count >= 2)
             {
                 // With two or more candidates at least one is not this craft, so the draw ends.
-                do picked = _candidates[GameRandom.Range(0, _candidates.Count)];
+                do picked = candidates[GameRandom.Range(0, candidates.Count)];
                 while (ReferenceEquals(picked, GameObject));
             }
-            _candidates.Clear();
+            candidates.Clear();
             return picked;
         }
 
