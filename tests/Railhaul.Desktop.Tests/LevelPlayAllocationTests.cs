@@ -33,32 +33,47 @@ public sealed class LevelPlayAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    public enum Machinery { SignalLamps, Wheels, DroneFight }
+
     /// <summary>
-    /// Levels with their own machinery running all the time: the signal lamps of the hazard level cycle every
-    /// 0.6 s on countdowns, the quarry's vehicle drives on four wheels. What happens once on the way is taken away
-    /// first (free carts to couple, coins, the drops that clone a rock or a crate when tripped) or is over before the
-    /// measured frames (the pistons woken late), so every measured frame is the level's steady frame.
+    /// Levels with their own machinery running all the time: the signal lamps of the hazard level cycle every 0.6 s
+    /// on countdowns; the quarry's vehicle drives on four wheels; in a drone run every drone chases a point ahead of
+    /// the train inside the turrets' cones, as the frame-drones bench sends them, so the turrets fire all the time and
+    /// their bullets hit (sparks burst), go out of play and are fired again. What happens once on the way is taken
+    /// away first (free carts to couple, coins, the drops that clone a rock or a crate when tripped) or is over before
+    /// the measured frames (the pistons woken late, the turrets' first volleys), so every measured frame is the
+    /// level's steady frame.
     /// </summary>
     [Theory]
-    [InlineData("Level 15", Warmup, 20)]   // past the late pistons' wake; three lamps, about eight cycles each
-    [InlineData("Level 14", Warmup / 2, 0)]
-    public void Steady_play_of_a_level_allocates_nothing_per_frame(string level, int warmup, int lampSwitchesAtLeast)
+    [InlineData("Level 15", Warmup, Machinery.SignalLamps)]   // past the late pistons' wake
+    [InlineData("Level 14", Warmup / 2, Machinery.Wheels)]
+    [InlineData("Level 13", Warmup, Machinery.DroneFight)]
+    public void Steady_play_of_a_level_allocates_nothing_per_frame(string level, int warmup, Machinery machinery)
     {
         using var run = LevelRun.Start(LevelRun.ShippedContent(), 60, level);
         TakeAwayOneOffEvents(run);
-        var lamps = LevelRun.FindAll<AlternateSwitching>();
-        int switches = 0;
-        var counter = new Action(() => switches++);
-        foreach (var lamp in LevelRun.FindAll<DelayedEvent>())
-            if (lamp.GetComponent<AlternateSwitching>()) lamp.delayedEvent.AddListener(counter);
+        if (machinery == Machinery.DroneFight) LevelRun.SendDronesAhead(run.Player);
+        int events = 0;
+        var count = new Action(() => events++);
+        foreach (var timer in LevelRun.FindAll<DelayedEvent>())
+            if (timer.GetComponent<AlternateSwitching>()) timer.delayedEvent.AddListener(count);
+        foreach (var gun in LevelRun.FindAll<Shoot>()) gun.onShoot.AddListener(count);
+        var wheels = run.Player.GetComponent<WheeledDrive>();
         run.Host.RunFrames(warmup, LevelRun.Frame);
         int train = run.Player.carts!.objects.Count;
-        switches = 0;
+        float z = run.Player.Transform.Position.Z;
+        events = 0;
 
         long allocated = BytesOutsideJitter(run, Measured);
 
         Assert.Equal(train, run.Player.carts!.objects.Count);
-        Assert.True(switches >= lampSwitchesAtLeast, $"{switches} lamp switches of {lamps.Count} lamps in {Measured} frames");
+        Assert.True(run.Player.Transform.Position.Z > z + 10f, "the vehicle did not drive on");
+        switch (machinery)
+        {
+            case Machinery.SignalLamps: Assert.True(events >= 20, $"{events} lamp cycles in {Measured} frames"); break;
+            case Machinery.DroneFight: Assert.True(events > 0, "no turret fired"); break;
+            case Machinery.Wheels: Assert.True(wheels && wheels!.IsWheeled, "the vehicle is not on its wheels"); break;
+        }
         Assert.Equal(0, allocated);
     }
 

@@ -20,9 +20,6 @@ namespace Vantor_Template
         public float chanceToStartFight;
         public LayerMask checkPlayerVisibilityMask;
 
-        // One scratch list for every craft of the thread's world: a list per craft grew on each craft's first pick,
-        // so a drone run kept allocating as drone after drone joined the fight.
-        [ThreadStatic] private static List<GameObject>? s_candidates;
 
         public WayPath? Waypath
         {
@@ -88,8 +85,7 @@ namespace Vantor_Template
         /// <summary>A random active object with the enemy tag other than this craft; none while fewer than two carry it.</summary>
         private GameObject? PickTarget()
         {
-            var candidates = s_candidates ??= new List<GameObject>();
-            GameObject.FindGameObjectsWithTag(enemyTag.Name(), candidates);
+            var candidates = TagSearch.Find(enemyTag.Name());
             GameObject? picked = null;
             if (candidates.Count >= 2)
             {

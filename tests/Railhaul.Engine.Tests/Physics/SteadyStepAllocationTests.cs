@@ -62,4 +62,25 @@ public sealed class SteadyStepAllocationTests : IDisposable
         Assert.Equal(0, allocated);
         if (driven) Assert.True(ContactCounter.Calls - calls > 10_000, $"only {ContactCounter.Calls - calls} contact calls: the crowd is not busy");
     }
+
+    /// <summary>
+    /// The island pool filled when the world is made is the one Jitter takes from: every body standing alone gets an
+    /// island of its own from it, and bodies that come to touch give theirs back.
+    /// </summary>
+    [Fact]
+    public void Bodies_take_their_islands_from_the_pool_filled_when_the_world_is_made()
+    {
+        var physics = PhysicsWorld.Of(_w.World);
+        Assert.Equal(PhysicsWorld.WarmIslands, physics.PooledIslands);
+
+        for (int i = 0; i < 10; i++) PhysicsScene.Ball("Apart" + i, new Vector3(i * 5f, 10f, 0f));
+        _w.Steps(1);
+        Assert.Equal(PhysicsWorld.WarmIslands - 10, physics.PooledIslands);
+
+        // A stack of boxes on the ground: touching bodies share one island.
+        PhysicsScene.Ground(y: -100f);
+        for (int i = 0; i < 4; i++) PhysicsScene.Box("Stacked" + i, new Vector3(100f, -99.5f + i, 0f));
+        _w.Steps(50);
+        Assert.True(physics.PooledIslands > PhysicsWorld.WarmIslands - 14, $"{physics.PooledIslands} islands left in the pool");
+    }
 }
