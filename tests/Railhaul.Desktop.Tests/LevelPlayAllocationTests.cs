@@ -45,10 +45,10 @@ public sealed class LevelPlayAllocationTests
     /// level's steady frame.
     /// </summary>
     [Theory]
-    [InlineData("Level 15", Warmup, Machinery.SignalLamps)]   // past the late pistons' wake
-    [InlineData("Level 14", Warmup / 2, Machinery.Wheels)]
-    [InlineData("Level 13", Warmup, Machinery.DroneFight)]
-    public void Steady_play_of_a_level_allocates_nothing_per_frame(string level, int warmup, Machinery machinery)
+    [InlineData("Level 15", Machinery.SignalLamps)]
+    [InlineData("Level 14", Machinery.Wheels)]
+    [InlineData("Level 13", Machinery.DroneFight)]
+    public void Steady_play_of_a_level_allocates_nothing_per_frame(string level, Machinery machinery)
     {
         using var run = LevelRun.Start(LevelRun.ShippedContent(), 60, level);
         TakeAwayOneOffEvents(run);
@@ -59,7 +59,7 @@ public sealed class LevelPlayAllocationTests
             if (timer.GetComponent<AlternateSwitching>()) timer.delayedEvent.AddListener(count);
         foreach (var gun in LevelRun.FindAll<Shoot>()) gun.onShoot.AddListener(count);
         var wheels = run.Player.GetComponent<WheeledDrive>();
-        run.Host.RunFrames(warmup, LevelRun.Frame);
+        run.Host.RunFrames(Warmup, LevelRun.Frame);
         int train = run.Player.carts!.objects.Count;
         float z = run.Player.Transform.Position.Z;
         events = 0;

@@ -83,4 +83,47 @@ public sealed class SteadyStepAllocationTests : IDisposable
         _w.Steps(50);
         Assert.True(physics.PooledIslands > PhysicsWorld.WarmIslands - 14, $"{physics.PooledIslands} islands left in the pool");
     }
+
+    /// <summary>A component type no contact has reached before, in this whole process: only this test uses it.</summary>
+    private sealed class FirstContactListener : Component, ITriggerEnterHandler
+    {
+        public int Enters;
+        public void OnTriggerEnter(Collider other) => Enters++;
+    }
+
+    /// <summary>
+    /// Which handlers a component type has is learnt at its first contact, in play: a ball entering a zone whose
+    /// listener type no contact has reached yet must allocate nothing for it.
+    /// </summary>
+    [Fact]
+    public void The_first_contact_a_component_type_ever_gets_allocates_nothing()
+    {
+        // The same path with a known listener first, so that what is measured is not the first call's code.
+        Roll(PhysicsScene.Trigger("Known", new Vector3(0f, 0f, 0f), new Vector3(2f, 2f, 2f)).GameObject.AddComponent<ContactCounter>(), 0f);
+        _w.Steps(120);
+
+        var zone = PhysicsScene.Trigger("Fresh", new Vector3(0f, 0f, 20f), new Vector3(2f, 2f, 2f));
+        var listener = zone.GameObject.AddComponent<FirstContactListener>();
+        Roll(listener, 20f);
+        _w.Steps(1);
+        var physics = PhysicsWorld.Of(_w.World);
+        long inJitter = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            _w.Steps(1);
+            inJitter += physics.LastTimings.SolverBytes;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - inJitter;
+
+        Assert.Equal(1, listener.Enters);
+        Assert.Equal(0, allocated);
+    }
+
+    private static void Roll(Component target, float z)
+    {
+        var ball = PhysicsScene.Ball("Ball for " + target.GameObject.Name, new Vector3(-3f, 0f, z), 0.25f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(5f, 0f, 0f);
+    }
 }
