@@ -9,8 +9,9 @@ namespace Railhaul.Desktop.Tests;
 /// <summary>
 /// Shipped levels in play with a long train, as the frame benches run them: once the train has coupled the free
 /// carts near its start and the pools have grown, frames allocate nothing (updates, chases, tweens, routines, timed
-/// calls, contacts, the camera). Jitter's own step is left out: its island pool is shared by every world of the
-/// process, so what it allocates depends on what ran before (the benches report it).
+/// calls, contacts, the camera). Jitter's own step is left out: its islands' body sets grow as islands merge past
+/// the room they were made with, and its island searches use lists shared by every world of the process, so what it
+/// allocates depends on what ran before (the benches report it).
 /// </summary>
 public sealed class LevelPlayAllocationTests
 {
@@ -37,12 +38,12 @@ public sealed class LevelPlayAllocationTests
 
     /// <summary>
     /// Levels with their own machinery running all the time: the signal lamps of the hazard level cycle every 0.6 s
-    /// on countdowns; the quarry's vehicle drives on four wheels; in a drone run every drone chases a point ahead of
+    /// on countdowns and its crate drop, tripped in the measured frames, sends its parked crate; the quarry's vehicle drives on four wheels; in a drone run every drone chases a point ahead of
     /// the train inside the turrets' cones, as the frame-drones bench sends them, so the turrets fire all the time and
-    /// their bullets hit (sparks burst), go out of play and are fired again. What happens once on the way is taken
-    /// away first (free carts to couple, coins, the drops that clone a rock or a crate when tripped) or is over before
-    /// the measured frames (the pistons woken late, the turrets' first volleys), so every measured frame is the
-    /// level's steady frame.
+    /// their bullets hit (sparks burst), go out of play and are fired again. What happens once on the way and grows
+    /// the game's own lists is taken away first (free carts to couple, coins, parts to break off the vehicle) or is
+    /// over before the measured frames
+    /// (the pistons woken late, the turrets' first volleys), so every measured frame is the level's steady frame.
     /// </summary>
     [Theory]
     [InlineData("Level 15", Machinery.SignalLamps)]
@@ -70,7 +71,10 @@ public sealed class LevelPlayAllocationTests
         Assert.True(run.Player.Transform.Position.Z > z + 10f, "the vehicle did not drive on");
         switch (machinery)
         {
-            case Machinery.SignalLamps: Assert.True(events >= 20, $"{events} lamp cycles in {Measured} frames"); break;
+            case Machinery.SignalLamps:
+                Assert.True(events >= 20, $"{events} lamp cycles in {Measured} frames");
+                Assert.Contains(LevelRun.FindAll<DetectCrash>(), d => d.Transform.Position.Y > -100f); // a drop is in play
+                break;
             case Machinery.DroneFight: Assert.True(events > 0, "no turret fired"); break;
             case Machinery.Wheels: Assert.True(wheels && wheels!.IsWheeled, "the vehicle is not on its wheels"); break;
         }
@@ -97,7 +101,7 @@ public sealed class LevelPlayAllocationTests
             if (!train.Contains(cart.GameObject)) cart.GameObject.SetActive(false);
         foreach (var rules in LevelRun.FindAll<OnTriggerHelper>())
             if (rules.GameObject.Name.StartsWith("Coin", StringComparison.Ordinal)) rules.GameObject.SetActive(false);
-        foreach (var drop in LevelRun.FindAll<InstantiatePrefab>())
-            if (drop.Transform.Parent) drop.Transform.Parent!.GameObject.SetActive(false);
+        // A drop still lands on the vehicle and crashes, but no part breaks off (that changes the vehicle for good).
+        foreach (var wear in LevelRun.FindAll<CrashDamage>()) wear.Enabled = false;
     }
 }

@@ -8,8 +8,9 @@ namespace Railhaul.Engine.Tests.Physics;
 /// <summary>
 /// A crowd of bodies driven round a walled floor keeps colliding and crossing triggers, every one of them with
 /// contact handlers: once the pools have grown, physics steps (bodies pushed and pulled, contacts found, paired,
-/// delivered and retired, the step's callbacks) allocate nothing. Jitter's own step is left out: its island pool is
-/// shared by every world of the process, so what it allocates depends on what other tests ran before (the
+/// delivered and retired, the step's callbacks) allocate nothing. Jitter's own step is left out: its islands' body
+/// sets grow as islands merge past the room they were made with, and its island searches use lists shared by every
+/// world of the process, so what it allocates depends on what other tests ran before (the
 /// physics-step bench reports it).
 /// </summary>
 public sealed class SteadyStepAllocationTests : IDisposable
