@@ -60,7 +60,7 @@ public sealed class DroneRunBenchmark : IBenchmark
             var player = EngineObject.FindFirstObjectOfType<Player>() ?? throw new InvalidOperationException($"{level} has no vehicle");
             BuildTrain(library, player, cartPrefab);
             Resources.Load<GameEvent>("Channels/Run Started")!.Raise(0f);
-            if (drones) SendDronesAhead(player);
+            if (drones) LevelRun.SendDronesAhead(player);
             host.RunFrames(10, Frame);
 
             if (Environment.GetEnvironmentVariable("BENCH_NO_STREAM") == "1")
@@ -106,34 +106,6 @@ public sealed class DroneRunBenchmark : IBenchmark
         finally
         {
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
-        }
-    }
-
-    /// <summary>
-    /// Brings the rivals up beside the vehicle, then wakes every drone and sends it after a marker riding ahead of the
-    /// vehicle inside the turrets' cones, with hit points no volley exhausts and its dives switched off (see the class
-    /// summary).
-    /// </summary>
-    private static void SendDronesAhead(Player player)
-    {
-        foreach (var rival in LevelRun.FindAll<RivalTrain>())
-        {
-            var p = rival.Transform.Position;
-            rival.Transform.Position = new Vector3(p.X, p.Y, player.Transform.Position.Z + p.Z);
-        }
-        var marker = new GameObject("Drone Bait");
-        marker.Transform.SetParent(player.Transform, worldPositionStays: false);
-        marker.Transform.LocalPosition = new Vector3(0f, 5f, 20f);
-        foreach (var pilot in LevelRun.FindAll<AIFlight>())
-        {
-            var flight = pilot.GetComponent<FlightController>();
-            if (flight) flight!.IsActive = true;
-            pilot.botState = BotState.Attack;
-            pilot.attackedTarget = marker;
-            var hp = pilot.GetComponent<Hp>();
-            if (hp) hp!.currentHp = 1e9f;
-            foreach (var rule in pilot.GameObject.GetComponentsInChildren<OnTriggerHelper>()) rule.IsActive = false;
-            pilot.Transform.Position = player.Transform.Position + new Vector3(0f, 6f, 30f);
         }
     }
 

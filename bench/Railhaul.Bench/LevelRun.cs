@@ -50,10 +50,13 @@ public sealed class LevelRun : IDisposable
         return host;
     }
 
-    public static LevelRun Start(ContentLibrary library, int carts)
+    public static LevelRun Start(ContentLibrary library, int carts) => Start(library, carts, level: null);
+
+    /// <summary>Plays <paramref name="level"/> (the heaviest level when null) with a train of <paramref name="carts"/> carts.</summary>
+    public static LevelRun Start(ContentLibrary library, int carts, string? level)
     {
         var data = NewDataFolder();
-        string level = LastLevel(library, data);
+        level ??= LastLevel(library, data);
         var host = PersistentWorld(library, data);
         var world = host.World;
         world.Scenes.LoadSceneAsync(level, LoadSceneMode.Additive);
@@ -95,7 +98,35 @@ public sealed class LevelRun : IDisposable
         }
     }
 
-    internal static List<T> FindAll<T>(bool includeInactive = false) where T : class
+    /// <summary>
+    /// Brings the rivals up beside the vehicle, then wakes every drone and sends it after a marker riding ahead of the
+    /// vehicle inside the turrets' cones, with hit points no volley exhausts and its dives switched off: the turrets
+    /// fire all the time, their bullets hit, and the train stays whole.
+    /// </summary>
+    public static void SendDronesAhead(Player player)
+    {
+        foreach (var rival in FindAll<RivalTrain>())
+        {
+            var p = rival.Transform.Position;
+            rival.Transform.Position = new Vector3(p.X, p.Y, player.Transform.Position.Z + p.Z);
+        }
+        var marker = new GameObject("Drone Bait");
+        marker.Transform.SetParent(player.Transform, worldPositionStays: false);
+        marker.Transform.LocalPosition = new Vector3(0f, 5f, 20f);
+        foreach (var pilot in FindAll<AIFlight>())
+        {
+            var flight = pilot.GetComponent<FlightController>();
+            if (flight) flight!.IsActive = true;
+            pilot.botState = BotState.Attack;
+            pilot.attackedTarget = marker;
+            var hp = pilot.GetComponent<Hp>();
+            if (hp) hp!.currentHp = 1e9f;
+            foreach (var rule in pilot.GameObject.GetComponentsInChildren<OnTriggerHelper>()) rule.IsActive = false;
+            pilot.Transform.Position = player.Transform.Position + new Vector3(0f, 6f, 30f);
+        }
+    }
+
+    public static List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
         EngineObject.FindObjectsOfType(list, includeInactive);

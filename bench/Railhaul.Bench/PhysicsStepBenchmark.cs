@@ -10,7 +10,9 @@ namespace Railhaul.Bench;
 /// where every body is driven round the middle of a walled floor on a ring of its own, so that they keep colliding,
 /// entering and leaving triggers; and "settled", after the driving stops and the bodies have come to rest. Every trigger and
 /// every body carries a contact handler, so delivery is part of the cost. Reports median and 95th percentile per
-/// step and the bytes allocated per step (should be 0).
+/// step and the bytes allocated per step (should be 0). The same crowd runs twice, first with Jitter's island pool as
+/// Jitter makes it and then with the pool the physics world fills when it is made, so the bytes of both are side by
+/// side.
 /// </summary>
 public sealed class PhysicsStepBenchmark : IBenchmark
 {
@@ -23,6 +25,25 @@ public sealed class PhysicsStepBenchmark : IBenchmark
     public string Description => $"one physics step: {Bodies} dynamic bodies, {Triggers} triggers, contacts delivered";
 
     public string Run()
+    {
+        int warm = PhysicsWorld.WarmIslands;
+        try
+        {
+            PhysicsWorld.WarmIslands = 0;
+            Console.WriteLine("-- island pool as Jitter makes it");
+            string cold = RunCase();
+            PhysicsWorld.WarmIslands = warm;
+            Console.WriteLine($"-- island pool filled with {warm} islands of room for {PhysicsWorld.IslandWarmBodies} bodies");
+            string filled = RunCase();
+            return $"physics-step: pool as made: {cold}; pool filled: {filled}";
+        }
+        finally
+        {
+            PhysicsWorld.WarmIslands = warm;
+        }
+    }
+
+    private static string RunCase()
     {
         using var host = new EngineHost(new World());
         var physics = PhysicsWorld.Of(host.World);
@@ -67,7 +88,7 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         Console.WriteLine($"bodies: {Bodies}, triggers: {Triggers}, contact pairs while busy: {pairs}, callbacks in busy phase: {contacts:N0}");
         Console.WriteLine($"busy:    median {bm / 1000:F3} ms/step, p95 {b95 / 1000:F3} ms/step, {busyBytes / 1000.0:F1} bytes/step");
         Console.WriteLine($"settled: median {cm / 1000:F3} ms/step, p95 {c95 / 1000:F3} ms/step, {calmBytes / 1000.0:F1} bytes/step ({sleeping} of {Bodies} asleep)");
-        return $"physics-step: busy median {bm / 1000:F3} ms (p95 {b95 / 1000:F3}), settled {cm / 1000:F3} ms, {busyBytes / 1000.0:F0} / {calmBytes / 1000.0:F0} bytes/step";
+        return $"busy median {bm / 1000:F3} ms (p95 {b95 / 1000:F3}), settled {cm / 1000:F3} ms, {busyBytes / 1000.0:F1} / {calmBytes / 1000.0:F1} bytes/step";
     }
 
     private static void Build()

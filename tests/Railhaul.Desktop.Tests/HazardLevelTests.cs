@@ -1,5 +1,6 @@
 using Railhaul.Desktop.Autoplay;
 using Railhaul.Engine.Objects;
+using Railhaul.Engine.Physics;
 using Railhaul.Engine.Timing;
 using Vantor_Template;
 
@@ -57,6 +58,7 @@ public sealed class HazardLevelTests
             int falling = 0;
             foreach (var hazard in All<DetectCrash>())
             {
+                if (hazard.Transform.Position.Y < -100f) continue; // parked out of play until its drop is tripped
                 falling++;
                 if (!seen.Add(hazard.GameObject)) continue;
                 if (hazard.Name.StartsWith("Falling Rock", StringComparison.Ordinal)) rocks++;
@@ -82,6 +84,7 @@ public sealed class HazardLevelTests
         Assert.Equal(1, crates);
         Assert.InRange(rocksAtOnce, 1, 4);
         Assert.True(fellAt.Count > 0, "no drop knocked a part off the vehicle"); // and each that fell was removed, above
-        Assert.Empty(All<DetectCrash>()); // every drop has cleared itself away
+        // Every drop has cleared away: parked out of play again, its body held still.
+        Assert.All(All<DetectCrash>(), d => Assert.True(d.Transform.Position.Y < -100f && d.GetComponent<Rigidbody>()!.IsKinematic, $"'{d.Name}' is still in play"));
     }
 }

@@ -1,40 +1,107 @@
 using Railhaul.Bench;
 using Railhaul.Engine.Data;
+using Railhaul.Engine.Objects;
 using Railhaul.Engine.Physics;
 using Vantor_Template;
 
 namespace Railhaul.Desktop.Tests;
 
 /// <summary>
-/// The heaviest shipped level in play with a long train, as the frame-level bench runs it: once the train has
-/// coupled the free carts near its start and the pools have grown, frames allocate nothing (updates, chases,
-/// tweens, contacts, the camera). Jitter's own step is left out: its island pool is shared by every world of the
-/// process, so what it allocates depends on what ran before (the benches report it).
+/// Shipped levels in play with a long train, as the frame benches run them: once the train has coupled the free
+/// carts near its start and the pools have grown, frames allocate nothing (updates, chases, tweens, routines, timed
+/// calls, contacts, the camera). Jitter's own step is left out: its islands' body sets grow as islands merge past
+/// the room they were made with, and its island searches use lists shared by every world of the process, so what it
+/// allocates depends on what ran before (the benches report it).
 /// </summary>
 public sealed class LevelPlayAllocationTests
 {
+    private const int Warmup = 600, Measured = 300;
+
     [Theory]
     [InlineData(60)]
     [InlineData(120)]
     public void Play_with_a_long_train_allocates_nothing_per_frame(int carts)
     {
         using var run = LevelRun.Start(LevelRun.ShippedContent(), carts);
-        run.Host.RunFrames(600, LevelRun.Frame);
-        var physics = PhysicsWorld.Of(run.World);
+        run.Host.RunFrames(Warmup, LevelRun.Frame);
         int train = run.Player.carts!.objects.Count;
 
-        long inJitter = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
-        {
-            run.Host.RunFrame(LevelRun.Frame);
-            inJitter += physics.LastTimings.SolverBytes;
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - inJitter;
+        long allocated = BytesOutsideJitter(run, Measured);
 
         // A coupling in the window grows the train's lists: then this would not be steady play.
         Assert.Equal(train, run.Player.carts!.objects.Count);
         Assert.True(train >= carts, $"the train lost carts: {train} of {carts}");
         Assert.Equal(0, allocated);
+    }
+
+    public enum Machinery { SignalLamps, Wheels, DroneFight }
+
+    /// <summary>
+    /// Levels with their own machinery running all the time: the signal lamps of the hazard level cycle every 0.6 s
+    /// on countdowns and its crate drop, tripped in the measured frames, sends its parked crate; the quarry's vehicle drives on four wheels; in a drone run every drone chases a point ahead of
+    /// the train inside the turrets' cones, as the frame-drones bench sends them, so the turrets fire all the time and
+    /// their bullets hit (sparks burst), go out of play and are fired again. What happens once on the way and grows
+    /// the game's own lists is taken away first (free carts to couple, coins, parts to break off the vehicle) or is
+    /// over before the measured frames
+    /// (the pistons woken late, the turrets' first volleys), so every measured frame is the level's steady frame.
+    /// </summary>
+    [Theory]
+    [InlineData("Level 15", Machinery.SignalLamps)]
+    [InlineData("Level 14", Machinery.Wheels)]
+    [InlineData("Level 13", Machinery.DroneFight)]
+    public void Steady_play_of_a_level_allocates_nothing_per_frame(string level, Machinery machinery)
+    {
+        using var run = LevelRun.Start(LevelRun.ShippedContent(), 60, level);
+        TakeAwayOneOffEvents(run);
+        if (machinery == Machinery.DroneFight) LevelRun.SendDronesAhead(run.Player);
+        int events = 0;
+        var count = new Action(() => events++);
+        foreach (var timer in LevelRun.FindAll<DelayedEvent>())
+            if (timer.GetComponent<AlternateSwitching>()) timer.delayedEvent.AddListener(count);
+        foreach (var gun in LevelRun.FindAll<Shoot>()) gun.onShoot.AddListener(count);
+        var wheels = run.Player.GetComponent<WheeledDrive>();
+        run.Host.RunFrames(Warmup, LevelRun.Frame);
+        int train = run.Player.carts!.objects.Count;
+        float z = run.Player.Transform.Position.Z;
+        events = 0;
+
+        long allocated = BytesOutsideJitter(run, Measured);
+
+        Assert.Equal(train, run.Player.carts!.objects.Count);
+        Assert.True(run.Player.Transform.Position.Z > z + 10f, "the vehicle did not drive on");
+        switch (machinery)
+        {
+            case Machinery.SignalLamps:
+                Assert.True(events >= 20, $"{events} lamp cycles in {Measured} frames");
+                Assert.Contains(LevelRun.FindAll<DetectCrash>(), d => d.Transform.Position.Y > -100f); // a drop is in play
+                break;
+            case Machinery.DroneFight: Assert.True(events > 0, "no turret fired"); break;
+            case Machinery.Wheels: Assert.True(wheels && wheels!.IsWheeled, "the vehicle is not on its wheels"); break;
+        }
+        Assert.Equal(0, allocated);
+    }
+
+    private static long BytesOutsideJitter(LevelRun run, int frames)
+    {
+        var physics = PhysicsWorld.Of(run.World);
+        long inJitter = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            run.Host.RunFrame(LevelRun.Frame);
+            inJitter += physics.LastTimings.SolverBytes;
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before - inJitter;
+    }
+
+    private static void TakeAwayOneOffEvents(LevelRun run)
+    {
+        var train = new HashSet<GameObject>(run.Player.carts!.objects);
+        foreach (var cart in LevelRun.FindAll<Cart>())
+            if (!train.Contains(cart.GameObject)) cart.GameObject.SetActive(false);
+        foreach (var rules in LevelRun.FindAll<OnTriggerHelper>())
+            if (rules.GameObject.Name.StartsWith("Coin", StringComparison.Ordinal)) rules.GameObject.SetActive(false);
+        // A drop still lands on the vehicle and crashes, but no part breaks off (that changes the vehicle for good).
+        foreach (var wear in LevelRun.FindAll<CrashDamage>()) wear.Enabled = false;
     }
 }

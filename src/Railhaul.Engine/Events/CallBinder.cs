@@ -85,12 +85,36 @@ public static class CallBinder
             var d = m.CreateDelegate<Action<TTarget>>();
             return o => d((TTarget)o);
         }
+        if (!typeof(System.Collections.IEnumerator).IsAssignableFrom(m.ReturnType) && m.ReturnType != typeof(object))
+            return (Action<EngineObject>)Helper(nameof(MakeVoidDropping), typeof(TTarget), m.ReturnType).Invoke(null, new object[] { m })!;
         return o =>
         {
             var r = m.Invoke(o, null);
             if (r is System.Collections.IEnumerator routine && o is Component c) c.StartRoutine(routine);
         };
     }
+
+    // An operation that returns a value (a count, a flag) is called through a typed delegate and its value dropped:
+    // calling it by reflection boxed the argument and the value and made an argument array on every call.
+    private static Action<EngineObject> MakeVoidDropping<TTarget, TRet>(MethodInfo m) where TTarget : EngineObject
+    {
+        var d = m.CreateDelegate<Func<TTarget, TRet>>();
+        return o => d((TTarget)o);
+    }
+
+    private static Action<EngineObject, TArg> MakeTypedDropping<TTarget, TParam, TArg, TRet>(MethodInfo m) where TTarget : EngineObject
+    {
+        var d = m.CreateDelegate<Func<TTarget, TParam, TRet>>();
+        if (typeof(TParam) == typeof(TArg))
+        {
+            var same = (Func<TTarget, TArg, TRet>)(object)d;
+            return (o, a) => same((TTarget)o, a);
+        }
+        return (o, a) => d((TTarget)o, (TParam)(object)a!);
+    }
+
+    private static MethodInfo Helper(string name, params Type[] types)
+        => typeof(CallBinder).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types);
 
     private static Action<EngineObject, TArg> MakeTyped<TTarget, TParam, TArg>(MethodInfo m) where TTarget : EngineObject
     {
@@ -104,6 +128,8 @@ public static class CallBinder
             }
             return (o, a) => d((TTarget)o, (TParam)(object)a!);
         }
+        if (!typeof(System.Collections.IEnumerator).IsAssignableFrom(m.ReturnType) && m.ReturnType != typeof(object))
+            return (Action<EngineObject, TArg>)Helper(nameof(MakeTypedDropping), typeof(TTarget), typeof(TParam), typeof(TArg), m.ReturnType).Invoke(null, new object[] { m })!;
         return (o, a) =>
         {
             var r = m.Invoke(o, new object?[] { a });

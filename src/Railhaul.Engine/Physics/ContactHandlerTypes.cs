@@ -1,8 +1,10 @@
-using System.Collections.Concurrent;
-
 namespace Railhaul.Engine.Physics;
 
-/// <summary>Which contact interfaces a component type implements, worked out once per type.</summary>
+/// <summary>
+/// Which contact interfaces a component type implements, worked out once per type and thread. Each thread's table is
+/// made with room for many types, so learning a type at its first contact (a rock first touched 13 s into a drive)
+/// allocates nothing; a shared concurrent table allocated an entry for each type it learnt.
+/// </summary>
 internal static class ContactHandlerTypes
 {
     [Flags]
@@ -18,10 +20,18 @@ internal static class ContactHandlerTypes
         JointBreak = 64,
     }
 
-    private static readonly ConcurrentDictionary<Type, Kind> s_cache = new();
-    private static readonly Func<Type, Kind> s_compute = Compute;
+    private const int TypesRoom = 1024;
 
-    public static Kind Of(Type type) => s_cache.GetOrAdd(type, s_compute);
+    [ThreadStatic] private static Dictionary<Type, Kind>? t_known;
+
+    public static Kind Of(Type type)
+    {
+        var known = t_known ??= new Dictionary<Type, Kind>(TypesRoom);
+        if (known.TryGetValue(type, out var kind)) return kind;
+        kind = Compute(type);
+        known[type] = kind;
+        return kind;
+    }
 
     private static Kind Compute(Type t)
     {

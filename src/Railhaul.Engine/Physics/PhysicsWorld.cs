@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _world.BroadPhaseFilter = new TriggerPairFilter();
         InitQueries();
         WarmContactPool();
+        WarmIslandPool();
     }
 
     /// <summary>The physics world of <paramref name="world"/>, created and plugged into its frame on first use.</summary>

@@ -18,7 +18,7 @@ public struct Particle
 /// A simple emitter: particles leave the object's position along its up axis within a cone, fall with
 /// gravity and die after their lifetime. Simulated every frame on the data side (so it runs headless);
 /// the window draws the live ones as camera-facing quads showing <see cref="sprite"/>, growing smaller as they age.
-/// No allocation after the first play.
+/// No allocation after it wakes.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -58,6 +58,8 @@ public sealed class ParticleSystem : Component
 
     protected internal override void Awake()
     {
+        // Made as the level loads: a first burst in play (a drone's sparks at its first hit) then allocates nothing.
+        EnsureCapacity();
         if (playOnAwake) Play();
     }
 

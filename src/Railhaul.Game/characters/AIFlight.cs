@@ -20,7 +20,6 @@ namespace Vantor_Template
         public float chanceToStartFight;
         public LayerMask checkPlayerVisibilityMask;
 
-        private readonly List<GameObject> _candidates = new();
 
         public WayPath? Waypath
         {
@@ -86,15 +85,15 @@ namespace Vantor_Template
         /// <summary>A random active object with the enemy tag other than this craft; none while fewer than two carry it.</summary>
         private GameObject? PickTarget()
         {
-            GameObject.FindGameObjectsWithTag(enemyTag.Name(), _candidates);
+            var candidates = TagSearch.Find(enemyTag.Name());
             GameObject? picked = null;
-            if (_candidates.Count >= 2)
+            if (candidates.Count >= 2)
             {
                 // With two or more candidates at least one is not this craft, so the draw ends.
-                do picked = _candidates[GameRandom.Range(0, _candidates.Count)];
+                do picked = candidates[GameRandom.Range(0, candidates.Count)];
                 while (ReferenceEquals(picked, GameObject));
             }
-            _candidates.Clear();
+            candidates.Clear();
             return picked;
         }
 

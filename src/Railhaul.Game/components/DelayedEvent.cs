@@ -1,26 +1,20 @@
-using System.Collections;
-
 namespace Vantor_Template
 {
     /// <summary>Fires <see cref="delayedEvent"/> once a countdown started by <see cref="StartStopwatch"/> has run out.</summary>
     public class DelayedEvent : Component
     {
         public InspectorEvent delayedEvent = new();
+        // A signal lamp restarts its countdown every cycle for the whole level: the countdowns are reused.
+        private CountdownRoutines? _countdowns;
 
         /// <summary>
         /// Counts <paramref name="time"/> seconds down by the frame steps, the step of this frame included; 0 or less
         /// fires at once. Every call runs its own countdown.
         /// </summary>
-        public void StartStopwatch(float time) => StartRoutine(Countdown(time));
-
-        private IEnumerator Countdown(float leftTime)
+        public void StartStopwatch(float time)
         {
-            while (leftTime > 0f)
-            {
-                leftTime -= Time.DeltaTime;
-                yield return null;
-            }
-            delayedEvent.Invoke();
+            _countdowns ??= new CountdownRoutines(tick: null, end: () => delayedEvent.Invoke(), wait: null);
+            StartRoutine(_countdowns.Rent(time));
         }
     }
 }

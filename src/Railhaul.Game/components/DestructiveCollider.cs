@@ -13,8 +13,9 @@ namespace Vantor_Template
         public bool toShowGizmos;
         private bool _started;
 
-        private readonly List<Collider> _found = new();
-        private readonly List<DestroyablePart> _parts = new();
+        // Made with room for a vehicle's worth of parts: a drop's first crash happens in play.
+        private readonly List<Collider> _found = new(32);
+        private readonly List<DestroyablePart> _parts = new(16);
 
         public bool Started => _started;
 

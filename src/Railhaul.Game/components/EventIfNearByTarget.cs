@@ -29,8 +29,6 @@ namespace Vantor_Template
         public ConeCollider? _coneCollider;
         public List<GameObject> objectsInTrigger = new();
 
-        private readonly List<GameObject> _candidates = new();
-
         /// <summary>Distance to the target now: to <see cref="target"/> or <see cref="position"/>; infinite without one and in trigger mode.</summary>
         public float DistanceToTarget => detectingType switch
         {
@@ -100,11 +98,11 @@ namespace Vantor_Template
 
         private void SearchByTag()
         {
-            GameObject.FindGameObjectsWithTag(gameTag.Name(), _candidates);
+            var candidates = TagSearch.Find(gameTag.Name());
             GameObject? found = null;
-            foreach (var go in _candidates)
+            foreach (var go in candidates)
                 if (IsNear(go.Transform.Position)) { found = go; break; }
-            _candidates.Clear();
+            candidates.Clear();
             if (found == null) return;
             target = found.Transform;
             onEnterCloseToTarget.Invoke(found);

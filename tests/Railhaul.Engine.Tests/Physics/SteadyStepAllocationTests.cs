@@ -8,8 +8,9 @@ namespace Railhaul.Engine.Tests.Physics;
 /// <summary>
 /// A crowd of bodies driven round a walled floor keeps colliding and crossing triggers, every one of them with
 /// contact handlers: once the pools have grown, physics steps (bodies pushed and pulled, contacts found, paired,
-/// delivered and retired, the step's callbacks) allocate nothing. Jitter's own step is left out: its island pool is
-/// shared by every world of the process, so what it allocates depends on what other tests ran before (the
+/// delivered and retired, the step's callbacks) allocate nothing. Jitter's own step is left out: its islands' body
+/// sets grow as islands merge past the room they were made with, and its island searches use lists shared by every
+/// world of the process, so what it allocates depends on what other tests ran before (the
 /// physics-step bench reports it).
 /// </summary>
 public sealed class SteadyStepAllocationTests : IDisposable
@@ -61,5 +62,69 @@ public sealed class SteadyStepAllocationTests : IDisposable
         // The total over all steps, not a share per step: a few bytes now and then must show.
         Assert.Equal(0, allocated);
         if (driven) Assert.True(ContactCounter.Calls - calls > 10_000, $"only {ContactCounter.Calls - calls} contact calls: the crowd is not busy");
+    }
+
+    /// <summary>
+    /// The island pool filled when the world is made is the one Jitter takes from: every body standing alone gets an
+    /// island of its own from it, and bodies that come to touch give theirs back.
+    /// </summary>
+    [Fact]
+    public void Bodies_take_their_islands_from_the_pool_filled_when_the_world_is_made()
+    {
+        var physics = PhysicsWorld.Of(_w.World);
+        Assert.Equal(PhysicsWorld.WarmIslands, physics.PooledIslands);
+
+        for (int i = 0; i < 10; i++) PhysicsScene.Ball("Apart" + i, new Vector3(i * 5f, 10f, 0f));
+        _w.Steps(1);
+        Assert.Equal(PhysicsWorld.WarmIslands - 10, physics.PooledIslands);
+
+        // A stack of boxes on the ground: touching bodies share one island.
+        PhysicsScene.Ground(y: -100f);
+        for (int i = 0; i < 4; i++) PhysicsScene.Box("Stacked" + i, new Vector3(100f, -99.5f + i, 0f));
+        _w.Steps(50);
+        Assert.True(physics.PooledIslands > PhysicsWorld.WarmIslands - 14, $"{physics.PooledIslands} islands left in the pool");
+    }
+
+    /// <summary>A component type no contact has reached before, in this whole process: only this test uses it.</summary>
+    private sealed class FirstContactListener : Component, ITriggerEnterHandler
+    {
+        public int Enters;
+        public void OnTriggerEnter(Collider other) => Enters++;
+    }
+
+    /// <summary>
+    /// Which handlers a component type has is learnt at its first contact, in play: a ball entering a zone whose
+    /// listener type no contact has reached yet must allocate nothing for it.
+    /// </summary>
+    [Fact]
+    public void The_first_contact_a_component_type_ever_gets_allocates_nothing()
+    {
+        // The same path with a known listener first, so that what is measured is not the first call's code.
+        Roll(PhysicsScene.Trigger("Known", new Vector3(0f, 0f, 0f), new Vector3(2f, 2f, 2f)).GameObject.AddComponent<ContactCounter>(), 0f);
+        _w.Steps(120);
+
+        var zone = PhysicsScene.Trigger("Fresh", new Vector3(0f, 0f, 20f), new Vector3(2f, 2f, 2f));
+        var listener = zone.GameObject.AddComponent<FirstContactListener>();
+        Roll(listener, 20f);
+        _w.Steps(1);
+        var physics = PhysicsWorld.Of(_w.World);
+        long inJitter = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++)
+        {
+            _w.Steps(1);
+            inJitter += physics.LastTimings.SolverBytes;
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before - inJitter;
+
+        Assert.Equal(1, listener.Enters);
+        Assert.Equal(0, allocated);
+    }
+
+    private static void Roll(Component target, float z)
+    {
+        var ball = PhysicsScene.Ball("Ball for " + target.GameObject.Name, new Vector3(-3f, 0f, z), 0.25f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(5f, 0f, 0f);
     }
 }

@@ -38,6 +38,22 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.True(ps.IsPlaying);
         Assert.False(ps.IsEmitting);
     }
+
+    /// <summary>A drone's sparks burst at its first hit from a system that has never played: no allocation in play.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_first_burst_after_the_system_woke_allocates_nothing(bool playOnAwake)
+    {
+        // Another system bursts first, so that what is measured is the fresh system and not the first call's code.
+        new GameObject("warm").AddConfigured(p => p.playOnAwake = false).Emit(1);
+        var ps = new GameObject("sparks").AddConfigured(p => { p.playOnAwake = playOnAwake; p.maxParticles = 60; });
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        ps.Emit(12);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(12, ps.ParticleCount);
+        Assert.Equal(0, allocated);
+    }
 }
 
 internal static class ParticleTestExtensions

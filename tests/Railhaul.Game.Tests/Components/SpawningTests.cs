@@ -218,4 +218,77 @@ public sealed class SpawningTests : IDisposable
         }
         finally { Log.SetSink(null); }
     }
+
+    /// <summary>A falling drop as the hazards make them: a body with gravity that removes itself after 6 s.</summary>
+    private static GameObject DropTemplate()
+    {
+        var t = Template("Rock");
+        t.AddComponent<SphereCollider>();
+        t.AddComponent<Rigidbody>();
+        var removal = t.AddComponent<DestroyGameObject>();
+        // Scene data sets the delay; it has no setter.
+        typeof(DestroyGameObject).GetField("afterTime", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.SetValue(removal, 6f);
+        return t;
+    }
+
+    private static List<GameObject> Rocks()
+    {
+        var all = new List<Rigidbody>();
+        EngineObject.FindObjectsOfType(all);
+        return all.Where(r => r.GameObject.Name.StartsWith("Rock", StringComparison.Ordinal)).Select(r => r.GameObject).ToList();
+    }
+
+    private static bool Parked(GameObject rock) => rock.Transform.Position.Y < -1000f && rock.GetComponent<Rigidbody>()!.IsKinematic;
+
+    /// <summary>
+    /// Pooled drops: made and parked as the spawner starts, sent in turn (the one longest in play when none is
+    /// parked), falling as bodies while in play, parked again after their time and never removed by their own timer;
+    /// a drop in play makes no object and no garbage.
+    /// </summary>
+    [Fact]
+    public void A_pooled_spawner_sends_parked_clones_in_turn_and_parks_them_again_after_their_time()
+    {
+        var spawner = new GameObject("Hook").AddComponent<InstantiatePrefab>();
+        spawner.Prefab = DropTemplate();
+        spawner.poolSize = 2;
+        spawner.poolLifetime = 2f;
+        spawner.Transform.Position = new Vector3(0f, 20f, 0f);
+        _w.Frames(2, 0.02f);
+        var rocks = Rocks();
+        Assert.Equal(2, rocks.Count);
+        Assert.All(rocks, r => Assert.True(Parked(r), $"{r.Name} is not parked"));
+
+        spawner.Instantiate();
+        var first = Assert.Single(Rocks(), r => !Parked(r));
+        Assert.Equal(new Vector3(0f, 20f, 0f), first.Transform.Position);
+        _w.Frames(25, 0.02f);
+        Assert.True(first.Transform.Position.Y < 19f, $"the drop did not fall: y {first.Transform.Position.Y}");
+
+        spawner.Transform.Position = new Vector3(5f, 20f, 0f);
+        spawner.Instantiate();
+        var second = Assert.Single(Rocks(), r => r != first && !Parked(r));
+        spawner.Instantiate(); // none parked: the one longest in play comes back
+        Assert.Equal(new Vector3(5f, 20f, 0f), first.Transform.Position);
+
+        _w.Frames(150, 0.02f); // both parked again: the next round is the one measured
+        Assert.All(Rocks(), r => Assert.True(Parked(r), $"{r.Name} is still in play"));
+
+        // Jitter's own step is left out (its island bookkeeping; the physics tests say why).
+        var physics = PhysicsWorld.Of(_w.World);
+        long inJitter = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        spawner.Instantiate();
+        for (int i = 0; i < 10; i++)
+        {
+            _w.Frames(1, 0.02f);
+            inJitter += physics.LastTimings.SolverBytes;
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - inJitter);
+
+        _w.Frames(400, 0.02f); // past the clones' own 6 s timer and their 2 s in play
+        Assert.Equal(2, Rocks().Count);
+        Assert.Equal(2, spawner.PooledCount);
+        Assert.All(Rocks(), r => Assert.True(Parked(r), $"{r.Name} is still in play"));
+        Assert.NotNull(second);
+    }
 }

@@ -54,6 +54,52 @@ public sealed class TimedActivationTests : IDisposable
         Assert.Equal(0, fired);
     }
 
+    /// <summary>
+    /// A signal lamp's loop: the end event starts the next countdown from inside the one ending, whose routine is
+    /// then reused at once. Switching the object off mid-count drops the countdown; on again, a new start counts
+    /// afresh and the old one does not come back.
+    /// </summary>
+    [Fact]
+    public void A_stopwatch_restarted_by_its_own_event_keeps_its_period_and_is_dropped_when_switched_off()
+    {
+        var timer = new GameObject("Lamp").AddComponent<DelayedEvent>();
+        var at = new List<long>();
+        timer.delayedEvent.AddListener(() => at.Add(Time.FrameCount));
+        timer.delayedEvent.AddListener(() => timer.StartStopwatch(0.5f));
+        _w.Frames(1);
+        timer.StartStopwatch(0.5f);
+        _w.Frames(121);
+        Assert.Equal(4, at.Count);
+        for (int i = 1; i < at.Count; i++) Assert.Equal(30, at[i] - at[i - 1]);
+
+        _w.Frames(10);
+        timer.GameObject.SetActive(false);
+        _w.Frames(60);
+        timer.GameObject.SetActive(true);
+        int before = at.Count;
+        _w.Frames(60);
+        Assert.Equal(before, at.Count);
+        timer.StartStopwatch(0.5f);
+        _w.Frames(31);
+        Assert.Equal(before + 1, at.Count);
+    }
+
+    [Fact]
+    public void Repeating_started_twice_runs_both_and_each_stops_on_its_own_time()
+    {
+        var repeat = new GameObject("Repeat").AddComponent<ContinuousRepeating>();
+        int fired = 0;
+        repeat.onStep.AddListener(() => fired++);
+        _w.Frames(1);
+        repeat.StartRepeating(0.1f);
+        repeat.StartRepeating(0.04f);   // once in the call, then after each of the next two 0.02 s steps
+        _w.Frames(30);
+        Assert.Equal(6 + 3, fired);
+        repeat.StartRepeating(0.1f);
+        _w.Frames(30);
+        Assert.Equal(9 + 6, fired);
+    }
+
     [Theory]
     [InlineData(0.1f, 6)]   // once in the call, then after each of the next five 0.02 s steps
     [InlineData(0f, 0)]
