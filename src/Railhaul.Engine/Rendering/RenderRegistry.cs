@@ -43,7 +43,7 @@ public sealed class RenderRegistry
         // The list is public: if someone else moved it about, find the renderer the slow way.
         if (at < 0 || at >= Renderers.Count || !ReferenceEquals(Renderers[at], renderer))
         {
-            at = Renderers.FindIndex(r => ReferenceEquals(r, renderer));
+            at = IndexOf(renderer);
             if (at < 0) return;
         }
         int last = Renderers.Count - 1;
@@ -54,5 +54,13 @@ public sealed class RenderRegistry
             moved.RegistryIndex = at;
         }
         Renderers.RemoveAt(last);
+    }
+
+    // A plain search: a predicate would capture the renderer and allocate on every slow removal.
+    private int IndexOf(Renderer renderer)
+    {
+        for (int i = 0; i < Renderers.Count; i++)
+            if (ReferenceEquals(Renderers[i], renderer)) return i;
+        return -1;
     }
 }
