@@ -50,7 +50,8 @@ public sealed class DroneRunBenchmark : IBenchmark
         Directory.CreateDirectory(data);
         try
         {
-            var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
+            var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, Random = new Random(7) };
+            Vantor_Template.DevelopmentMode.Set(world, true);
             using var host = new EngineHost(world);
             library.Install(world);
             world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);

@@ -62,7 +62,8 @@ public abstract class FramePlayBenchmark : IBenchmark
             ContentTypes.Register(typeof(LevelManager).Assembly);
             var library = ContentLibrary.Open(content);
             string level = _level ?? LevelRun.LastLevel(library, data);
-            var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
+            var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, Random = new Random(7) };
+            Vantor_Template.DevelopmentMode.Set(world, true);
             using var host = new EngineHost(world);
             library.Install(world);
             world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);

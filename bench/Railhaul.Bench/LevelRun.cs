@@ -43,7 +43,8 @@ public sealed class LevelRun : IDisposable
     /// </summary>
     public static EngineHost PersistentWorld(ContentLibrary library, string data)
     {
-        var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
+        var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, Random = new Random(7) };
+        Vantor_Template.DevelopmentMode.Set(world, true);
         var host = new EngineHost(world);
         library.Install(world);
         world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);

@@ -134,8 +134,8 @@ public sealed class GameSession : IDisposable
         var world = new World(preferences)
         {
             PersistentDataPath = dataDir,
-            IsDevelopmentMode = options.Scene is not null,
         };
+        Vantor_Template.DevelopmentMode.Set(world, options.Scene is not null);
         var host = new EngineHost(world);
         var session = new GameSession(host, content, dataDir, output, options.Level, options.Scene)
         {
