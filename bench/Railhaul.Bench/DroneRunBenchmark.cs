@@ -39,6 +39,7 @@ public sealed class DroneRunBenchmark : IBenchmark
         var content = LevelRun.FindContent();
         ContentTypes.Register(typeof(LevelManager).Assembly);
         var library = ContentLibrary.Open(content);
+        GameLayers.Resolve();
         var (_, droneRun) = ChooseLevels(library);
         if (droneRun is null) throw new InvalidOperationException("no level of the level list has drones");
         return RunCase(library, droneRun, "prefabs/Rivals/Guarded Cart", drones: true);
@@ -147,7 +148,7 @@ public sealed class DroneRunBenchmark : IBenchmark
         const int ghost = 2; // "Ignore Raycast"
         foreach (var pusher in LevelRun.FindAll<Pusher>())
             if (pusher.piston) pusher.piston!.Layer = ghost;
-        Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
+        Physics.IgnoreLayerCollision(ghost, GameLayers.Cart);
         Physics.IgnoreLayerCollision(ghost, Layers.Default);
 
         var vehicle = player.Transform;

@@ -26,7 +26,9 @@ public sealed class LevelRun : IDisposable
     public static ContentLibrary ShippedContent()
     {
         ContentTypes.Register(typeof(LevelManager).Assembly);
-        return ContentLibrary.Open(FindContent());
+        var library = ContentLibrary.Open(FindContent());
+        GameLayers.Resolve();
+        return library;
     }
 
     /// <summary>A fresh, empty data folder under the temporary folder.</summary>
@@ -82,9 +84,9 @@ public sealed class LevelRun : IDisposable
         // Pistons that wake later in the run (hidden now) are ghosted too.
         foreach (var pusher in FindAll<Pusher>(includeInactive: true))
             if (pusher.piston) pusher.piston!.Layer = ghost;
-        Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
+        Physics.IgnoreLayerCollision(ghost, GameLayers.Cart);
         Physics.IgnoreLayerCollision(ghost, Layers.Default);
-        Physics.IgnoreLayerCollision(ghost, Layers.PlayerCarParts);
+        Physics.IgnoreLayerCollision(ghost, GameLayers.PlayerCarParts);
 
         var vehicle = player.Transform;
         vehicle.Position = new Vector3(0f, 0f, 100f);
