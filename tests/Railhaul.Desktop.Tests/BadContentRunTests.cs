@@ -1,3 +1,4 @@
+using Railhaul.Author;
 using Railhaul.Engine.Data;
 using Vantor_Template;
 
