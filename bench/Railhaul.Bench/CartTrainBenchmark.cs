@@ -69,8 +69,7 @@ public sealed class CartTrainBenchmark : IBenchmark
     private static (double[] Micros, long Bytes, int LiveTweens) Sample(bool coupled)
     {
         using var host = new EngineHost(new World());
-        ContentLibrary.Open(LevelRun.FindContent());
-        GameLayers.Resolve();
+        GameLayers.Resolve(ContentLibrary.Open(LevelRun.FindContent()).LayerTable);
         var start = new StepTimer();
         host.World.AddSystem(SystemPhase.PhysicsStep, start);
         Physics.IgnoreLayerCollision(9, 9);

@@ -39,7 +39,7 @@ public sealed class DroneRunBenchmark : IBenchmark
         var content = LevelRun.FindContent();
         ContentTypes.Register(typeof(LevelManager).Assembly);
         var library = ContentLibrary.Open(content);
-        GameLayers.Resolve();
+        GameLayers.Resolve(library.LayerTable);
         var (_, droneRun) = ChooseLevels(library);
         if (droneRun is null) throw new InvalidOperationException("no level of the level list has drones");
         return RunCase(library, droneRun, "prefabs/Rivals/Guarded Cart", drones: true);

@@ -61,7 +61,7 @@ public abstract class FramePlayBenchmark : IBenchmark
         {
             ContentTypes.Register(typeof(LevelManager).Assembly);
             var library = ContentLibrary.Open(content);
-            GameLayers.Resolve();
+            GameLayers.Resolve(library.LayerTable);
             string level = _level ?? LevelRun.LastLevel(library, data);
             var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, Random = new Random(7) };
             Vantor_Template.DevelopmentMode.Set(world, true);

@@ -27,7 +27,7 @@ public sealed class LevelRun : IDisposable
     {
         ContentTypes.Register(typeof(LevelManager).Assembly);
         var library = ContentLibrary.Open(FindContent());
-        GameLayers.Resolve();
+        GameLayers.Resolve(library.LayerTable);
         return library;
     }
 

@@ -31,7 +31,7 @@ public sealed class VehicleContentTests
     {
         ContentTypes.Register(typeof(LevelManager).Assembly);
         var library = ContentLibrary.Open(s_contentRoot);
-        GameLayers.Resolve();
+        GameLayers.Resolve(library.LayerTable);
         return library;
     }
 

@@ -11,8 +11,7 @@ public sealed class GameTestWorld : IDisposable
     {
         Host = new EngineHost(new World { RethrowExceptions = true, Random = new Random(1234) });
         // As at the game's start: the shipped content names the game's layers, which code-built fixtures use.
-        Railhaul.Engine.Data.ContentLibrary.Open(Vehicles.ShippedContent.Root);
-        GameLayers.Resolve();
+        GameLayers.Resolve(Railhaul.Engine.Data.ContentLibrary.Open(Vehicles.ShippedContent.Root).LayerTable);
     }
 
     public EngineHost Host { get; }

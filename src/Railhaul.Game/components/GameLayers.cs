@@ -1,7 +1,7 @@
 /// <summary>
-/// The numbers of the layers the game's code relies on, looked up once in the layer table its content registered
-/// (<c>content/layers.json</c>): <see cref="Resolve"/> runs at start, after the content folder is opened, and fails
-/// there, naming the layer, if the content lost one.
+/// The numbers of the layers the game's code relies on, looked up once in the layer table of its content
+/// (<c>content/layers.json</c>, registered as the folder opens): <see cref="Resolve"/> runs at start and fails there,
+/// naming the layer, if the content does not name one.
 /// </summary>
 public static class GameLayers
 {
@@ -17,14 +17,20 @@ public static class GameLayers
     public static int Bullet => Number(5);
     public static int Rival => Number(6);
 
-    /// <summary>Looks the game's layers up in the registered table; throws when one has no number.</summary>
-    public static void Resolve()
+    /// <summary>
+    /// Looks the game's layers up in <paramref name="table"/> (a content folder's <c>LayerTable</c>); throws when one
+    /// is not there. The content's own table is asked, not the process-wide one, so a folder that lacks a layer is
+    /// refused even when another folder opened earlier named it.
+    /// </summary>
+    public static void Resolve(IReadOnlyList<(int Layer, string Name)> table)
     {
         var numbers = new int[s_names.Length];
         for (int i = 0; i < s_names.Length; i++)
         {
-            numbers[i] = Layers.NameToLayer(s_names[i]);
-            if (numbers[i] < 0) throw new InvalidOperationException($"The layer table has no layer '{s_names[i]}', which the game needs: name it in layers.json of the content folder");
+            numbers[i] = -1;
+            foreach (var (layer, name) in table)
+                if (name == s_names[i]) numbers[i] = layer;
+            if (numbers[i] < 0) throw new InvalidOperationException($"layers.json names no layer '{s_names[i]}', which the game needs");
         }
         s_numbers = numbers;
     }
