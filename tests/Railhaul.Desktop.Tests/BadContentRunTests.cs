@@ -55,31 +55,23 @@ public sealed class BadContentRunTests : IDisposable
     private const string RivalLayer = "{\"number\": 14, \"name\": \"Rival\"}";
 
     // The layer table is read as the folder opens, so these stop the run before any scene is read.
-    public static TheoryData<string, string> LayerFaults => new()
+    public static TheoryData<string, string, string> LayerFaults => new()
     {
-        { "{\"number\": 40, \"name\": \"Rival\"}", "layers.json: object 'Rival', field 'layers[6].number': layer 40 is outside 0..31" },
-        { "{\"number\": 13, \"name\": \"Rival\"}", "layers.json: object 'Rival', field 'layers[6].number': layer 13 is listed twice: 'Bullet' and 'Rival'" },
-        { "{\"number\": 15, \"name\": \"Rival\", \"colour\": \"red\"}", "layers.json: field 'layers[6].colour': unknown key" },
+        { RivalLayer, "{\"number\": 40, \"name\": \"Rival\"}", "layers.json: object 'Rival', field 'layers[6].number': layer 40 is outside 0..31" },
+        { RivalLayer, "{\"number\": 13, \"name\": \"Rival\"}", "layers.json: object 'Rival', field 'layers[6].number': layer 13 is listed twice: 'Bullet' and 'Rival'" },
+        { RivalLayer, "{\"number\": 15, \"name\": \"Rival\", \"colour\": \"red\"}", "layers.json: field 'layers[6].colour': unknown key" },
+        // A layer the game's code needs, gone from the table.
+        { ",\n    " + RivalLayer, "", "layers.json names no layer 'Rival', which the game needs" },
     };
 
     [Theory]
     [MemberData(nameof(LayerFaults))]
-    public void A_bad_layer_table_stops_the_run_naming_the_fault(string entry, string expected)
+    public void A_bad_layer_table_stops_the_run_naming_the_fault(string from, string to, string expected)
     {
-        Edit("layers.json", RivalLayer, entry);
+        Edit("layers.json", from, to);
         var (exit, output, errors) = Run();
         Assert.Equal(1, exit);
         Assert.Contains("Cannot start: " + expected, errors);
-        Assert.DoesNotContain("Scene loaded", output);
-    }
-
-    [Fact]
-    public void Content_that_does_not_name_a_layer_the_game_needs_is_refused_at_start()
-    {
-        Edit("layers.json", ",\n    " + RivalLayer, "");
-        var (exit, output, errors) = Run();
-        Assert.Equal(1, exit);
-        Assert.Contains("Cannot start: layers.json names no layer 'Rival', which the game needs", errors);
         Assert.DoesNotContain("Scene loaded", output);
     }
 
