@@ -1,4 +1,5 @@
 using System.Numerics;
+using Railhaul.Engine.Data;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Objects;
 using Railhaul.Engine.Physics;
@@ -68,15 +69,16 @@ public sealed class CartTrainBenchmark : IBenchmark
     private static (double[] Micros, long Bytes, int LiveTweens) Sample(bool coupled)
     {
         using var host = new EngineHost(new World());
+        GameLayers.Resolve(ContentLibrary.Open(LevelRun.FindContent()).LayerTable);
         var start = new StepTimer();
         host.World.AddSystem(SystemPhase.PhysicsStep, start);
         Physics.IgnoreLayerCollision(9, 9);
-        Physics.IgnoreLayerCollision(9, Layers.PlayerCarParts);
+        Physics.IgnoreLayerCollision(9, GameLayers.PlayerCarParts);
         var floor = new GameObject("Floor") { Layer = 10 };
         floor.Transform.Position = new Vector3(0f, -0.5f, 1000f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(30f, 1f, 2400f);
 
-        var vehicle = new GameObject("Vehicle") { Tag = "Player", Layer = Layers.PlayerCarParts };
+        var vehicle = new GameObject("Vehicle") { Tag = "Player", Layer = GameLayers.PlayerCarParts };
         vehicle.Transform.Position = new Vector3(0f, 0.5f, 0f);
         vehicle.AddComponent<Rigidbody>().IsKinematic = true;
         vehicle.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 2f);

@@ -39,6 +39,7 @@ public sealed class DroneRunBenchmark : IBenchmark
         var content = LevelRun.FindContent();
         ContentTypes.Register(typeof(LevelManager).Assembly);
         var library = ContentLibrary.Open(content);
+        GameLayers.Resolve(library.LayerTable);
         var (_, droneRun) = ChooseLevels(library);
         if (droneRun is null) throw new InvalidOperationException("no level of the level list has drones");
         return RunCase(library, droneRun, "prefabs/Rivals/Guarded Cart", drones: true);
@@ -50,7 +51,8 @@ public sealed class DroneRunBenchmark : IBenchmark
         Directory.CreateDirectory(data);
         try
         {
-            var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
+            var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, Random = new Random(7) };
+            Vantor_Template.DevelopmentMode.Set(world, true);
             using var host = new EngineHost(world);
             library.Install(world);
             world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
@@ -118,7 +120,7 @@ public sealed class DroneRunBenchmark : IBenchmark
         const int ghost = 2; // "Ignore Raycast"
         foreach (var pusher in LevelRun.FindAll<Pusher>())
             if (pusher.piston) pusher.piston!.Layer = ghost;
-        Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
+        Physics.IgnoreLayerCollision(ghost, GameLayers.Cart);
         Physics.IgnoreLayerCollision(ghost, Layers.Default);
 
         var vehicle = player.Transform;

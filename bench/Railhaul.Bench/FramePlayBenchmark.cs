@@ -61,8 +61,10 @@ public abstract class FramePlayBenchmark : IBenchmark
         {
             ContentTypes.Register(typeof(LevelManager).Assembly);
             var library = ContentLibrary.Open(content);
+            GameLayers.Resolve(library.LayerTable);
             string level = _level ?? LevelRun.LastLevel(library, data);
-            var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
+            var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, Random = new Random(7) };
+            Vantor_Template.DevelopmentMode.Set(world, true);
             using var host = new EngineHost(world);
             library.Install(world);
             world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
@@ -124,9 +126,9 @@ public abstract class FramePlayBenchmark : IBenchmark
         // Pistons that wake later in the run (hidden now) are ghosted too.
         foreach (var pusher in LevelRun.FindAll<Pusher>(includeInactive: true))
             if (pusher.piston) pusher.piston!.Layer = ghost;
-        Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
+        Physics.IgnoreLayerCollision(ghost, GameLayers.Cart);
         Physics.IgnoreLayerCollision(ghost, Layers.Default);
-        Physics.IgnoreLayerCollision(ghost, Layers.PlayerCarParts);
+        Physics.IgnoreLayerCollision(ghost, GameLayers.PlayerCarParts);
 
         var vehicle = player.Transform;
         vehicle.Position = new Vector3(0f, vehicle.Position.Y, startZ);

@@ -26,7 +26,9 @@ public sealed class LevelRun : IDisposable
     public static ContentLibrary ShippedContent()
     {
         ContentTypes.Register(typeof(LevelManager).Assembly);
-        return ContentLibrary.Open(FindContent());
+        var library = ContentLibrary.Open(FindContent());
+        GameLayers.Resolve(library.LayerTable);
+        return library;
     }
 
     /// <summary>A fresh, empty data folder under the temporary folder.</summary>
@@ -43,7 +45,8 @@ public sealed class LevelRun : IDisposable
     /// </summary>
     public static EngineHost PersistentWorld(ContentLibrary library, string data)
     {
-        var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, IsDevelopmentMode = true, Random = new Random(7) };
+        var world = new World(PreferenceStore.InMemory()) { PersistentDataPath = data, Random = new Random(7) };
+        Vantor_Template.DevelopmentMode.Set(world, true);
         var host = new EngineHost(world);
         library.Install(world);
         world.Scenes.LoadSceneAsync(library.BuildList[0], LoadSceneMode.Single);
@@ -84,9 +87,9 @@ public sealed class LevelRun : IDisposable
         // Pistons that wake later in the run (hidden now) are ghosted too.
         foreach (var pusher in FindAll<Pusher>(includeInactive: true))
             if (pusher.piston) pusher.piston!.Layer = ghost;
-        Physics.IgnoreLayerCollision(ghost, Layers.NameToLayer("Cart"));
+        Physics.IgnoreLayerCollision(ghost, GameLayers.Cart);
         Physics.IgnoreLayerCollision(ghost, Layers.Default);
-        Physics.IgnoreLayerCollision(ghost, Layers.PlayerCarParts);
+        Physics.IgnoreLayerCollision(ghost, GameLayers.PlayerCarParts);
 
         var vehicle = player.Transform;
         vehicle.Position = new Vector3(0f, 0f, 100f);

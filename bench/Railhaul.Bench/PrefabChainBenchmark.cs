@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Railhaul.Author;
 using Railhaul.Engine.Data;
 
 namespace Railhaul.Bench;

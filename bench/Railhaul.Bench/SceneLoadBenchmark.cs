@@ -57,6 +57,7 @@ public sealed class SceneLoadBenchmark : IBenchmark
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "prefabs"));
         File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": ["Level"] }""");
+        File.WriteAllText(Path.Combine(root, "layers.json"), """{ "layers": [ { "number": 9, "name": "Cart" } ] }""");
         File.WriteAllText(Path.Combine(root, "prefabs", "Cart.prefab.json"), """
             { "name": "Cart", "layer": "Cart",
               "components": [ { "type": "BenchCart", "fields": { "capacity": 3, "wheels": { "ref": "wheels" }, "tint": "#C08040" } } ],

@@ -106,6 +106,7 @@ public sealed class GameSession : IDisposable
         // The game's component types must be found by name before anything of the game has been touched.
         ContentTypes.Register(typeof(LevelManager).Assembly);
         var content = ContentLibrary.Open(contentDir);
+        try { GameLayers.Resolve(content.LayerTable); } catch (InvalidOperationException e) { throw new GameSessionException(e.Message); }
         if (content.BuildList.Count == 0)
             throw new GameSessionException($"The build list of '{contentDir}' is empty: its first scene is the persistent scene");
         if (options.Scene is not null && (content.SceneFile(options.Scene) is null || options.Scene == content.BuildList[0]))
@@ -134,8 +135,8 @@ public sealed class GameSession : IDisposable
         var world = new World(preferences)
         {
             PersistentDataPath = dataDir,
-            IsDevelopmentMode = options.Scene is not null,
         };
+        Vantor_Template.DevelopmentMode.Set(world, options.Scene is not null);
         var host = new EngineHost(world);
         var session = new GameSession(host, content, dataDir, output, options.Level, options.Scene)
         {

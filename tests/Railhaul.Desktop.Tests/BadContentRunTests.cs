@@ -1,3 +1,4 @@
+using Railhaul.Author;
 using Railhaul.Engine.Data;
 using Vantor_Template;
 
@@ -47,7 +48,32 @@ public sealed class BadContentRunTests : IDisposable
             new[] { "scenes/Level 1.scene.json", "object 'Course/Cart 1'", "field 'position[0]'", "the number 1e400 is too large" } },
         { "prefabs/Cart.prefab.json", "\"_mass\": 1.0", "\"_mass\": 1E+39",
             new[] { "prefabs/Cart.prefab.json", "component 'Rigidbody'", "field '_mass'", "the number 1E+39 is too large for a float" } },
+        { "scenes/Level 1.scene.json", "\"layer\": \"Track\"", "\"layer\": \"Trak\"",
+            new[] { "scenes/Level 1.scene.json", "field 'layer'", "unknown layer 'Trak'" } },
     };
+
+    private const string RivalLayer = "{\"number\": 14, \"name\": \"Rival\"}";
+
+    // The layer table is read as the folder opens, so these stop the run before any scene is read.
+    public static TheoryData<string, string, string> LayerFaults => new()
+    {
+        { RivalLayer, "{\"number\": 40, \"name\": \"Rival\"}", "layers.json: object 'Rival', field 'layers[6].number': layer 40 is outside 0..31" },
+        { RivalLayer, "{\"number\": 13, \"name\": \"Rival\"}", "layers.json: object 'Rival', field 'layers[6].number': layer 13 is listed twice: 'Bullet' and 'Rival'" },
+        { RivalLayer, "{\"number\": 15, \"name\": \"Rival\", \"colour\": \"red\"}", "layers.json: field 'layers[6].colour': unknown key" },
+        // A layer the game's code needs, gone from the table.
+        { ",\n    " + RivalLayer, "", "layers.json names no layer 'Rival', which the game needs" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayerFaults))]
+    public void A_bad_layer_table_stops_the_run_naming_the_fault(string from, string to, string expected)
+    {
+        Edit("layers.json", from, to);
+        var (exit, output, errors) = Run();
+        Assert.Equal(1, exit);
+        Assert.Contains("Cannot start: " + expected, errors);
+        Assert.DoesNotContain("Scene loaded", output);
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]

@@ -1,4 +1,5 @@
 using Railhaul.Desktop;
+using Railhaul.Author;
 using Railhaul.Engine.Data;
 
 namespace Railhaul.Desktop.Tests;

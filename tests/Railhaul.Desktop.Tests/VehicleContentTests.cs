@@ -30,7 +30,9 @@ public sealed class VehicleContentTests
     private static ContentLibrary Library()
     {
         ContentTypes.Register(typeof(LevelManager).Assembly);
-        return ContentLibrary.Open(s_contentRoot);
+        var library = ContentLibrary.Open(s_contentRoot);
+        GameLayers.Resolve(library.LayerTable);
+        return library;
     }
 
     private static List<VehicleIconSource> Vehicles() => VehicleIcons.Sources(Library());
@@ -97,7 +99,7 @@ public sealed class VehicleContentTests
         int breakable = 0;
         foreach (var o in Tree(model!))
         {
-            Assert.True(o.Layer == Layers.PlayerCarParts, $"'{o.Name}' is on layer {Layers.LayerToName(o.Layer)}");
+            Assert.True(o.Layer == GameLayers.PlayerCarParts, $"'{o.Name}' is on layer {Layers.LayerToName(o.Layer)}");
             Assert.Equal("Untagged", o.Tag);
             bool part = o.GetComponent<DestroyablePart>() != null;
             if (part)

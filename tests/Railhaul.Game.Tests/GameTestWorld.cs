@@ -10,6 +10,8 @@ public sealed class GameTestWorld : IDisposable
     public GameTestWorld()
     {
         Host = new EngineHost(new World { RethrowExceptions = true, Random = new Random(1234) });
+        // As at the game's start: the shipped content names the game's layers, which code-built fixtures use.
+        GameLayers.Resolve(Railhaul.Engine.Data.ContentLibrary.Open(Vehicles.ShippedContent.Root).LayerTable);
     }
 
     public EngineHost Host { get; }

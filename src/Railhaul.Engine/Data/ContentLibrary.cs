@@ -8,7 +8,7 @@ using Railhaul.Engine.Scenes;
 namespace Railhaul.Engine.Data;
 
 /// <summary>
-/// One content folder: its build list (<c>build.json</c>), and the process-wide caches of what was loaded from it.
+/// One content folder: its build list (<c>build.json</c>), its layer names (<c>layers.json</c>), and the process-wide caches of what was loaded from it.
 /// A data asset, sprite or prefab is read once and the same instance is handed out for the whole process, to every
 /// world. Prefab templates live in a world of their own that never runs; scenes get clones of them.
 /// A load that fails leaves nothing behind: every asset and prefab first created during it is dropped again.
@@ -52,6 +52,7 @@ public sealed partial class ContentLibrary
         TemplateWorld = new World();
         TemplateScene = new Scene("Prefab templates", -1);
         SceneSource = new ContentSceneSource(this);
+        ReadLayers();
         ReadBuildList();
     }
 
@@ -362,18 +363,30 @@ public sealed partial class ContentLibrary
 
     // ---- build list
 
-    private void ReadBuildList()
+    /// <summary>The list <paramref name="key"/> of the folder's optional settings file <paramref name="file"/>, or null without the file.</summary>
+    private JsonDocument? ReadSettingsFile(string file, string key, string expected, out JsonElement list)
     {
-        var full = FullPath(BuildFileName);
-        if (!File.Exists(full)) return;
+        list = default;
+        var full = FullPath(file);
+        if (!File.Exists(full)) return null;
         JsonDocument doc;
         try { doc = JsonDocument.Parse(File.ReadAllText(full), JsonOptions); }
-        catch (JsonException e) { throw new DataLoadException(BuildFileName, null, null, null, $"not valid JSON: {e.Message}"); }
+        catch (JsonException e) { throw new DataLoadException(file, null, null, null, $"not valid JSON: {e.Message}"); }
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(key, out list) || list.ValueKind != JsonValueKind.Array)
+        {
+            doc.Dispose();
+            throw new DataLoadException(file, null, null, null, expected);
+        }
+        return doc;
+    }
+
+    private void ReadBuildList()
+    {
+        var doc = ReadSettingsFile(BuildFileName, "scenes", "expected an object with a list \"scenes\"", out var scenes);
+        if (doc is null) return;
         using (doc)
         {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("scenes", out var scenes) || scenes.ValueKind != JsonValueKind.Array)
-                throw new DataLoadException(BuildFileName, null, null, null, "expected an object with a list \"scenes\"");
             int i = 0;
             foreach (var entry in scenes.EnumerateArray())
             {

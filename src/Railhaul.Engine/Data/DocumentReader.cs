@@ -222,7 +222,7 @@ internal sealed partial class DocumentReader
         {
             var name = el.GetString()!;
             int l = Layers.NameToLayer(name);
-            if (l < 0) throw Fail(where, field, $"unknown layer '{name}'");
+            if (l < 0) throw Fail(where, field, $"unknown layer '{name}' (layers are named in {ContentLibrary.LayersFileName})");
             return l;
         }
         throw Fail(where, field, $"expected a layer name or number, found {Describe(el)}");

@@ -56,9 +56,6 @@ public sealed class World
     /// <summary>When true a throwing callback fails the frame (tests); when false it is logged and the frame goes on (the game).</summary>
     public bool RethrowExceptions { get; set; }
 
-    /// <summary>True in the desktop build's development mode (started with a level scene already open).</summary>
-    public bool IsDevelopmentMode { get; set; }
-
     /// <summary>The application's persistent data folder.</summary>
     public string PersistentDataPath { get; set; } = Path.GetTempPath();
 

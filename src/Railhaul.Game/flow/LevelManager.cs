@@ -139,7 +139,7 @@ namespace Vantor_Template
                 foreach (var p in problems) Log.Error($"LevelManager on '{Name}': {p}; no level is loaded");
                 return;
             }
-            if (World.Current.IsDevelopmentMode)
+            if (DevelopmentMode.IsOnIn(World.Current))
             {
                 currentLoadedScene = GetLoadedGameLevelName();
                 if (currentLoadedScene.Length == 0)
@@ -191,7 +191,7 @@ namespace Vantor_Template
 
         private void ReloadLevel()
         {
-            if (!World.Current.IsDevelopmentMode)
+            if (!DevelopmentMode.IsOnIn(World.Current))
             {
                 LoadLevel();
                 return;

@@ -92,8 +92,6 @@ public class TestAsset : DataAsset
     public GameObject? prefab;
     public int loadedCalls;
     protected internal override void OnLoaded() => loadedCalls++;
-
-    public void Double() => value *= 2;
 }
 
 public class OtherAsset : DataAsset
@@ -103,27 +101,3 @@ public class OtherAsset : DataAsset
 
 /// <summary>Two components of one short name in different namespaces: the short name is ambiguous.</summary>
 public class Twin : Component { }
-
-/// <summary>An authoring-time operation of the kind an inspector button runs: lays out the children and lists them.</summary>
-public class Layouter : Component
-{
-    public float step = 1f;
-    public List<Transform> placed = new();
-    public int runs;
-
-    public void Spread()
-    {
-        placed.Clear();
-        for (int i = 0; i < Transform.ChildCount; i++)
-        {
-            var child = Transform.GetChild(i);
-            child.LocalPosition = new Vector3(0, 0, step * i);
-            placed.Add(child);
-        }
-        runs++;
-    }
-
-    public void Nothing() { }
-
-    public void Grow() => new GameObject("Extra").Transform.SetParent(Transform, false);
-}

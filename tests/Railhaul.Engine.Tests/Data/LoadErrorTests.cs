@@ -136,7 +136,7 @@ public sealed class LoadErrorTests : IDisposable
         { "misspelt object key", """{ "name": "Obj", "postion": [0, 0, 0] }""",
             new[] { "object 'Obj'", "unknown key 'postion'" } },
         { "unknown layer", """{ "name": "Obj", "layer": "Nope" }""",
-            new[] { "object 'Obj'", "field 'layer'", "unknown layer 'Nope'" } },
+            new[] { "object 'Obj'", "field 'layer'", "unknown layer 'Nope' (layers are named in layers.json)" } },
         { "id used twice", """{ "id": "plain", "name": "Obj" }""",
             new[] { "object 'Obj'", "id 'plain' is used twice" } },
         { "error deep in the tree", """{ "name": "Root", "children": [ { "name": "Child", "components": [ { "type": "Probe", "fields": { "flag": 1 } } ] } ] }""",

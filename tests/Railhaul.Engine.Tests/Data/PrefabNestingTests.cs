@@ -41,7 +41,8 @@ public sealed class PrefabNestingTests : IDisposable
         int depth = 1;
         for (var t = template.Transform; t.ChildCount > 0; t = t.GetChild(0)) depth++;
         Assert.Equal(asChild ? ContentLibrary.MaxPrefabNesting : 1, depth);
-        Assert.Empty(ContentAuthoring.CheckAll(library));
+        // Every prefab of the chain loads when asked for on its own as well.
+        for (int i = 1; i < ContentLibrary.MaxPrefabNesting; i++) Assert.Equal($"P{i}", library.LoadPrefab($"prefabs/P{i}").Name);
     }
 
     [Theory]
@@ -73,8 +74,7 @@ public sealed class PrefabNestingTests : IDisposable
         _content.Write("prefabs/B.prefab.json", """{ "name": "B", "children": [ { "prefab": "prefabs/C" } ] }""");
         _content.Write("prefabs/C.prefab.json", c);
         var library = ContentLibrary.Open(_content.Root);
-        var errors = ContentAuthoring.CheckAll(library);
-        Assert.Equal(3, errors.Count);
+        var errors = new[] { "A", "B", "C" }.Select(p => Assert.Throws<DataLoadException>(() => library.LoadPrefab($"prefabs/{p}")).Message).ToArray();
         Assert.Contains($"prefabs/C.prefab.json: {where}", errors[0]);
         Assert.EndsWith("prefabs nest in a cycle: prefabs/A > prefabs/B > prefabs/C > prefabs/A", errors[0]);
         Assert.EndsWith("prefabs nest in a cycle: prefabs/B > prefabs/C > prefabs/A > prefabs/B", errors[1]);

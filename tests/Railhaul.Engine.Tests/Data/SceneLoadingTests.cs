@@ -15,7 +15,7 @@ public sealed class SceneLoadingTests : IDisposable
           // Comments and trailing commas are allowed: these files are written by hand.
           "objects": [
             {
-              "id": "hub", "name": "Hub", "tag": "Player", "layer": "PlayerCarParts",
+              "id": "hub", "name": "Hub", "tag": "Player", "layer": "Hull",
               "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2],
               "components": [
                 { "type": "Probe", "id": "hubProbe", "fields": {
@@ -24,7 +24,7 @@ public sealed class SceneLoadingTests : IDisposable
                     "numbers": [1, 2, 3], "words": ["a", "b"],
                     "stats": { "hp": 42 },
                     "moreStats": [ { "speed": 9 }, { "$type": "Stats", "hp": 1 } ],
-                    "pair": { "a": 1, "b": 2 }, "mask": ["Default", "Cart"],
+                    "pair": { "a": 1, "b": 2 }, "mask": ["Default", "Crate"],
                     "_secret": 7, "oldName": 0.5,
                     "other": { "ref": "leaf" },
                     "partner": { "ref": "second" },
@@ -77,6 +77,7 @@ public sealed class SceneLoadingTests : IDisposable
 
     private readonly ContentFolder _content = new(
         ("build.json", Build),
+        ("layers.json", """{ "layers": [ { "number": 8, "name": "Hull" }, { "number": 9, "name": "Crate" } ] }"""),
         ("scenes/Main.scene.json", Main),
         ("scenes/Other.scene.json", """{ "objects": [ { "name": "Elsewhere" } ] }"""),
         ("prefabs/Crate.prefab.json", Crate),
@@ -119,7 +120,7 @@ public sealed class SceneLoadingTests : IDisposable
         Assert.Equal(new[] { "Hub", "Second", "Crate", "Crate Two" }, scene.GetRootGameObjects().Select(g => g.Name));
         var hub = scene.GetRoot(0);
         Assert.Equal("Player", hub.Tag);
-        Assert.Equal(Layers.PlayerCarParts, hub.Layer);
+        Assert.Equal(8, hub.Layer);
         Assert.Equal(new Vector3(1, 2, 3), hub.Transform.Position);
         Assert.Equal(new Vector3(2, 2, 2), hub.Transform.LocalScale);
         Assert.True(Vector3.Distance(new Vector3(0, 0, -1), hub.Transform.Right) < 1e-4f, $"right axis {hub.Transform.Right}");

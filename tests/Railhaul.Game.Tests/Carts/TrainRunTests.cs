@@ -49,14 +49,14 @@ public sealed class TrainRunTests
     private static (TrainScene scene, Driver driver) BuildRun()
     {
         Physics.IgnoreLayerCollision(CartLayer, CartLayer);
-        Physics.IgnoreLayerCollision(CartLayer, Layers.PlayerCarParts);
+        Physics.IgnoreLayerCollision(CartLayer, GameLayers.PlayerCarParts);
         var floor = new GameObject("track") { Layer = TrackLayer };
         floor.Transform.Position = new Vector3(0f, -0.5f, 60f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(12f, 1f, 160f);
 
         var scene = new TrainScene();
         var vehicle = scene.Vehicle;
-        vehicle.Layer = Layers.PlayerCarParts;
+        vehicle.Layer = GameLayers.PlayerCarParts;
         vehicle.Transform.Position = new Vector3(0f, 0.5f, 0f);
         var body = vehicle.AddComponent<Rigidbody>();
         body.IsKinematic = true;

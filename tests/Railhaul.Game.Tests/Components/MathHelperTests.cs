@@ -170,7 +170,7 @@ public sealed class TransformHelperTests : IDisposable
         var root = new GameObject("root");
         var a = Child(root, "a", Vector3.Zero);
         var aa = Child(a, "aa", Vector3.Zero);
-        root.SetLayerRecursively(Layers.PlayerCarParts);
+        root.SetLayerRecursively(GameLayers.PlayerCarParts);
         Assert.All(new[] { root, a, aa }, g => Assert.Equal(8, g.Layer));
 
         root.SetLayerRecursively(new LayerMask(1 << 11));

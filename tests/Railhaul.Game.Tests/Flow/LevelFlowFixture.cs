@@ -26,7 +26,7 @@ public sealed class LevelFlowFixture : IDisposable
     public LevelFlowFixture(int levelCount = 3, int? storedLevel = null, bool developmentMode = false, params string[] alreadyOpen)
     {
         Game = new GameTestWorld();
-        World.IsDevelopmentMode = developmentMode;
+        DevelopmentMode.Set(World, developmentMode);
         if (storedLevel.HasValue) World.Preferences.SetInt("CurrentLevel", storedLevel.Value);
         var source = new CodeSceneSource();
         source.Add(Persistent, scene =>

@@ -184,8 +184,8 @@ public sealed class CrashAndStageTests : IDisposable
     public void A_destructive_sphere_breaks_off_each_part_in_reach_on_its_layers_once()
     {
         var dropped = new List<string>();
-        PartAt(new Vector3(0.5f, 0, 0), Layers.PlayerCarParts, dropped);
-        PartAt(new Vector3(3f, 0, 0), Layers.PlayerCarParts, dropped);   // out of reach
+        PartAt(new Vector3(0.5f, 0, 0), GameLayers.PlayerCarParts, dropped);
+        PartAt(new Vector3(3f, 0, 0), GameLayers.PlayerCarParts, dropped);   // out of reach
         PartAt(new Vector3(-0.5f, 0, 0), Layers.Default, dropped);       // not on the sphere's layers
         var hazard = new GameObject("Rock").AddComponent<Vantor_Template.DestructiveCollider>();
         hazard._layerMask = Layers.GetMask("PlayerCarParts");
@@ -200,8 +200,8 @@ public sealed class CrashAndStageTests : IDisposable
     public void A_destructive_sphere_deals_a_crash_s_damage_to_each_part_in_reach()
     {
         var dropped = new List<string>();
-        var near = PartAt(new Vector3(0.5f, 0, 0), Layers.PlayerCarParts, dropped);
-        var far = PartAt(new Vector3(3f, 0, 0), Layers.PlayerCarParts, dropped);
+        var near = PartAt(new Vector3(0.5f, 0, 0), GameLayers.PlayerCarParts, dropped);
+        var far = PartAt(new Vector3(3f, 0, 0), GameLayers.PlayerCarParts, dropped);
         var hazard = new GameObject("Rock").AddComponent<Vantor_Template.DestructiveCollider>();
         hazard._layerMask = Layers.GetMask("PlayerCarParts");
         hazard.size = 1f;

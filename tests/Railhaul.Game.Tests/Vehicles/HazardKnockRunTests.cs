@@ -19,8 +19,8 @@ public sealed class HazardKnockRunTests : IDisposable
         _library = ContentLibrary.Open(ShippedContent.Root);
         _library.Install(_w.World);
         // As the persistent scene's layer matrix has it: a vehicle's parts do not push each other or the rig.
-        Physics.IgnoreLayerCollision(Layers.PlayerCarParts, Layers.PlayerCarParts);
-        var ground = new GameObject("Ground") { Layer = Layers.NameToLayer("Track") };
+        Physics.IgnoreLayerCollision(GameLayers.PlayerCarParts, GameLayers.PlayerCarParts);
+        var ground = new GameObject("Ground") { Layer = GameLayers.Track };
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(40, 1, 40);
         _rig = EngineObject.Instantiate(_library.LoadPrefab("prefabs/Vehicle"));

@@ -52,7 +52,7 @@ public sealed class HingeJointDisablerTests : IDisposable
         Assert.Equal(40f, joint.Limits.max);
         _w.Frames(5, 0.02f);
         Assert.Equal(1, broke);
-        Assert.Equal(Layers.PlayerCarParts, d.GameObject.Layer);
+        Assert.Equal(GameLayers.PlayerCarParts, d.GameObject.Layer);
         Assert.True(joint == null);
     }
 

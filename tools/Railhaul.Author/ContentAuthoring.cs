@@ -1,13 +1,14 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Railhaul.Engine.Data;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Objects;
 using Railhaul.Engine.Rendering;
 using Railhaul.Engine.Scenes;
 using Railhaul.Engine.Storage;
 
-namespace Railhaul.Engine.Data;
+namespace Railhaul.Author;
 
 /// <summary>
 /// The authoring command: loads a scene, prefab or data asset file, runs one parameterless operation on a

@@ -1,11 +1,50 @@
 using System.Numerics;
+using Railhaul.Author;
 using Railhaul.Engine.Data;
+using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Objects;
 
-namespace Railhaul.Engine.Tests.Data;
+namespace Railhaul.Desktop.Tests;
+
+/// <summary>An authoring-time operation of the kind an inspector button runs: lays out the children and lists them.</summary>
+public class Layouter : Component
+{
+    public float step = 1f;
+    public List<Transform> placed = new();
+    public int runs;
+
+    public void Spread()
+    {
+        placed.Clear();
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var child = Transform.GetChild(i);
+            child.LocalPosition = new Vector3(0, 0, step * i);
+            placed.Add(child);
+        }
+        runs++;
+    }
+
+    public void Nothing() { }
+
+    public void Grow() => new GameObject("Extra").Transform.SetParent(Transform, false);
+}
+
+/// <summary>Holds a reference into a prefab instance, which an operation elsewhere must leave pointing where it did.</summary>
+public class Keeper : Component
+{
+    public Transform? anchor;
+}
+
+public class Tally : DataAsset
+{
+    public int value;
+
+    public void Double() => value *= 2;
+}
 
 /// <summary>The authoring command runs an operation on loaded content and writes what it changed back into the file.</summary>
-public sealed class AuthoringTests : IDisposable
+public sealed class ContentAuthoringTests : IDisposable
 {
     private const string Scale = """
         {
@@ -13,7 +52,7 @@ public sealed class AuthoringTests : IDisposable
             { "name": "Scale", "components": [ { "type": "Layouter", "fields": { "step": 2.5 } } ],
               "children": [ { "name": "A" }, { "name": "B", "position": [9, 9, 9] }, { "name": "C" } ] },
             { "id": "row", "prefab": "prefabs/Row", "position": [0, 5, 0] },
-            { "name": "Keeper", "components": [ { "type": "Probe", "fields": { "anchor": { "ref": "row", "path": "Second" } } } ] }
+            { "name": "Keeper", "components": [ { "type": "Keeper", "fields": { "anchor": { "ref": "row", "path": "Second" } } } ] }
           ]
         }
         """;
@@ -22,35 +61,46 @@ public sealed class AuthoringTests : IDisposable
         { "name": "Row", "components": [ { "type": "Layouter" } ], "children": [ { "name": "First" }, { "name": "Second" } ] }
         """;
 
-    private readonly ContentFolder _content = new(
+    private readonly ScratchFolder _content = new("railhaul-authoring-");
+    private readonly EngineHost _host = new(new World { RethrowExceptions = true });
+    private readonly ContentLibrary _library;
+
+    private static readonly (string Path, string Text)[] s_files =
+    {
         ("build.json", """{ "scenes": ["Scale"] }"""),
         ("scenes/Scale.scene.json", Scale),
         ("prefabs/Row.prefab.json", Row),
-        ("Resources/Numbers.asset.json", """{ "type": "TestAsset", "fields": { "value": 21 } }"""));
+        ("Resources/Numbers.asset.json", """{ "type": "Tally", "fields": { "value": 21 } }"""),
+    };
 
-    private readonly TestWorld _w = new();
-    private readonly ContentLibrary _library;
-
-    public AuthoringTests()
+    public ContentAuthoringTests()
     {
-        _library = ContentLibrary.Open(_content.Root);
-        _library.Install(_w.World);
+        foreach (var (path, text) in s_files) Write(path, text);
+        _library = ContentLibrary.Open(_content.Path);
+        _library.Install(_host.World);
     }
 
     public void Dispose()
     {
-        _w.Dispose();
+        _host.Dispose();
         _content.Dispose();
     }
 
-    private string Read(string path) => File.ReadAllText(Path.Combine(_content.Root, path));
+    private void Write(string path, string text)
+    {
+        var full = Path.Combine(_content.Path, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+    }
+
+    private string Read(string path) => File.ReadAllText(Path.Combine(_content.Path, path));
 
     private Railhaul.Engine.Scenes.Scene LoadScale()
     {
-        var op = _w.World.Scenes.LoadSceneAsync("Scale");
-        _w.Frames(1);
+        var op = _host.World.Scenes.LoadSceneAsync("Scale");
+        _host.RunFrame(1f / 60f);
         Assert.Null(op.Error);
-        return _w.World.Scenes.GetSceneByName("Scale")!;
+        return _host.World.Scenes.GetSceneByName("Scale")!;
     }
 
     [Fact]
@@ -83,7 +133,7 @@ public sealed class AuthoringTests : IDisposable
         Assert.Equal(new Vector3(0, 5, 0), row.Transform.LocalPosition);
         Assert.Equal(new Vector3(0, 0, 1), row.Transform.Find("Second")!.LocalPosition);
         Assert.Equal(new[] { row.Transform, row.Transform.Find("First")!, row.Transform.Find("Second")! }.Skip(1), row.GetComponent<Layouter>()!.placed);
-        Assert.Same(row.Transform.Find("Second"), scene.GetRoot(2).GetComponent<Probe>()!.anchor); // other references still hold
+        Assert.Same(row.Transform.Find("Second"), scene.GetRoot(2).GetComponent<Keeper>()!.anchor); // other references still hold
     }
 
     [Fact]
@@ -99,12 +149,12 @@ public sealed class AuthoringTests : IDisposable
     {
         var changes = ContentAuthoring.Run(_library, "Resources/Numbers.asset.json", null, null, "Double");
         Assert.Equal(new[] { "Resources/Numbers.asset.json: field 'value' = 42" }, changes);
-        Assert.Equal(42, Resources.Load<TestAsset>("Numbers")!.value);
+        Assert.Equal(42, Resources.Load<Tally>("Numbers")!.value);
     }
 
     [Theory]
     [InlineData("Nowhere", "Layouter", "Spread", "has no object 'Nowhere'")]
-    [InlineData("Scale", "Probe", "Spread", "has no Probe component")]
+    [InlineData("Scale", "Keeper", "Spread", "has no Keeper component")]
     [InlineData("Scale", "Layouter", "Fly", "no parameterless operation 'Fly'")]
     [InlineData("Scale", "Layouter", "Grow", "added objects")]
     public void Operations_that_cannot_run_or_be_written_are_refused_and_nothing_is_written(string path, string component, string operation, string expected)
@@ -119,9 +169,9 @@ public sealed class AuthoringTests : IDisposable
     public void The_content_check_reports_every_broken_file_and_accepts_good_ones()
     {
         Assert.Empty(ContentAuthoring.CheckAll(_library));
-        _content.Write("prefabs/Bad.prefab.json", """{ "name": "Bad", "components": [ { "type": "Nope" } ] }""");
-        _content.Write("Resources/Bad.asset.json", """{ "type": "TestAsset", "fields": { "value": "x" } }""");
-        _content.Write("scenes/Scale.scene.json", """{ "objects": [ { "name": "A", "postion": [0, 0, 0] } ] }""");
+        Write("prefabs/Bad.prefab.json", """{ "name": "Bad", "components": [ { "type": "Nope" } ] }""");
+        Write("Resources/Bad.asset.json", """{ "type": "Tally", "fields": { "value": "x" } }""");
+        Write("scenes/Scale.scene.json", """{ "objects": [ { "name": "A", "postion": [0, 0, 0] } ] }""");
         var errors = ContentAuthoring.CheckAll(_library);
         Assert.Equal(3, errors.Count);
         Assert.Contains(errors, e => e.StartsWith("scenes/Scale.scene.json") && e.Contains("unknown key 'postion'"));
@@ -130,5 +180,5 @@ public sealed class AuthoringTests : IDisposable
         Assert.True(World_is_current_again());
     }
 
-    private bool World_is_current_again() => ReferenceEquals(Railhaul.Engine.Hosting.World.Current, _w.World);
+    private bool World_is_current_again() => ReferenceEquals(Railhaul.Engine.Hosting.World.Current, _host.World);
 }

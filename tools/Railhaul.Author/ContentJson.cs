@@ -2,8 +2,9 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Railhaul.Engine.Data;
 
-namespace Railhaul.Engine.Data;
+namespace Railhaul.Author;
 
 /// <summary>Writes content JSON the way it is written by hand: one key a line, short lists and objects on one line.</summary>
 internal static class ContentJson

@@ -1,13 +1,14 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Railhaul.Engine.Data;
 using Railhaul.Engine.Events;
 using Railhaul.Engine.Mathematics;
 using Railhaul.Engine.Objects;
 using Railhaul.Engine.Rendering;
 using Railhaul.Engine.Scenes;
 
-namespace Railhaul.Engine.Data;
+namespace Railhaul.Author;
 
 /// <summary>
 /// Field values as content JSON, the inverse of the reader: what the authoring command writes back.
