@@ -96,7 +96,7 @@ public sealed class AutoplayEndToEndTests : IDisposable
     {
         // The same content with the first level's finish moved out of reach.
         var content = Path.Combine(_dir, "content");
-        CopyDirectory(GameSession.DefaultContentDirectory, content);
+        Folders.Copy(GameSession.DefaultContentDirectory, content);
         var level = Path.Combine(content, "scenes", "Level 1.scene.json");
         string text = File.ReadAllText(level);
         string moved = Regex.Replace(text, @"(""prefab"": ""prefabs/Finish/Finish 10"",\s*""id"": ""finish"",\s*""position"": \[0, 0, )150(\])", "${1}5000$2");
@@ -112,13 +112,4 @@ public sealed class AutoplayEndToEndTests : IDisposable
 
     private static IEnumerable<JsonElement> Records(string path)
         => AnalyticsOutbox.ReadAllRecords(path).Select(line => JsonDocument.Parse(line).RootElement);
-
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
 }

@@ -92,7 +92,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void Bad_content_exits_non_zero_with_the_message()
     {
         var content = Path.Combine(Path.GetTempPath(), "railhaul-content-" + Guid.NewGuid().ToString("N"));
-        CopyDirectory(GameSession.DefaultContentDirectory, content);
+        Folders.Copy(GameSession.DefaultContentDirectory, content);
         try
         {
             var persistent = Path.Combine(content, "scenes", "Persistent.scene.json");
@@ -106,14 +106,5 @@ public sealed class HeadlessRunTests : IDisposable
         {
             Directory.Delete(content, recursive: true);
         }
-    }
-
-    internal static void CopyDirectory(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

@@ -66,7 +66,7 @@ public sealed class RivalScreenshotTests : IDisposable
 
         // The same moment with the labels switched off in a copy of the content: what differs is the labels.
         var content = Path.Combine(_dir, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        Folders.Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
         var prefab = Path.Combine(content, "prefabs", "Rivals", "Rival Train.prefab.json");
         var text = File.ReadAllText(prefab);
         const string label = "\"name\": \"Label\",";
@@ -113,14 +113,5 @@ public sealed class RivalScreenshotTests : IDisposable
         Assert.True(dark > n * 0.4, $"no dark board at the top: {dark} of {n} pixels");
         Assert.True(saturated > 400, $"no flags or title on the board: {saturated} saturated pixels");
         Assert.True(seen.Count > 60, $"the board is nearly one colour: {seen.Count} colours");
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

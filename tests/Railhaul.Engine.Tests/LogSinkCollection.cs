@@ -4,5 +4,5 @@ namespace Railhaul.Engine.Tests;
 [CollectionDefinition(Name)]
 public sealed class LogSinkCollection
 {
-    public const string Name = "Log sink";
+    public const string Name = TestCollections.LogSink;
 }

@@ -31,7 +31,7 @@ public sealed class LoadedFromSceneDataTests : IDisposable
         """;
 
     private readonly string _root = Path.Combine(Path.GetTempPath(), "railhaul-content-" + Guid.NewGuid().ToString("N"));
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
 
     public LoadedFromSceneDataTests()
     {

@@ -6,6 +6,7 @@ using Vantor_Template;
 
 namespace Railhaul.Game.Tests.Components;
 
+[Collection(LogSinkCollection.Name)]
 public sealed class MathHelperTests
 {
     [Theory]
@@ -141,7 +142,7 @@ public sealed class MathHelperTests
 
 public sealed class TransformHelperTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     private static GameObject Child(GameObject parent, string name, Vector3 position)

@@ -12,7 +12,7 @@ namespace Railhaul.Game.Tests.Components;
 /// </summary>
 public sealed class PlayFeedbackTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 

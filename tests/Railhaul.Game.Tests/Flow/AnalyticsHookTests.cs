@@ -8,7 +8,7 @@ namespace Railhaul.Game.Tests.Flow;
 public sealed class AnalyticsHookTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "railhaul-tests", Guid.NewGuid().ToString("N"));
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly LevelManager _manager;
     private readonly ProgressionAnalyticsHook _progression;
     private readonly EventAnalyticsHook _events;

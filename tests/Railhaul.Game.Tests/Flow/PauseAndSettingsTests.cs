@@ -14,7 +14,7 @@ namespace Railhaul.Game.Tests.Flow;
 /// </summary>
 public sealed class PauseAndSettingsTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly ScriptedInputSource _input = new(1080, 1920);
     private readonly FakeHost _host = new();
     private readonly PauseMenu _pause;

@@ -27,7 +27,6 @@ public sealed class GarageSandbox : IDisposable
     public GarageSandbox()
     {
         Directory.CreateDirectory(DataDir);
-        MoneyHelper.money = 0;
     }
 
     public string DataDir => Path.Combine(_root, "data");
@@ -46,7 +45,6 @@ public sealed class GarageSandbox : IDisposable
     public void Dispose()
     {
         Session?.Dispose();
-        MoneyHelper.money = 0;
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
@@ -162,7 +160,7 @@ public sealed class GarageSandbox : IDisposable
 /// <summary>One start of the game with the garage scene loaded; records what the inventory announces.</summary>
 public sealed class GarageSession : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
 
     /// <summary>What the inventory announced, in order ("money 300", "random buy on", "car Car A", ...).</summary>
     public readonly List<string> Events = new();

@@ -14,7 +14,7 @@ public sealed class UpgradeManagerTests : IDisposable
         """;
 
     private readonly List<string> _roots = new();
-    private readonly List<GameTestWorld> _worlds = new();
+    private readonly List<TestWorld> _worlds = new();
     private readonly string _prefs = Path.Combine(Path.GetTempPath(), "railhaul-upgrades-" + Guid.NewGuid().ToString("N") + ".json");
 
     public void Dispose()
@@ -34,7 +34,7 @@ public sealed class UpgradeManagerTests : IDisposable
         File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": ["Shop"] }""");
         File.WriteAllText(Path.Combine(root, "scenes", "Shop.scene.json"), """{ "objects": [ { "name": "Shop", "components": [ { "type": "UpgradeManager" } ] } ] }""");
         if (table is not null) File.WriteAllText(Path.Combine(root, "Resources", "Upgrade Datas.asset.json"), table);
-        var w = new GameTestWorld();
+        var w = new TestWorld();
         _worlds.Add(w);
         w.World.Preferences = PreferenceStore.Open(_prefs);
         ContentLibrary.Open(root).Install(w.World);

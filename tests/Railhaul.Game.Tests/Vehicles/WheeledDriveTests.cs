@@ -15,7 +15,7 @@ namespace Railhaul.Game.Tests.Vehicles;
 /// </summary>
 public sealed class WheeledDriveTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly string _root = Path.Combine(Path.GetTempPath(), "railhaul-drive-" + Guid.NewGuid().ToString("N"));
 
     public WheeledDriveTests()
