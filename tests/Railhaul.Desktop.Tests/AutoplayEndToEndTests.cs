@@ -13,13 +13,12 @@ namespace Railhaul.Desktop.Tests;
 /// </summary>
 public sealed class AutoplayEndToEndTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railhaul-e2e-" + Guid.NewGuid().ToString("N"));
-
-    public AutoplayEndToEndTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _temp = new("railhaul-e2e-");
+    private string _dir => _temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     internal static (int Exit, string Output, string Errors) RunGame(string dataDir, TimeSpan limit, params string[] args)

@@ -14,13 +14,12 @@ public sealed class RivalScreenshotTests : IDisposable
     // Frame 200: the rival trains stand beside the player's at the start, all three in view.
     private const int RivalsFrame = 200, TableFrame = 3000;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railhaul-rival-shot-" + Guid.NewGuid().ToString("N"));
-
-    public RivalScreenshotTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _temp = new("railhaul-rival-shot-");
+    private string _dir => _temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private string Shoot(string name, string level, int frame, string? content = null)

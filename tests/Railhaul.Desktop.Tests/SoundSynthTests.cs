@@ -13,13 +13,14 @@ namespace Railhaul.Desktop.Tests;
 /// </summary>
 public sealed class SoundSynthTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "railhaul-sounds-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("railhaul-sounds-");
+    private string _root => _temp.Path;
 
     public SoundSynthTests() => ContentTypes.Register(typeof(LevelManager).Assembly);
 
     public void Dispose()
     {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     public static TheoryData<string> RecipeNames()

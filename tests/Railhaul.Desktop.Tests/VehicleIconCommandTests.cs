@@ -15,7 +15,8 @@ public sealed class VehicleIconCommandTests : IDisposable
 {
     private const string BoxCar = "Box Car", TallCar = "Tall Car";
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "railhaul-icons-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("railhaul-icons-");
+    private string _root => _temp.Path;
 
     public VehicleIconCommandTests()
     {
@@ -32,7 +33,7 @@ public sealed class VehicleIconCommandTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private string Full(string file) => Path.Combine(_root, file);

@@ -11,9 +11,6 @@ public sealed class TempFolder : IDisposable
 
     public string Path { get; }
 
-    /// <summary>A path inside the folder.</summary>
-    public string this[string relative] => System.IO.Path.Combine(Path, relative);
-
     public void Dispose()
     {
         // A file a test left open (or a read-only leftover) must not fail the test that is done.

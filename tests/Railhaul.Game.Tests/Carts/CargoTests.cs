@@ -6,6 +6,7 @@ using Vantor_Template;
 
 namespace Railhaul.Game.Tests.Carts;
 
+[Collection(AllocationCountCollection.Name)]
 public sealed class CargoTests
 {
     [Fact]

@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 namespace Railhaul.Game.Tests.Carts;
 
 /// <summary>The train's chase measured over frames: carts behind a vehicle that swerves along the track.</summary>
+[Collection(AllocationCountCollection.Name)]
 public sealed class ChaseTests
 {
     private readonly ITestOutputHelper _out;

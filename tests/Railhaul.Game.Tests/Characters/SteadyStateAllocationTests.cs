@@ -4,6 +4,7 @@ using System.Numerics;
 
 namespace Railhaul.Game.Tests.Characters;
 
+[Collection(AllocationCountCollection.Name)]
 public sealed class SteadyStateAllocationTests : IDisposable
 {
     private readonly TestWorld _w = new();

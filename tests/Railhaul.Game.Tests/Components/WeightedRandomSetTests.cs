@@ -5,6 +5,7 @@ using Railhaul.Game.Tests.Vehicles;
 
 namespace Railhaul.Game.Tests.Components;
 
+[Collection(ShippedContentCollection.Name)]
 public sealed class WeightedRandomSetTests : IDisposable
 {
     private readonly TestWorld _w = new();

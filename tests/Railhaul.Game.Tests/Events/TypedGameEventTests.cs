@@ -5,6 +5,7 @@ using Vantor_Template;
 namespace Railhaul.Game.Tests.Events;
 
 /// <summary>Value channels with entries, component channels, the hierarchy filter and level-id callbacks.</summary>
+[Collection(AllocationCountCollection.Name)]
 public class TypedGameEventTests : IDisposable
 {
     private const float Dt = 0.1f;

@@ -82,6 +82,6 @@ public sealed class WorldStateTests : IDisposable
     private void Raise(string change)
     {
         if (change == "money") MoneyHelper.Money = 10;
-        else ItemFile.Write(_items["Items.xml"], []);
+        else ItemFile.Write(Path.Combine(_items.Path, "Items.xml"), []);
     }
 }

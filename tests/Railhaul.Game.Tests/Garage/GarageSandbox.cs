@@ -21,7 +21,8 @@ public sealed record Vehicle(string Name, int Id, int Price, bool Default = fals
 /// </summary>
 public sealed class GarageSandbox : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "railhaul-garage-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("railhaul-garage-");
+    private string _root => _temp.Path;
     private int _contentCount;
 
     public GarageSandbox()
@@ -45,7 +46,7 @@ public sealed class GarageSandbox : IDisposable
     public void Dispose()
     {
         Session?.Dispose();
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     // Each start gets its own content folder: the engine keeps a folder's assets for the whole process.

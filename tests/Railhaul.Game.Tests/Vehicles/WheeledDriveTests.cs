@@ -16,7 +16,8 @@ namespace Railhaul.Game.Tests.Vehicles;
 public sealed class WheeledDriveTests : IDisposable
 {
     private readonly TestWorld _w = new();
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "railhaul-drive-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("railhaul-drive-");
+    private string _root => _temp.Path;
 
     public WheeledDriveTests()
     {
@@ -36,7 +37,7 @@ public sealed class WheeledDriveTests : IDisposable
     public void Dispose()
     {
         _w.Dispose();
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private sealed class Rig
