@@ -6,7 +6,6 @@ using Vantor_Template;
 
 namespace Railhaul.Game.Tests.Components;
 
-[Collection(LogSinkCollection.Name)]
 public sealed class MathHelperTests
 {
     [Theory]
@@ -140,6 +139,7 @@ public sealed class MathHelperTests
     }
 }
 
+[Collection(LogSinkCollection.Name)]
 public sealed class TransformHelperTests : IDisposable
 {
     private readonly TestWorld _w = new();
