@@ -14,7 +14,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class AutoPilotShoppingTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-shop-");
+    private readonly TempFolder _dir = new("railhaul-shop-");
 
     public void Dispose() => _dir.Dispose();
 

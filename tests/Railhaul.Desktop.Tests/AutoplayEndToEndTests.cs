@@ -13,13 +13,12 @@ namespace Railhaul.Desktop.Tests;
 /// </summary>
 public sealed class AutoplayEndToEndTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railhaul-e2e-" + Guid.NewGuid().ToString("N"));
-
-    public AutoplayEndToEndTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _temp = new("railhaul-e2e-");
+    private string _dir => _temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     internal static (int Exit, string Output, string Errors) RunGame(string dataDir, TimeSpan limit, params string[] args)
@@ -96,7 +95,7 @@ public sealed class AutoplayEndToEndTests : IDisposable
     {
         // The same content with the first level's finish moved out of reach.
         var content = Path.Combine(_dir, "content");
-        CopyDirectory(GameSession.DefaultContentDirectory, content);
+        Folders.Copy(GameSession.DefaultContentDirectory, content);
         var level = Path.Combine(content, "scenes", "Level 1.scene.json");
         string text = File.ReadAllText(level);
         string moved = Regex.Replace(text, @"(""prefab"": ""prefabs/Finish/Finish 10"",\s*""id"": ""finish"",\s*""position"": \[0, 0, )150(\])", "${1}5000$2");
@@ -112,13 +111,4 @@ public sealed class AutoplayEndToEndTests : IDisposable
 
     private static IEnumerable<JsonElement> Records(string path)
         => AnalyticsOutbox.ReadAllRecords(path).Select(line => JsonDocument.Parse(line).RootElement);
-
-    private static void CopyDirectory(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
 }

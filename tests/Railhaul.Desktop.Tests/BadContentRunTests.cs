@@ -16,10 +16,10 @@ public sealed class BadContentRunTests : IDisposable
         File.ReadAllText(Path.Combine(GameSession.DefaultContentDirectory, "scenes", "Persistent.scene.json")), "\"levels\": \\[[^\\]]*\\]").Value;
     private const string Cart = "\"name\": \"Cart 1\", \"position\": [0.0, 0, 16.0]";
 
-    private readonly ScratchFolder _content = new("railhaul-content-");
-    private readonly ScratchFolder _data = new("railhaul-data-");
+    private readonly TempFolder _content = new("railhaul-content-");
+    private readonly TempFolder _data = new("railhaul-data-");
 
-    public BadContentRunTests() => HeadlessRunTests.CopyDirectory(GameSession.DefaultContentDirectory, _content.Path);
+    public BadContentRunTests() => Folders.Copy(GameSession.DefaultContentDirectory, _content.Path);
 
     public void Dispose()
     {

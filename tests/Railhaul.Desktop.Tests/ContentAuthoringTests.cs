@@ -61,7 +61,7 @@ public sealed class ContentAuthoringTests : IDisposable
         { "name": "Row", "components": [ { "type": "Layouter" } ], "children": [ { "name": "First" }, { "name": "Second" } ] }
         """;
 
-    private readonly ScratchFolder _content = new("railhaul-authoring-");
+    private readonly TempFolder _content = new("railhaul-authoring-");
     private readonly EngineHost _host = new(new World { RethrowExceptions = true });
     private readonly ContentLibrary _library;
 

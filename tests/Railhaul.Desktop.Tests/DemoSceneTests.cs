@@ -9,7 +9,8 @@ namespace Railhaul.Desktop.Tests;
 /// <summary>The demo scene as data, driven headless through scripted input: what the player touches reaches the game.</summary>
 public sealed class DemoSceneTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "railhaul-demo-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("railhaul-demo-");
+    private string _dataDir => _temp.Path;
     private readonly ScriptedInputSource _input = new(1080, 1920);
     private readonly RecordingPlayer _audio = new();
     private readonly ShowcaseSession _session;
@@ -39,7 +40,7 @@ public sealed class DemoSceneTests : IDisposable
     public void Dispose()
     {
         _session.Dispose();
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private void Frames(int n)

@@ -17,7 +17,7 @@ public sealed class DroneRunEndToEndTests
     [InlineData("Level 13")]
     public void The_pilot_shoots_drones_down_and_the_score_table_ranks_player_and_rivals(string level)
     {
-        using var data = new ScratchFolder("railhaul-drones-");
+        using var data = new TempFolder("railhaul-drones-");
         using var game = new GameDriver(data.Path, new AutoPilot(), "--scene", level);
         int downed = 0;
         // Once the run is under way the level has loaded (and reset the process-wide win flag).

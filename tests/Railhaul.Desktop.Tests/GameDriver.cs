@@ -8,30 +8,14 @@ using Railhaul.Engine.UI;
 namespace Railhaul.Desktop.Tests;
 
 /// <summary>
-/// Tests that run the shipped game in this process. The money is one amount for the whole process, so they must
-/// not run beside each other or beside anything else that plays.
+/// Tests that run the shipped game in this process. The shipped content's data assets are one instance for the
+/// whole process (a channel raised in one game would reach the listeners of another), so they must not run beside
+/// each other or beside anything else that plays.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameInProcessCollection
 {
     public const string Name = "Game in process";
-}
-
-/// <summary>A folder of its own under the temporary folder for one test's data, removed afterwards.</summary>
-internal sealed class ScratchFolder : IDisposable
-{
-    public ScratchFolder(string prefix)
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public void Dispose()
-    {
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
-    }
 }
 
 /// <summary>

@@ -16,11 +16,12 @@ public sealed class GarageAllocationTests : IDisposable
 {
     private const int Frames = 120;
 
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "railhaul-garage-alloc-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("railhaul-garage-alloc-");
+    private string _dataDir => _temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     public enum Gesture

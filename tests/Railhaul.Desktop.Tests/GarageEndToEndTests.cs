@@ -19,7 +19,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class GarageEndToEndTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-garage-");
+    private readonly TempFolder _dir = new("railhaul-garage-");
 
     public void Dispose() => _dir.Dispose();
 

@@ -10,11 +10,12 @@ namespace Railhaul.Desktop.Tests;
 /// </summary>
 public sealed class GarageOptionTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "railhaul-garage-option-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("railhaul-garage-option-");
+    private string _dataDir => _temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private GameSession Start(StringWriter output)

@@ -22,7 +22,7 @@ public sealed class HazardLevelTests
     [Fact]
     public void The_pilot_passes_the_gorge_while_its_hazards_wake_fall_blink_and_clear_away()
     {
-        using var data = new ScratchFolder("railhaul-hazards-");
+        using var data = new TempFolder("railhaul-hazards-");
         using var game = new GameDriver(data.Path, new AutoPilot(), "--level", "15");
         game.RunUntil(() => game.Session.LastLoadedLevel is { Scene: "Level 15" }, "Level 15 loaded");
         game.Frames(2);

@@ -5,11 +5,12 @@ namespace Railhaul.Desktop.Tests;
 /// <summary>The shipped content, run headless in-process as the CI smoke run does.</summary>
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "railhaul-data-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("railhaul-data-");
+    private string _dataDir => _temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private (int Exit, string Output, string Errors) Run(params string[] args)
@@ -91,29 +92,14 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Bad_content_exits_non_zero_with_the_message()
     {
-        var content = Path.Combine(Path.GetTempPath(), "railhaul-content-" + Guid.NewGuid().ToString("N"));
-        CopyDirectory(GameSession.DefaultContentDirectory, content);
-        try
-        {
-            var persistent = Path.Combine(content, "scenes", "Persistent.scene.json");
-            File.WriteAllText(persistent, File.ReadAllText(persistent).Replace("\"OnFirstLoadingLevel\"", "\"OnFirstLoading\""));
-            var (exit, _, errors) = Run("--frames", "10", "--content", content);
-            Assert.Equal(1, exit);
-            Assert.Contains("scenes/Persistent.scene.json", errors);
-            Assert.Contains("LevelManager has no operation 'OnFirstLoading'", errors);
-        }
-        finally
-        {
-            Directory.Delete(content, recursive: true);
-        }
-    }
-
-    internal static void CopyDirectory(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+        using var folder = new TempFolder("railhaul-content-");
+        var content = folder.Path;
+        Folders.Copy(GameSession.DefaultContentDirectory, content);
+        var persistent = Path.Combine(content, "scenes", "Persistent.scene.json");
+        File.WriteAllText(persistent, File.ReadAllText(persistent).Replace("\"OnFirstLoadingLevel\"", "\"OnFirstLoading\""));
+        var (exit, _, errors) = Run("--frames", "10", "--content", content);
+        Assert.Equal(1, exit);
+        Assert.Contains("scenes/Persistent.scene.json", errors);
+        Assert.Contains("LevelManager has no operation 'OnFirstLoading'", errors);
     }
 }

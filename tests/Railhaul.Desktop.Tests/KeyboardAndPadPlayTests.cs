@@ -13,7 +13,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class KeyboardAndPadPlayTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-keys-");
+    private readonly TempFolder _dir = new("railhaul-keys-");
 
     public void Dispose() => _dir.Dispose();
 

@@ -15,7 +15,7 @@ namespace Railhaul.Desktop.Tests;
 /// </summary>
 public sealed class KillDuringPayoutTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-kill-");
+    private readonly TempFolder _dir = new("railhaul-kill-");
     private readonly ITestOutputHelper _output;
 
     public KillDuringPayoutTests(ITestOutputHelper output) => _output = output;

@@ -13,13 +13,12 @@ public sealed class LevelScreenshotTests : IDisposable
     // finish about three seconds earlier; the arrow has risen along the score scale.
     private const int InPlayFrame = 700, ScoreViewFrame = 1500;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railhaul-level-shot-" + Guid.NewGuid().ToString("N"));
-
-    public LevelScreenshotTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _temp = new("railhaul-level-shot-");
+    private string _dir => _temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private string Shoot(string name, int frame, params string[] more)

@@ -12,14 +12,14 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class LiveContentTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-live-");
+    private readonly TempFolder _dir = new("railhaul-live-");
     private readonly string _content;
     private readonly GameDriver _game;
 
     public LiveContentTests()
     {
         _content = Path.Combine(_dir.Path, "content");
-        HeadlessRunTests.CopyDirectory(GameSession.DefaultContentDirectory, _content);
+        Folders.Copy(GameSession.DefaultContentDirectory, _content);
         _game = new GameDriver(Path.Combine(_dir.Path, "data"), new ScriptedInputSource(), "--content", _content, "--level", "1");
         _game.RunUntil(() => _game.Session.LastLoadedLevel is not null, "the first level loading");
     }
@@ -131,7 +131,7 @@ public sealed class LiveContentTests : IDisposable
 /// <summary>The window's watch on the content folder, and when it is on.</summary>
 public sealed class ContentWatcherTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-watch-");
+    private readonly TempFolder _dir = new("railhaul-watch-");
 
     public void Dispose() => _dir.Dispose();
 

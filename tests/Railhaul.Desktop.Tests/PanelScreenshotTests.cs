@@ -11,7 +11,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class PanelScreenshotTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-panels-");
+    private readonly TempFolder _dir = new("railhaul-panels-");
 
     public void Dispose() => _dir.Dispose();
 

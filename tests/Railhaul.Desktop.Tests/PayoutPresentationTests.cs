@@ -15,7 +15,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class PayoutPresentationTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-payout-");
+    private readonly TempFolder _dir = new("railhaul-payout-");
 
     public void Dispose() => _dir.Dispose();
 

@@ -13,7 +13,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class PlaySoundTimingTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-sound-");
+    private readonly TempFolder _dir = new("railhaul-sound-");
 
     public void Dispose() => _dir.Dispose();
 

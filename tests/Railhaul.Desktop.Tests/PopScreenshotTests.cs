@@ -13,7 +13,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]   // runs alone, so no other window takes the focus meanwhile
 public sealed class PopScreenshotTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-pop-shot-");
+    private readonly TempFolder _dir = new("railhaul-pop-shot-");
 
     public void Dispose() => _dir.Dispose();
 

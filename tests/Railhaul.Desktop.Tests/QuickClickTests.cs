@@ -10,7 +10,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class QuickClickTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-click-");
+    private readonly TempFolder _dir = new("railhaul-click-");
 
     public void Dispose() => _dir.Dispose();
 

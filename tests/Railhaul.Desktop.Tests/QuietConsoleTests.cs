@@ -4,7 +4,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class QuietConsoleTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-quiet-");
+    private readonly TempFolder _dir = new("railhaul-quiet-");
 
     public void Dispose() => _dir.Dispose();
 

@@ -10,19 +10,19 @@ namespace Railhaul.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class RaylibCaptureTests : IDisposable
 {
-    private readonly string _cwd = Path.Combine(Path.GetTempPath(), "railhaul-cwd-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("railhaul-cwd-");
+    private string _cwd => _temp.Path;
     private readonly string _before = Environment.CurrentDirectory;
 
     public RaylibCaptureTests()
     {
-        Directory.CreateDirectory(_cwd);
         Environment.CurrentDirectory = _cwd;
     }
 
     public void Dispose()
     {
         Environment.CurrentDirectory = _before;
-        try { Directory.Delete(_cwd, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     [DisplayFact]

@@ -12,7 +12,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class ReplayTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-replay-");
+    private readonly TempFolder _dir = new("railhaul-replay-");
 
     public void Dispose() => _dir.Dispose();
 

@@ -14,13 +14,12 @@ public sealed class RivalScreenshotTests : IDisposable
     // Frame 200: the rival trains stand beside the player's at the start, all three in view.
     private const int RivalsFrame = 200, TableFrame = 3000;
 
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railhaul-rival-shot-" + Guid.NewGuid().ToString("N"));
-
-    public RivalScreenshotTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _temp = new("railhaul-rival-shot-");
+    private string _dir => _temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private string Shoot(string name, string level, int frame, string? content = null)
@@ -66,7 +65,7 @@ public sealed class RivalScreenshotTests : IDisposable
 
         // The same moment with the labels switched off in a copy of the content: what differs is the labels.
         var content = Path.Combine(_dir, "content");
-        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        Folders.Copy(Path.Combine(AppContext.BaseDirectory, "content"), content);
         var prefab = Path.Combine(content, "prefabs", "Rivals", "Rival Train.prefab.json");
         var text = File.ReadAllText(prefab);
         const string label = "\"name\": \"Label\",";
@@ -113,14 +112,5 @@ public sealed class RivalScreenshotTests : IDisposable
         Assert.True(dark > n * 0.4, $"no dark board at the top: {dark} of {n} pixels");
         Assert.True(saturated > 400, $"no flags or title on the board: {saturated} saturated pixels");
         Assert.True(seen.Count > 60, $"the board is nearly one colour: {seen.Count} colours");
-    }
-
-    private static void CopyFolder(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 }

@@ -9,13 +9,12 @@ namespace Railhaul.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class ScreenshotTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railhaul-shot-" + Guid.NewGuid().ToString("N"));
-
-    public ScreenshotTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _temp = new("railhaul-shot-");
+    private string _dir => _temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private (int Exit, string Output) RunGame(params string[] args)

@@ -16,7 +16,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class SoundAndSettingsTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-sound-");
+    private readonly TempFolder _dir = new("railhaul-sound-");
 
     public void Dispose() => _dir.Dispose();
 

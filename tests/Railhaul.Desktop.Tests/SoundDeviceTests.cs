@@ -12,7 +12,7 @@ public sealed class SoundDeviceTests : IDisposable
 {
     private const string SystemAlsaConfig = "/usr/share/alsa/alsa.conf";
 
-    private readonly ScratchFolder _dir = new("railhaul-sound-device-");
+    private readonly TempFolder _dir = new("railhaul-sound-device-");
 
     public void Dispose() => _dir.Dispose();
 

@@ -13,13 +13,14 @@ namespace Railhaul.Desktop.Tests;
 /// </summary>
 public sealed class SoundSynthTests : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "railhaul-sounds-" + Guid.NewGuid().ToString("N"));
+    private readonly ContentFolder _content = new();
+    private string _root => _content.Root;
 
     public SoundSynthTests() => ContentTypes.Register(typeof(LevelManager).Assembly);
 
     public void Dispose()
     {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _content.Dispose();
     }
 
     public static TheoryData<string> RecipeNames()
@@ -150,12 +151,7 @@ public sealed class SoundSynthTests : IDisposable
         }
     }
 
-    private void Write(string file, string text)
-    {
-        var full = Path.Combine(_root, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text);
-    }
+    private void Write(string file, string text) => _content.Write(file, text);
 
     private void Clip(string name, string file, bool music = false) =>
         Write($"Resources/Sounds/{name}.asset.json", $$"""{ "type": "AudioClip", "fields": { "file": "{{file}}", "music": {{(music ? "true" : "false")}} } }""");

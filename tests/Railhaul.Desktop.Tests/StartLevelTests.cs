@@ -9,7 +9,7 @@ namespace Railhaul.Desktop.Tests;
 [Collection(GameInProcessCollection.Name)]
 public sealed class StartLevelTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-startlevel-");
+    private readonly TempFolder _dir = new("railhaul-startlevel-");
 
     public void Dispose() => _dir.Dispose();
 

@@ -8,7 +8,7 @@ namespace Railhaul.Desktop.Tests;
 /// </summary>
 public sealed class StartupRefusalTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-refusal-");
+    private readonly TempFolder _dir = new("railhaul-refusal-");
 
     public StartupRefusalTests()
     {

@@ -10,7 +10,7 @@ namespace Railhaul.Desktop.Tests;
 /// </summary>
 public sealed class StoredLimitsTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-limits-");
+    private readonly TempFolder _dir = new("railhaul-limits-");
 
     public void Dispose() => _dir.Dispose();
 

@@ -1,5 +1,4 @@
 using Railhaul.Engine.Storage;
-using Railhaul.Engine.Tests;
 
 namespace Railhaul.Desktop.Tests;
 
@@ -9,7 +8,7 @@ namespace Railhaul.Desktop.Tests;
 /// </summary>
 public sealed class UnsavedProgressTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-unsaved-");
+    private readonly TempFolder _dir = new("railhaul-unsaved-");
 
     public void Dispose() => _dir.Dispose();
 

@@ -9,7 +9,7 @@ namespace Railhaul.Desktop.Tests;
 /// </summary>
 public sealed partial class UntilInteractiveTests : IDisposable
 {
-    private readonly ScratchFolder _dir = new("railhaul-interactive-");
+    private readonly TempFolder _dir = new("railhaul-interactive-");
 
     public void Dispose() => _dir.Dispose();
 

@@ -15,7 +15,8 @@ public sealed class VehicleIconCommandTests : IDisposable
 {
     private const string BoxCar = "Box Car", TallCar = "Tall Car";
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "railhaul-icons-" + Guid.NewGuid().ToString("N"));
+    private readonly ContentFolder _content = new();
+    private string _root => _content.Root;
 
     public VehicleIconCommandTests()
     {
@@ -32,16 +33,12 @@ public sealed class VehicleIconCommandTests : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _content.Dispose();
     }
 
     private string Full(string file) => Path.Combine(_root, file);
 
-    private void Write(string file, string text)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Full(file))!);
-        File.WriteAllText(Full(file), text);
-    }
+    private void Write(string file, string text) => _content.Write(file, text);
 
     /// <summary>A green body (painted) on four dark wheels; its definition's first colour is blue.</summary>
     private void Vehicle(string name, float height)

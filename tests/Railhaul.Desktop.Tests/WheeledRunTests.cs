@@ -21,7 +21,7 @@ public sealed class WheeledRunTests
     [Fact]
     public void Pilot_drives_the_wheeled_vehicle_over_the_bumps_to_the_finish_with_the_train_behind()
     {
-        using var scratch = new ScratchFolder("railhaul-wheels-");
+        using var scratch = new TempFolder("railhaul-wheels-");
         var output = new StringWriter();
         var monitor = new AutoplayMonitor(1, HeadlessRunner.AutoplayLevelTimeLimit, output);
         using var game = new GameDriver(scratch.Path, new AutoPilot(), "--scene", Level);

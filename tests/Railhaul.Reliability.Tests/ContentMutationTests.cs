@@ -17,7 +17,8 @@ public sealed class ContentMutationTests : IDisposable
         }
         """;
 
-    private readonly string _content = Path.Combine(Path.GetTempPath(), "railhaul-tests", Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("railhaul-tests-");
+    private string _content => _temp.Path;
 
     public ContentMutationTests()
     {
@@ -25,7 +26,7 @@ public sealed class ContentMutationTests : IDisposable
         File.WriteAllText(Path.Combine(_content, "prefabs", "Cart.prefab.json"), Prefab);
     }
 
-    public void Dispose() => Directory.Delete(_content, recursive: true);
+    public void Dispose() => _temp.Dispose();
 
     public static TheoryData<string> Kinds => new(ContentMutation.Kinds);
 

@@ -32,7 +32,7 @@ public sealed class AutoplayMonitor
         LevelsWanted = levelsWanted;
         LevelTimeLimit = levelTimeLimit;
         _output = output;
-        StartMoney = MoneyHelper.Money;
+        // The money is taken once the level manager is found: it is the game world's, which may not exist yet.
     }
 
     /// <summary>How many levels the run plays; 0 plays on without end (a demo in the window).</summary>

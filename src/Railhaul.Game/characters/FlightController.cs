@@ -26,7 +26,8 @@ namespace Vantor_Template
         private float _widestCollider;
         private float _highestCollider;
 
-        private static readonly List<Collider> s_colliders = new();
+        // Scratch for the measuring, one per thread: worlds on other threads measure at the same time.
+        [ThreadStatic] private static List<Collider>? t_colliders;
 
         public bool FlyWhenTouchScreenOnly
         {
@@ -59,16 +60,17 @@ namespace Vantor_Template
             _widestCollider = 0f;
             _highestCollider = 0f;
             if (!model.IsAlive()) return;
-            s_colliders.Clear();
-            model.GameObject.GetComponentsInChildren(s_colliders);
-            foreach (var c in s_colliders)
+            var colliders = t_colliders ??= new List<Collider>();
+            colliders.Clear();
+            model.GameObject.GetComponentsInChildren(colliders);
+            foreach (var c in colliders)
             {
                 if (!c || c.IsTrigger || !c.IsActiveAndEnabled) continue;
                 var size = c.Bounds.Size;
                 _widestCollider = MathF.Max(_widestCollider, size.X);
                 _highestCollider = MathF.Max(_highestCollider, size.Z);
             }
-            s_colliders.Clear();
+            colliders.Clear();
         }
 
         protected override void FixedUpdate()

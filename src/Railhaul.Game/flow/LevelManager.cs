@@ -18,7 +18,8 @@ namespace Vantor_Template
     /// </remarks>
     public class LevelManager : DisableableBehaviour, IContentRules
     {
-        private static LevelManager? _instance;
+        // The manager found last, kept per world: worlds side by side (tests, tools) each find their own.
+        private sealed class Found { public LevelManager? manager; }
 
         /// <summary>Name of the level scene that is loaded now; empty before the first switch.</summary>
         public string currentLoadedScene = "";
@@ -87,8 +88,9 @@ namespace Vantor_Template
         {
             get
             {
-                if (!IsLiveInThisWorld(_instance)) Initialize();
-                return _instance;
+                var found = World.Current.GetOrAddService(static _ => new Found());
+                if (!IsLiveInThisWorld(found.manager)) found.manager = FindFirstObjectOfType<LevelManager>();
+                return found.manager;
             }
         }
 
@@ -342,13 +344,7 @@ namespace Vantor_Template
             if (scene is not null) scenes.SetActiveScene(scene);
         }
 
-        /// <summary>Fills the singleton with an active manager of the loaded scenes, or none.</summary>
-        private static void Initialize()
-        {
-            _instance = FindFirstObjectOfType<LevelManager>();
-        }
-
-        // The singleton is static while worlds come and go (tests, tools): a manager of another world does not count.
+        // A manager whose scene is no longer loaded does not count.
         private static bool IsLiveInThisWorld(LevelManager? manager)
         {
             if (!manager) return false;

@@ -38,13 +38,20 @@ public static class ItemFile
     }
 
     /// <summary>Raised after each completed write, with the path (tests count the saves of an operation).</summary>
-    internal static event Action<string>? Written;
+    internal static event Action<string>? Written
+    {
+        add => World.Current.GetOrAddService(static _ => new WriteListeners()).written += value;
+        remove => World.Current.GetOrAddService(static _ => new WriteListeners()).written -= value;
+    }
+
+    // Kept per world: a count of one world's saves must not take in the saves of another running beside it.
+    private sealed class WriteListeners { public Action<string>? written; }
 
     /// <summary>Writes the whole list, creating the file or replacing all of it.</summary>
     public static void Write(string path, IEnumerable<Item> items)
     {
         AtomicFile.WriteAllBytes(path, ToBytes(items));
-        Written?.Invoke(path);
+        if (World.HasCurrent) World.Current.GetService<WriteListeners>()?.written?.Invoke(path);
     }
 
     /// <summary>Reads the list; throws when the file is missing, cut short or not a list of items.</summary>

@@ -24,7 +24,16 @@ public class UpgradeManager : Component
     public FloatEvent onChangeMoney = new();
 
     /// <summary>Raised after any change of a pool or a level, by whichever shop made it (the vehicle follows it).</summary>
-    public static event Action? Changed;
+    public static event Action? Changed
+    {
+        add => ListenersHere.changed += value;
+        remove => ListenersHere.changed -= value;
+    }
+
+    // Kept per world: a shop in one world must not move the vehicles of another running beside it.
+    private sealed class Listeners { public Action? changed; }
+
+    private static Listeners ListenersHere => World.Current.GetOrAddService(static _ => new Listeners());
 
     /// <summary>The loaded table, or null when there is none.</summary>
     public UpgradeDatas? Datas => _upgradeDatas ? _upgradeDatas : null;
@@ -64,7 +73,7 @@ public class UpgradeManager : Component
         _upgradeDatas.money += value;
         _unsaved = true;
         onChangeMoney.Invoke(_upgradeDatas.money);
-        Changed?.Invoke();
+        ListenersHere.changed?.Invoke();
     }
 
     /// <summary>Stores the pool and the levels if coins came in since they were last stored.</summary>
@@ -88,7 +97,7 @@ public class UpgradeManager : Component
         Prefs.SetFloat(MoneyKey, datas.money);
         for (int i = 0; i < datas.data.Length; i++) Prefs.SetInt(LevelKeyPrefix + i, datas.data[i].currentLevel);
         onChangeMoney.Invoke(datas.money);
-        Changed?.Invoke();
+        ListenersHere.changed?.Invoke();
     }
 
     private static void Restore(UpgradeDatas datas)
@@ -102,6 +111,6 @@ public class UpgradeManager : Component
         for (int i = 0; i < datas.data.Length; i++)
             if (Prefs.HasKey(LevelKeyPrefix + i))
                 datas.data[i].currentLevel = Math.Max(0, Prefs.GetInt(LevelKeyPrefix + i, datas.data[i].currentLevel));
-        Changed?.Invoke();
+        ListenersHere.changed?.Invoke();
     }
 }

@@ -3,7 +3,7 @@ using Railhaul.Engine.Diagnostics;
 
 namespace Railhaul.Engine.Tests.Analytics;
 
-[Collection("Log sink")]
+[Collection(LogSinkCollection.Name)]
 public sealed class AnalyticsSettingsTests : IDisposable
 {
     private const string KeyA = "0123456789abcdef0123456789abcdef";

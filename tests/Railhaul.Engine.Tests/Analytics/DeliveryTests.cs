@@ -6,7 +6,7 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Railhaul.Engine.Tests.Analytics;
 
-[Collection("Log sink")]
+[Collection(LogSinkCollection.Name)]
 public sealed class DeliveryTests : IDisposable
 {
     private const string Key = "0123456789abcdef0123456789abcdef";

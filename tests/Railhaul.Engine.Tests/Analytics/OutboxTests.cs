@@ -5,7 +5,7 @@ using Railhaul.Engine.Diagnostics;
 
 namespace Railhaul.Engine.Tests.Analytics;
 
-[Collection("Log sink")]
+[Collection(LogSinkCollection.Name)]
 public sealed class OutboxTests : IDisposable
 {
     private readonly TempFolder _dir = new();

@@ -11,7 +11,8 @@ namespace Railhaul.Engine.Tests.Core;
 [Collection(LogSinkCollection.Name)]
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("railhaul-prefs-").FullName;
+    private readonly TempFolder _temp = new("railhaul-prefs-");
+    private string _dir => _temp.Path;
     private readonly List<string> _log = new();
 
     public PreferenceStoreTests() => Log.SetSink((level, message) => _log.Add($"{level}: {message}"));
@@ -21,7 +22,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Dispose()
     {
         Log.SetSink(null);
-        Directory.Delete(_dir, recursive: true);
+        _temp.Dispose();
     }
 
     private string[] OtherFiles() => Directory.GetFiles(_dir).Where(f => f != FilePath).Select(Path.GetFileName).ToArray()!;

@@ -6,12 +6,13 @@ using Vantor_Template;
 
 namespace Railhaul.Game.Tests.Carts;
 
+[Collection(AllocationCountCollection.Name)]
 public sealed class CargoTests
 {
     [Fact]
     public void Ore_fills_a_cart_that_shows_no_cargo_and_the_total_follows_every_change()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var carts = scene.Couple(ItemType.Empty, ItemType.Gold);
         var effect = new GameObject("puff").AddComponent<ParticleSystem>();
@@ -53,7 +54,7 @@ public sealed class CargoTests
     [Fact]
     public void A_piece_reaching_a_cart_filled_meanwhile_is_left_alone()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var cart = scene.Couple(ItemType.Empty)[0];
         var first = new GameObject("first");
@@ -71,7 +72,7 @@ public sealed class CargoTests
     [Fact]
     public void Setting_new_cargo_replaces_the_model()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var cart = scene.Couple(ItemType.Ore)[0];
         var old = cart.cargo!.spawnedCargo;
@@ -119,7 +120,7 @@ public sealed class CargoTests
     [Fact]
     public void Pour_throws_one_aimed_piece_at_an_empty_cart_and_takes_one_block_from_the_pile()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var carts = scene.Couple(ItemType.Empty, ItemType.Ore);
         var loader = MakeLoader(scene, blocks: 3);
@@ -142,7 +143,7 @@ public sealed class CargoTests
     [Fact]
     public void A_loader_with_no_pile_left_still_throws_and_the_stream_runs_on_its_own()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var cart = scene.Couple(ItemType.Empty)[0];
         var loader = MakeLoader(scene, blocks: 0);
@@ -153,17 +154,17 @@ public sealed class CargoTests
         Assert.Equal(2, Pieces().Count(p => p.target));
 
         int plain = Pieces().Count(p => !p.target);
-        w.Host.RunFor(1.0f, GameTestWorld.Frame);
+        w.Host.RunFor(1.0f, TestWorld.Frame);
         Assert.Equal(plain + 2, Pieces().Count(p => !p.target)); // one every 0.5 s
         loader.StopPouring();                                    // the stream does not read the flag
-        w.Host.RunFor(0.5f, GameTestWorld.Frame);
+        w.Host.RunFor(0.5f, TestWorld.Frame);
         Assert.Equal(plain + 3, Pieces().Count(p => !p.target));
     }
 
     [Fact]
     public void A_stream_with_its_own_piece_template_recycles_a_ring_of_pieces_and_makes_no_garbage()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var loader = MakeLoader(scene, blocks: 0);
         var streamPiece = TrainScene.Template("stream piece", p => p.AddComponent<Rigidbody>());
@@ -179,7 +180,7 @@ public sealed class CargoTests
             return bodies;
         }
 
-        w.Host.RunFor(1.9f, GameTestWorld.Frame);
+        w.Host.RunFor(1.9f, TestWorld.Frame);
         var first = StreamBodies().ToList();
         Assert.Equal(4, first.Count);
         Assert.Empty(Pieces()); // the aimed-piece template is not used by this stream
@@ -187,13 +188,13 @@ public sealed class CargoTests
         // Round again: the oldest piece is back at the spawner, at rest but for its new push.
         var oldest = first[0];
         Assert.True(Vector3.Distance(oldest.Transform.Position, loader.cargoSpawner!.Position) > 5f, "fell for almost 2 s");
-        w.Host.RunFor(0.2f, GameTestWorld.Frame);
+        w.Host.RunFor(0.2f, TestWorld.Frame);
         Assert.Equal(first, StreamBodies());
         Assert.True(Vector3.Distance(oldest.Transform.Position, loader.cargoSpawner.Position) < 1.5f, "sent round again");
 
-        w.Host.RunFor(3f, GameTestWorld.Frame);
+        w.Host.RunFor(3f, TestWorld.Frame);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Host.RunFor(3f, GameTestWorld.Frame);
+        w.Host.RunFor(3f, TestWorld.Frame);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(first, StreamBodies());
 
@@ -205,7 +206,7 @@ public sealed class CargoTests
     [Fact]
     public void A_thrown_piece_is_pushed_down_and_lands_in_the_moving_cart()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var cart = scene.MakeCart("cart", new Vector3(0f, 0f, -2f));
         var loader = MakeLoader(scene, blocks: 1);
@@ -219,7 +220,7 @@ public sealed class CargoTests
         // The cart rolls on at 6 u/s; the piece catches it within its second and the cart's contact rule takes it in.
         for (int f = 0; f < 90 && piece; f++)
         {
-            cart.Transform.Position += new Vector3(0f, 0f, 6f * GameTestWorld.Frame);
+            cart.Transform.Position += new Vector3(0f, 0f, 6f * TestWorld.Frame);
             w.Frames(1);
             if (piece && Vector3.Distance(piece.Transform.Position, cart.Transform.Position) < 0.3f) cart.AddOre(piece.GameObject);
             if (f == 0) Assert.True(body.Velocity.Y < 0f, "pushed down");
@@ -232,7 +233,7 @@ public sealed class CargoTests
     [Fact]
     public void The_particle_helper_finds_its_effect_below_it_and_starts_pauses_and_sizes_it()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var root = new GameObject("effect root");
         var child = new GameObject("sparks");
         child.Transform.SetParent(root.Transform, false);

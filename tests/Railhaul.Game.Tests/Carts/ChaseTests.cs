@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 namespace Railhaul.Game.Tests.Carts;
 
 /// <summary>The train's chase measured over frames: carts behind a vehicle that swerves along the track.</summary>
+[Collection(AllocationCountCollection.Name)]
 public sealed class ChaseTests
 {
     private readonly ITestOutputHelper _out;
@@ -166,7 +167,7 @@ public sealed class ChaseTests
     [MemberData(nameof(Drives))]
     public void Carts_follow_a_swerving_vehicle_smoothly_in_order(string name, float speed, float[] frameTimes)
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         KinematicTestBody.Install(w.World);
         const int count = 10;
         var (carts, _, hitch, _) = BuildTrain(count, speed);
@@ -195,12 +196,12 @@ public sealed class ChaseTests
     [Fact]
     public void After_a_sudden_stop_carts_settle_without_swinging_back()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         KinematicTestBody.Install(w.World);
         const int count = 6;
         var (carts, _, hitch, driver) = BuildTrain(count, 15f);
         driver.amplitude = 0f;
-        w.Host.RunFor(2f, GameTestWorld.Frame);
+        w.Host.RunFor(2f, TestWorld.Frame);
         driver.speed = 0f;
 
         var last = carts.Select(c => c.Position.Z).ToArray();
@@ -227,11 +228,11 @@ public sealed class ChaseTests
     [Fact]
     public void Live_chases_stay_bounded_also_while_paused_and_the_steady_chase_allocates_nothing()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         KinematicTestBody.Install(w.World);
         const int count = 20;
         BuildTrain(count, 12f);
-        w.Host.RunFor(1f, GameTestWorld.Frame);
+        w.Host.RunFor(1f, TestWorld.Frame);
         var manager = TweenManager.Of(w.World);
         // One chase a frame lives 0.2 s: about a dozen per cart at 60 fps.
         int perCart = (int)MathF.Ceiling(0.2f / Time.FixedDeltaTime) + 2;
@@ -242,9 +243,9 @@ public sealed class ChaseTests
         Assert.InRange(manager.ActiveCount, count, count * perCart);
         w.World.Clock.TimeScale = 1f;
 
-        w.Host.RunFor(1f, GameTestWorld.Frame);
+        w.Host.RunFor(1f, TestWorld.Frame);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Host.RunFor(2f, GameTestWorld.Frame);
+        w.Host.RunFor(2f, TestWorld.Frame);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated == 0, $"{allocated} bytes allocated in 120 frames of chasing");
     }
@@ -254,7 +255,7 @@ public sealed class ChaseTests
     [InlineData(16f)]
     public void Physical_carts_on_the_track_follow_without_sinking_passing_or_shaking(float speed)
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var floor = new GameObject("floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 100f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(40f, 1f, 260f);
@@ -287,20 +288,20 @@ public sealed class ChaseTests
     [InlineData(0.1f, 0.3f)]
     public void When_the_cart_ahead_is_destroyed_the_chase_ends_within_one_chase_length(float delay, float duration)
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         KinematicTestBody.Install(w.World);
         var (carts, inertias, _, _) = BuildTrain(3, 10f);
         foreach (var i in inertias) { i.delay = delay; i.animationDuration = duration; }
-        w.Host.RunFor(1f, GameTestWorld.Frame);
+        w.Host.RunFor(1f, TestWorld.Frame);
         var body = carts[2].GetComponent<KinematicTestBody>()!;
 
         EngineObject.Destroy(carts[1].GameObject);
         w.Frames(1);
         int calls = body.MoveCalls;
-        w.Host.RunFor(delay + duration + 0.05f, GameTestWorld.Frame);
+        w.Host.RunFor(delay + duration + 0.05f, TestWorld.Frame);
         Assert.True(body.MoveCalls > calls, "the chases already running play out");
         calls = body.MoveCalls;
-        w.Host.RunFor(0.5f, GameTestWorld.Frame);
+        w.Host.RunFor(0.5f, TestWorld.Frame);
         Assert.Equal(calls, body.MoveCalls);
         Assert.True(carts[0].GetComponent<KinematicTestBody>()!.MoveCalls > 0);
     }

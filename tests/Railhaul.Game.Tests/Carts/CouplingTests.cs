@@ -8,7 +8,7 @@ public sealed class CouplingTests
     [Fact]
     public void Vehicle_touching_a_free_cart_ties_it_to_the_hitch_then_publishes_the_total()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var cart = scene.MakeCart("cart", new Vector3(0.5f, 0f, -4f), ItemType.Ore);
 
@@ -27,7 +27,7 @@ public sealed class CouplingTests
     [Fact]
     public void A_coupled_cart_recruits_to_the_tail_even_from_the_middle()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var carts = scene.Couple(ItemType.Ore, ItemType.Empty, ItemType.Gold);
         var free = scene.MakeCart("free", new Vector3(3f, 0f, -5f), ItemType.Iron);
@@ -43,7 +43,7 @@ public sealed class CouplingTests
     [Fact]
     public void Touches_that_must_not_couple()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var carts = scene.Couple(ItemType.Ore);
         var a = scene.MakeCart("a", new Vector3(5f, 0f, 0f));
@@ -66,7 +66,7 @@ public sealed class CouplingTests
     [Fact]
     public void Decoupling_the_first_of_four_empties_the_train_tail_first()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var carts = scene.Couple(ItemType.Ore, ItemType.Ore, ItemType.Gold, ItemType.Iron);
 
@@ -88,7 +88,7 @@ public sealed class CouplingTests
     [Fact]
     public void Decoupling_the_second_of_four_keeps_the_first_and_publishes_its_value_each_time()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var carts = scene.Couple(ItemType.Gold, ItemType.Ore, ItemType.Ore, ItemType.Iron);
 
@@ -111,13 +111,13 @@ public sealed class CouplingTests
     [InlineData(1.05f, true)]
     public void A_decoupled_cart_couples_again_only_after_the_delay(float after, bool couples)
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var carts = scene.Couple(ItemType.Ore, ItemType.Ore);
         carts[1].Disconnect();
         scene.Events.Clear();
 
-        w.Host.RunFor(after, GameTestWorld.Frame);
+        w.Host.RunFor(after, TestWorld.Frame);
         scene.Player.AddCartFromPlayer(carts[1].GameObject);
 
         Assert.Equal(couples, carts[1].isConnected);
@@ -129,7 +129,7 @@ public sealed class CouplingTests
     [Fact]
     public void Kill_on_a_free_cart_removes_it_without_touching_any_train()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var carts = scene.Couple(ItemType.Ore);
         var free = scene.MakeCart("free", new Vector3(4f, 0f, 0f));
@@ -145,7 +145,7 @@ public sealed class CouplingTests
     [Fact]
     public void Kill_on_a_coupled_cart_raises_kill_first_then_decouples_it_and_those_behind()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var carts = scene.Couple(ItemType.Ore, ItemType.Gold, ItemType.Iron);
 
@@ -161,7 +161,7 @@ public sealed class CouplingTests
     [Fact]
     public void A_cart_whose_tail_vanished_joins_untied_and_nothing_breaks()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var carts = scene.Couple(ItemType.Ore, ItemType.Ore);
         EngineObject.Destroy(carts[1].GameObject); // gone without decoupling (fell into a pit)
@@ -180,7 +180,7 @@ public sealed class CouplingTests
     [Fact]
     public void Bad_scene_data_fails_with_the_object_and_field_named_and_leaves_the_train_untouched()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var cart = scene.MakeCart("cart", new Vector3(0f, 0f, -4f));
 

@@ -56,9 +56,9 @@ public sealed class FinishTests
         }
     }
 
-    private static GameTestWorld StartWorld(int money)
+    private static TestWorld StartWorld(int money)
     {
-        var w = new GameTestWorld();
+        var w = new TestWorld();
         Prefs.SetInt(PlayerPrefsConstants.Money.Key(), money);
         return w;
     }
@@ -90,31 +90,31 @@ public sealed class FinishTests
 
         // 80 money with steps of 20 reaches step 4. The rise starts one second after the touch.
         float stepY = s.Score.allPrefabs[4].Transform.Position.Y;
-        w.Host.RunFor(0.95f, GameTestWorld.Frame);
+        w.Host.RunFor(0.95f, TestWorld.Frame);
         Assert.Equal(0f, s.Arrow.Transform.Position.Y);
-        w.Host.RunFor(0.1f + 1.2f, GameTestWorld.Frame);
+        w.Host.RunFor(0.1f + 1.2f, TestWorld.Frame);
         Assert.Equal(stepY, s.Arrow.Transform.Position.Y, 3);
         Assert.Equal(stepY - 0.8f, s.MoneyModel.Transform.Position.Y, 3);
         Assert.Equal(1f, s.Arrow.Transform.Position.X); // height only
 
         // The step lights 1.5 s after the rise began; no other step does.
         Assert.False(s.HighScores[4].ActiveSelf);
-        w.Host.RunFor(0.3f, GameTestWorld.Frame);
+        w.Host.RunFor(0.3f, TestWorld.Frame);
         Assert.True(s.HighScores[4].ActiveSelf);
         Assert.Single(s.HighScores, h => h.ActiveSelf);
 
         // Paid after the rise and a two-second pause, onto what the account holds then.
         MoneyHelper.Money = 130;
         s.MoneyChanges.Clear();
-        w.Host.RunFor(1.4f, GameTestWorld.Frame);   // 3.05 s after the touch: 1 + 1.2 + 2 = 4.2 not reached
+        w.Host.RunFor(1.4f, TestWorld.Frame);   // 3.05 s after the touch: 1 + 1.2 + 2 = 4.2 not reached
         Assert.Empty(s.MoneyChanges);
-        w.Host.RunFor(0.3f, GameTestWorld.Frame);
+        w.Host.RunFor(0.3f, TestWorld.Frame);
         Assert.Equal([210], s.MoneyChanges);
         Assert.Equal(210, Prefs.GetInt(PlayerPrefsConstants.Money.Key(), 0));
 
         // A second touch of the vehicle (another of its colliders) pays nothing more.
         s.Score.TouchPlayer(s.Train.Vehicle);
-        w.Host.RunFor(6f, GameTestWorld.Frame);
+        w.Host.RunFor(6f, TestWorld.Frame);
         Assert.Equal([210], s.MoneyChanges);
     }
 
@@ -134,14 +134,14 @@ public sealed class FinishTests
 
         s.Score.OnCartTouchFinish(carts[0].GameObject);
         s.Score.TouchPlayer(s.Train.Vehicle);
-        w.Host.RunFor(passAfter, GameTestWorld.Frame);
+        w.Host.RunFor(passAfter, TestWorld.Frame);
         Assert.Empty(s.MoneyChanges);   // the end of the pause pays nothing in a level
 
         manager.PassLevel();
         Assert.Equal([(180, 180)], atPass);
         Assert.Equal([180], s.MoneyChanges);
         Assert.Equal(1, Prefs.GetInt(PlayerPrefsConstants.CurrentLevel.Key(), 0));
-        w.Host.RunFor(6f, GameTestWorld.Frame);
+        w.Host.RunFor(6f, TestWorld.Frame);
         Assert.Equal([180], s.MoneyChanges);
     }
 
@@ -155,7 +155,7 @@ public sealed class FinishTests
         s.MoneyChanges.Clear();
         manager.PassLevel();
         s.Score.TouchPlayer(s.Train.Vehicle);
-        w.Host.RunFor(6f, GameTestWorld.Frame);
+        w.Host.RunFor(6f, TestWorld.Frame);
         Assert.Empty(s.MoneyChanges);
         Assert.Equal(40, MoneyHelper.Money);
     }
@@ -172,7 +172,7 @@ public sealed class FinishTests
         w.Frames(1);
         s.Score.OnCartTouchFinish(carts[0].GameObject);
         s.Score.TouchPlayer(s.Train.Vehicle);
-        w.Host.RunFor(4.5f, GameTestWorld.Frame);
+        w.Host.RunFor(4.5f, TestWorld.Frame);
         Assert.Equal(expected, MoneyHelper.Money);
         Assert.Equal(expected, Prefs.GetInt(PlayerPrefsConstants.Money.Key(), 0));
     }
@@ -186,7 +186,7 @@ public sealed class FinishTests
         s.MoneyChanges.Clear();
 
         s.Score.TouchPlayer(s.Train.Vehicle);
-        w.Host.RunFor(5f, GameTestWorld.Frame);
+        w.Host.RunFor(5f, TestWorld.Frame);
 
         Assert.Empty(s.Earned);
         Assert.Equal(s.Score.allPrefabs[0].Transform.Position.Y, s.Arrow.Transform.Position.Y, 3);
@@ -219,7 +219,7 @@ public sealed class FinishTests
 
         s.Score.OnCartTouchFinish(carts[1].GameObject); // any cart first: the whole train is counted while coupled
         s.Score.TouchPlayer(s.Train.Vehicle);
-        w.Host.RunFor(4.5f, GameTestWorld.Frame);
+        w.Host.RunFor(4.5f, TestWorld.Frame);
 
         Assert.Equal([320], s.Earned);
         Assert.Equal(s.Score.allPrefabs[2].Transform.Position.Y, s.Arrow.Transform.Position.Y, 3);
@@ -235,10 +235,10 @@ public sealed class FinishTests
         w.Frames(1);
         s.Score.OnCartTouchFinish(carts[0].GameObject);
         s.Score.TouchPlayer(s.Train.Vehicle);
-        w.Host.RunFor(1.5f, GameTestWorld.Frame);
+        w.Host.RunFor(1.5f, TestWorld.Frame);
 
         EngineObject.Destroy(s.MoneyModel);
-        w.Host.RunFor(3f, GameTestWorld.Frame);
+        w.Host.RunFor(3f, TestWorld.Frame);
 
         Assert.Equal(55, MoneyHelper.Money);
     }
@@ -269,7 +269,7 @@ public sealed class FinishTests
         s.Train.Player.onTouchFinish.AddListener(() => touched = true);
         for (int f = 0; f < 180; f++)
         {
-            line.Transform.Position += new Vector3(0f, 0f, 6f * GameTestWorld.Frame);
+            line.Transform.Position += new Vector3(0f, 0f, 6f * TestWorld.Frame);
             w.Frames(1);
         }
 

@@ -22,7 +22,7 @@ public sealed class KinematicTrainTests
     [Fact]
     public void A_kinematic_cart_let_go_and_made_dynamic_by_its_decoupling_event_rolls_on()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var floor = new GameObject("track");
         floor.Transform.Position = new Vector3(0f, -0.5f, 60f);
         floor.AddComponent<BoxCollider>().Size = new Vector3(12f, 1f, 160f);
@@ -36,33 +36,33 @@ public sealed class KinematicTrainTests
         cart.onDisconnect.AddListener(() => cart.SetKinematic(false));
         scene.Player.AddCartFromPlayer(cart.GameObject);
         Assert.True(body.IsKinematic);
-        w.Host.RunFor(2f, GameTestWorld.Frame);
+        w.Host.RunFor(2f, TestWorld.Frame);
 
         cart.Disconnect();
         Assert.False(body.IsKinematic);
         w.Frames(3);
         Assert.InRange(body.Velocity.Z, 0.7f * driver.speed, 1.2f * driver.speed);
         var at = cart.Transform.Position;
-        w.Host.RunFor(0.5f, GameTestWorld.Frame);
+        w.Host.RunFor(0.5f, TestWorld.Frame);
         Assert.True(cart.Transform.Position.Z - at.Z > 1.5f, $"the cart stopped dead at {at.Z} -> {cart.Transform.Position.Z}");
     }
 
     [Fact]
     public void A_cart_that_stays_kinematic_after_decoupling_does_not_drift_away()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         scene.Vehicle.AddComponent<Rigidbody>().IsKinematic = true;
         var driver = scene.Vehicle.AddComponent<Driver>();
         var cart = scene.MakeCart("a", new Vector3(0f, 0f, -3.5f));
         cart.onConnect.AddListener(() => cart.SetKinematic(true));
         scene.Player.AddCartFromPlayer(cart.GameObject);
-        w.Host.RunFor(1f, GameTestWorld.Frame);
+        w.Host.RunFor(1f, TestWorld.Frame);
 
         cart.Disconnect();
         w.Frames(2);
         var at = cart.Transform.Position;
-        w.Host.RunFor(0.5f, GameTestWorld.Frame);
+        w.Host.RunFor(0.5f, TestWorld.Frame);
         Assert.True(Vector3.Distance(at, cart.Transform.Position) < 0.3f, $"a kinematic cart drifted from {at} to {cart.Transform.Position}");
     }
 }

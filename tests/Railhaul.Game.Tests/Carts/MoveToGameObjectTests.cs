@@ -8,7 +8,7 @@ public sealed class MoveToGameObjectTests
     [Fact]
     public void Piece_homes_on_a_moving_target_and_rides_along()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var target = new GameObject("cart").Transform;
         var piece = new GameObject("piece");
         piece.Transform.Position = new Vector3(0, 5, 0);
@@ -18,7 +18,7 @@ public sealed class MoveToGameObjectTests
         const float speed = 8f;
         for (int f = 1; f <= 120; f++)
         {
-            target.Position = new Vector3(0, 0, speed * f * GameTestWorld.Frame);
+            target.Position = new Vector3(0, 0, speed * f * TestWorld.Frame);
             w.Frames(1);
             float gap = Vector3.Distance(piece.Transform.Position, target.Position);
             // Arrives after `duration` (1 s) although the cart ran 8 m meanwhile, then rides along.
@@ -30,7 +30,7 @@ public sealed class MoveToGameObjectTests
     [Fact]
     public void Switched_off_or_without_target_it_stays()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var target = new GameObject("cart").Transform;
         target.Position = new Vector3(0, 0, 10);
         var piece = new GameObject("piece");

@@ -9,7 +9,7 @@ namespace Railhaul.Game.Tests.Carts;
 public class OrderedObjectsTests : IDisposable
 {
     private const float Dt = 0.1f;
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly GameObject _template;
     private readonly Transform _parent;
 

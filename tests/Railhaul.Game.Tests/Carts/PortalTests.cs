@@ -33,7 +33,7 @@ public sealed class PortalTests
     [InlineData(PortalType.SwordAnvil, ItemType.Empty, ItemType.Empty, 0, 0)]
     public void A_cart_through_a_portal(PortalType type, ItemType before, ItemType after, int valueBefore, int valueAfter)
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var cart = scene.Couple(before)[0];
         var portal = MakePortal(type);
@@ -60,7 +60,7 @@ public sealed class PortalTests
     [Fact]
     public void Each_pass_applies_one_recipe_the_first_that_accepts()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var cart = scene.Couple(ItemType.Iron)[0];
         var portal = MakePortal(PortalType.Custom);
@@ -76,7 +76,7 @@ public sealed class PortalTests
     [Fact]
     public void Without_a_model_for_the_output_the_cart_passes_unchanged_and_a_model_less_entry_empties_it()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var scene = new TrainScene();
         var carts = scene.Couple(ItemType.Ore, ItemType.Ore);
         var portal = new GameObject("smelter").AddComponent<Portal>();
@@ -96,7 +96,7 @@ public sealed class PortalTests
     [Fact]
     public void The_recipe_list_follows_the_type_when_edited_and_custom_keeps_the_last()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var portal = new GameObject("anvil").AddComponent<Portal>();
         portal.portalType = PortalType.SwordAnvil;
         portal.OnSettingsEdited();
@@ -116,7 +116,7 @@ public sealed class PortalTests
     [Fact]
     public void A_stored_list_is_used_as_stored_and_a_missing_one_is_filled_from_the_type()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var template = new GameObject("upgrader template");
         template.SetActive(false);
         var stored = template.AddComponent<Portal>();

@@ -65,7 +65,7 @@ public sealed class ScoreShowTests
     [MemberData(nameof(Trains))]
     public void The_count_follows_the_arrow_ticks_each_step_it_passes_and_celebrates_only_a_train_that_earned(ItemType[] cargo, int steps, int reached)
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var sounds = new SoundLog();
         w.World.SetService<IAudioPlayer>(sounds);
         var f = new Finish(steps);
@@ -77,12 +77,12 @@ public sealed class ScoreShowTests
         f.Score.TouchPlayer(f.Train.Vehicle);
         f.Score.TouchPlayer(f.Train.Vehicle);   // another collider of the vehicle
         Assert.Equal(1, sounds.Count("sounds/finish.wav"));
-        w.Host.RunFor(0.9f, GameTestWorld.Frame);
+        w.Host.RunFor(0.9f, TestWorld.Frame);
         Assert.Empty(f.Counted);                // nothing counts before the rise
 
         var arrowAtCount = new List<(float Y, int Counted)>();
         f.Show.onCounted.AddListener(c => arrowAtCount.Add((f.Arrow.Transform.Position.Y, c)));
-        w.Host.RunFor(1.5f, GameTestWorld.Frame);
+        w.Host.RunFor(1.5f, TestWorld.Frame);
 
         Assert.Equal([earned], f.Started);
         // Up only, ending on the earned amount, with the train's value draining into it.
@@ -108,7 +108,7 @@ public sealed class ScoreShowTests
                 "the celebration fired away from the reached step");
 
         // Nothing more afterwards, however long the finish stays.
-        w.Host.RunFor(3f, GameTestWorld.Frame);
+        w.Host.RunFor(3f, TestWorld.Frame);
         Assert.Single(f.Tops);
         Assert.Equal(celebrates ? 1 : 0, sounds.Count("sounds/celebrate.wav"));
         Assert.Equal(ticks, sounds.Count("sounds/tick.wav"));

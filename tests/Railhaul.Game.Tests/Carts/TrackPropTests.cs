@@ -7,7 +7,7 @@ namespace Railhaul.Game.Tests.Carts;
 
 public sealed class TrackPropTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     [Fact]

@@ -77,7 +77,7 @@ public sealed class TrainRunTests
     [Fact]
     public void Carts_touched_by_the_vehicle_or_a_coupled_cart_join_the_tail_and_follow_in_order()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var (scene, driver) = BuildRun();
         var first = FreeCart(scene, "first", new Vector3(0f, 0f, 12f), ItemType.Ore);
         var second = FreeCart(scene, "second", new Vector3(0f, 0f, 24f), ItemType.Gold);
@@ -85,7 +85,7 @@ public sealed class TrainRunTests
         var side = FreeCart(scene, "side", new Vector3(1.6f, 0f, 36f), ItemType.Iron);
         var far = FreeCart(scene, "far", new Vector3(5f, 0f, 40f), ItemType.Diamond);
 
-        w.Host.RunFor(7f, GameTestWorld.Frame);
+        w.Host.RunFor(7f, TestWorld.Frame);
 
         Assert.Equal([first.GameObject, second.GameObject, side.GameObject], scene.Train);
         Assert.False(far.isConnected);
@@ -111,7 +111,7 @@ public sealed class TrainRunTests
     [Fact]
     public void A_cart_knocked_off_mid_run_is_let_go_at_once_with_those_behind_it()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var (scene, driver) = BuildRun();
         var carts = new[]
         {
@@ -119,7 +119,7 @@ public sealed class TrainRunTests
             FreeCart(scene, "b", new Vector3(0f, 0f, 16f), ItemType.Ore),
             FreeCart(scene, "c", new Vector3(0f, 0f, 24f), ItemType.Ore),
         };
-        w.Host.RunFor(4f, GameTestWorld.Frame);
+        w.Host.RunFor(4f, TestWorld.Frame);
         Assert.Equal(3, scene.Train.Count);
 
         carts[1].Disconnect();
@@ -147,7 +147,7 @@ public sealed class TrainRunTests
     [Fact]
     public void At_the_finish_the_whole_moving_train_is_counted_once_rolls_into_the_line_and_is_paid()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var (scene, driver) = BuildRun();
         var holder = new GameObject("money holder").AddComponent<MoneyHelper>();
         var paid = new List<int>();
@@ -179,7 +179,7 @@ public sealed class TrainRunTests
         paid.Clear();
 
         // The vehicle crosses the line and drives on; its train follows it in.
-        w.Host.RunFor(9f, GameTestWorld.Frame);
+        w.Host.RunFor(9f, TestWorld.Frame);
 
         Assert.Equal([220], earned);           // 10 + 50 + 160, counted while still coupled
         Assert.All(carts, c => Assert.False(c)); // each rolled into the line and was taken out
@@ -190,7 +190,7 @@ public sealed class TrainRunTests
     [Fact]
     public void A_loader_beside_the_track_fills_each_passing_empty_cart_through_the_contact_rules()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         const int CargoLayer = 11;
         var (scene, _) = BuildRun();
         Physics.IgnoreLayerCollision(CargoLayer, CartLayer);
@@ -232,7 +232,7 @@ public sealed class TrainRunTests
         zone.Transform.LocalPosition = new Vector3(-4f, 0.5f, 0f);
         Rule(zone, GameTag.Cart).AddListener(loader.Pour);
 
-        w.Host.RunFor(7f, GameTestWorld.Frame);
+        w.Host.RunFor(7f, TestWorld.Frame);
 
         Assert.Equal(3, scene.Train.Count);
         Assert.Equal(ItemType.Ore, carts[0].cargo!.itemType);

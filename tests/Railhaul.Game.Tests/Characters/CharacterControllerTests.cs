@@ -8,7 +8,7 @@ namespace Railhaul.Game.Tests.Characters;
 public sealed class CharacterControllerTests : IDisposable
 {
     private const float Step = 0.02f;
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly GameObject _figure = new("figure");
     private readonly CustomCharacterController _controller;
 

@@ -9,7 +9,7 @@ namespace Railhaul.Game.Tests.Characters;
 public sealed class FlightTests : IDisposable
 {
     private const float Step = 0.02f;
-    private readonly GameTestWorld _w;
+    private readonly TestWorld _w;
     private int _crafts;
 
     public void Dispose() => _w.Dispose();
@@ -84,13 +84,13 @@ public sealed class FlightTests : IDisposable
     /// </summary>
     private static float YawAfter(float value, bool invert = false, bool active = true)
     {
-        using var world = new GameTestWorld();
+        using var world = new TestWorld();
         return new FlightTests(world).Yaw(value, invert, active);
     }
 
-    private FlightTests(GameTestWorld world) => _w = world;
+    private FlightTests(TestWorld world) => _w = world;
 
-    public FlightTests() : this(new GameTestWorld()) { }
+    public FlightTests() : this(new TestWorld()) { }
 
     private float Yaw(float value, bool invert, bool active)
     {

@@ -30,8 +30,9 @@ public sealed class LoadedFromSceneDataTests : IDisposable
         }
         """;
 
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "railhaul-content-" + Guid.NewGuid().ToString("N"));
-    private readonly GameTestWorld _w = new();
+    private readonly TempFolder _temp = new("railhaul-content-");
+    private string _root => _temp.Path;
+    private readonly TestWorld _w = new();
 
     public LoadedFromSceneDataTests()
     {
@@ -48,7 +49,7 @@ public sealed class LoadedFromSceneDataTests : IDisposable
     public void Dispose()
     {
         _w.Dispose();
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     [Fact]

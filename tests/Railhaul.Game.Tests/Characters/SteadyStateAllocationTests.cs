@@ -4,9 +4,10 @@ using System.Numerics;
 
 namespace Railhaul.Game.Tests.Characters;
 
+[Collection(AllocationCountCollection.Name)]
 public sealed class SteadyStateAllocationTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 

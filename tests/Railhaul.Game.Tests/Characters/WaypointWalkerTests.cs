@@ -5,10 +5,11 @@ using System.Numerics;
 
 namespace Railhaul.Game.Tests.Characters;
 
+[Collection(LogSinkCollection.Name)]
 public sealed class WaypointWalkerTests : IDisposable
 {
     private const float Step = 0.02f;
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly GameObject _figure = new("walker");
     private readonly CustomCharacterController _controller;
     private readonly CharacterWaypointWalker _walker;

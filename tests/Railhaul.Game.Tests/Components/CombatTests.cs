@@ -9,7 +9,7 @@ namespace Railhaul.Game.Tests.Components;
 /// <summary>Shooting, hit points and the damage components.</summary>
 public sealed class CombatTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly List<string> _log = new();
 
     public void Dispose() => _w.Dispose();

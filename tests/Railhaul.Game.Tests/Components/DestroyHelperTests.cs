@@ -4,9 +4,10 @@ using Vantor_Template;
 
 namespace Railhaul.Game.Tests.Components;
 
+[Collection(LogSinkCollection.Name)]
 public sealed class DestroyHelperTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     [Fact]

@@ -11,9 +11,10 @@ using Color = Railhaul.Engine.Rendering.Color;
 
 namespace Railhaul.Game.Tests.Components;
 
+[Collection(LogSinkCollection.Name)]
 public sealed class FeedbackHelperTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 
@@ -192,7 +193,7 @@ public sealed class FeedbackHelperTests : IDisposable
         Assert.Single(player.Played);
         Assert.Contains(player.Played[0], new[] { "sounds/a.wav", "sounds/b.wav" });
 
-        using var silent = new GameTestWorld();
+        using var silent = new TestWorld();
         var quiet = new GameObject("quiet").AddComponent<AudioSource>();
         quiet.clip = new AudioClip("sounds/a.wav");
         quiet.Play();

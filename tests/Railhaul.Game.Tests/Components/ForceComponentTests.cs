@@ -7,7 +7,7 @@ namespace Railhaul.Game.Tests.Components;
 
 public sealed class ForceComponentTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
     private const float Dt = 0.02f;
 

@@ -13,7 +13,7 @@ public sealed class CallLog : Component
 
 public sealed class LifeCycleHelperTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     private static InspectorEvent Calls(CallLog log, string text)

@@ -139,9 +139,10 @@ public sealed class MathHelperTests
     }
 }
 
+[Collection(LogSinkCollection.Name)]
 public sealed class TransformHelperTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     private static GameObject Child(GameObject parent, string name, Vector3 position)

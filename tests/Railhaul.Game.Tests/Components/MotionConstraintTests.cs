@@ -7,7 +7,7 @@ namespace Railhaul.Game.Tests.Components;
 
 public sealed class MotionConstraintTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     private static T Make<T>(Action<GameObject>? setup = null) where T : Component, new()

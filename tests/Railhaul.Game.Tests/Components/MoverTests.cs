@@ -7,7 +7,7 @@ namespace Railhaul.Game.Tests.Components;
 /// <summary>Rotate, Move and InvertObject.</summary>
 public class MoverTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 

@@ -10,9 +10,10 @@ namespace Railhaul.Game.Tests.Components;
 /// The bump, the pop and the flash go back exactly to rest, also when triggered again half way (a second trigger
 /// must restart from rest, never stack on the first); and a spawner with every pop busy reuses the oldest.
 /// </summary>
+[Collection(AllocationCountCollection.Name)]
 public sealed class PlayFeedbackTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 

@@ -8,7 +8,7 @@ namespace Railhaul.Game.Tests.Components;
 
 public sealed class ProceduralColliderTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     [Theory]

@@ -11,7 +11,7 @@ namespace Railhaul.Game.Tests.Components;
 /// </summary>
 public sealed class TagSearchTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     public enum Searcher { DronePickingACart, TurretWatchingForDrones }

@@ -13,7 +13,7 @@ namespace Railhaul.Game.Tests.Components;
 public class TweenAnimationTests : IDisposable
 {
     private const float Dt = 0.1f;
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly List<string> _log = new();
 
     public void Dispose() => _w.Dispose();

@@ -5,9 +5,10 @@ using Railhaul.Game.Tests.Vehicles;
 
 namespace Railhaul.Game.Tests.Components;
 
+[Collection(ShippedContentCollection.Name)]
 public sealed class WeightedRandomSetTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     private static RandomSetData Set(params float[] chances) => new()

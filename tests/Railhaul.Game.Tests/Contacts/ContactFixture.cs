@@ -10,7 +10,7 @@ internal static class ContactFixture
 {
     public const float Step = 0.02f;
 
-    public static void Steps(this GameTestWorld w, int n) => w.Frames(n, Step);
+    public static void Steps(this TestWorld w, int n) => w.Frames(n, Step);
 
     /// <summary>An event that writes "label:objectName" into <paramref name="log"/>.</summary>
     public static GameObjectEvent Recorder(string label, List<string> log)

@@ -7,7 +7,7 @@ namespace Railhaul.Game.Tests.Contacts;
 
 public sealed class OnCollisionHelperTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly List<string> _log = new();
     public void Dispose() => _w.Dispose();
 

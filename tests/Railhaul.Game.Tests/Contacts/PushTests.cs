@@ -5,7 +5,7 @@ namespace Railhaul.Game.Tests.Contacts;
 
 public sealed class PushTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     private static (Push Push, Rigidbody Body) Pushable(float mass)

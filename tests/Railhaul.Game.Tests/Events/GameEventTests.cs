@@ -4,10 +4,11 @@ using Railhaul.Engine.Objects;
 namespace Railhaul.Game.Tests.Events;
 
 /// <summary>Parameterless channels: delays, delivery order, registration changes during a delivery, listener moments.</summary>
+[Collection(LogSinkCollection.Name)]
 public class GameEventTests : IDisposable
 {
     private const float Dt = 0.1f;
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly GameEvent _channel = new();
     private readonly List<string> _log = new();
 

@@ -4,9 +4,10 @@ using Railhaul.Engine.UI;
 namespace Railhaul.Game.Tests.Events;
 
 /// <summary>Shared variables, references, text and slider display helpers, segments and runtime sets.</summary>
+[Collection(LogSinkCollection.Name)]
 public class SharedVariableTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 

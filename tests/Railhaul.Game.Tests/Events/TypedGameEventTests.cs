@@ -5,10 +5,11 @@ using Vantor_Template;
 namespace Railhaul.Game.Tests.Events;
 
 /// <summary>Value channels with entries, component channels, the hierarchy filter and level-id callbacks.</summary>
+[Collection(AllocationCountCollection.Name)]
 public class TypedGameEventTests : IDisposable
 {
     private const float Dt = 0.1f;
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly List<string> _log = new();
 
     public void Dispose() => _w.Dispose();

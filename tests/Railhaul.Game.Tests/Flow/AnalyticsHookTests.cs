@@ -7,8 +7,9 @@ namespace Railhaul.Game.Tests.Flow;
 
 public sealed class AnalyticsHookTests : IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "railhaul-tests", Guid.NewGuid().ToString("N"));
-    private readonly GameTestWorld _w = new();
+    private readonly TempFolder _temp = new("railhaul-tests-");
+    private string _data => _temp.Path;
+    private readonly TestWorld _w = new();
     private readonly LevelManager _manager;
     private readonly ProgressionAnalyticsHook _progression;
     private readonly EventAnalyticsHook _events;
@@ -26,7 +27,7 @@ public sealed class AnalyticsHookTests : IDisposable
     public void Dispose()
     {
         _w.Dispose();
-        try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private List<JsonElement> Progression()

@@ -5,9 +5,10 @@ using Vantor_Template;
 
 namespace Railhaul.Game.Tests.Flow;
 
+[Collection(LogSinkCollection.Name)]
 public sealed class ArbiterTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly List<string> _raised = new();
 
     public void Dispose() => _w.Dispose();

@@ -6,7 +6,7 @@ namespace Railhaul.Game.Tests.Flow;
 
 public sealed class CustomStopwatchTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly CustomStopwatch _watch;
     private readonly List<float> _ends = new();
 

@@ -7,7 +7,7 @@ namespace Railhaul.Game.Tests.Flow;
 public class FadeScreenTests : IDisposable
 {
     private const float Dt = 0.1f;
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 

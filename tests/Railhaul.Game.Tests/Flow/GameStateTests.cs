@@ -29,7 +29,7 @@ public sealed class GameStateTests
     [Fact]
     public void Fresh_store_reads_defaults_for_every_key()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         foreach (var c in Enum.GetValues<PlayerPrefsConstants>())
             Assert.Equal(0, Prefs.GetInt(c.Key(), 0));
         Assert.Equal("", Prefs.GetString(PlayerPrefsConstants.ChosenVehicle.Key(), ""));
@@ -48,7 +48,7 @@ public sealed class GameStateTests
     [Fact]
     public void Game_manager_properties_read_and_write_the_shared_flags()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var a = new GameObject("a").AddComponent<GameManager>();
         var b = new GameObject("b").AddComponent<GameManager>();
         a.HasLost = true;
@@ -65,7 +65,7 @@ public sealed class GameStateTests
     [Fact]
     public void Initialization_asks_for_its_frame_rate_before_the_first_frame()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var init = new GameObject("init").AddConfigured<Initialization>(i => i.targetFPS = 90);
         Assert.Equal(-1, Time.TargetFrameRate);
         w.Frames(1);
@@ -76,7 +76,7 @@ public sealed class GameStateTests
     [Fact]
     public void Restart_scene_replaces_every_loaded_scene_by_the_active_one()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         int builds = 0;
         new CodeSceneSource()
             .Add("Menu", s => { builds++; new GameObject("menu", s).AddComponent<RestartScene>(); })

@@ -25,7 +25,7 @@ public sealed class LevelFlowFixture : IDisposable
 
     public LevelFlowFixture(int levelCount = 3, int? storedLevel = null, bool developmentMode = false, params string[] alreadyOpen)
     {
-        Game = new GameTestWorld();
+        Game = new TestWorld();
         DevelopmentMode.Set(World, developmentMode);
         if (storedLevel.HasValue) World.Preferences.SetInt("CurrentLevel", storedLevel.Value);
         var source = new CodeSceneSource();
@@ -58,7 +58,7 @@ public sealed class LevelFlowFixture : IDisposable
 
     public static string LevelName(int index) => "Level" + (index + 1);
 
-    public GameTestWorld Game { get; }
+    public TestWorld Game { get; }
     public Railhaul.Engine.Hosting.World World => Game.World;
     public LevelManager Manager { get; private set; } = null!;
     public List<string> Log { get; } = new();

@@ -3,6 +3,7 @@ using Railhaul.Engine.Scenes;
 namespace Railhaul.Game.Tests.Flow;
 
 /// <summary>A level list that cannot be played is refused whole, before any fade, and names what is wrong.</summary>
+[Collection(LogSinkCollection.Name)]
 public sealed class LevelListTests
 {
     public static TheoryData<string[], string> BadLists => new()

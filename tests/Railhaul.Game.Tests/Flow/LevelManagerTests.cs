@@ -8,6 +8,7 @@ using Vantor_Template;
 
 namespace Railhaul.Game.Tests.Flow;
 
+[Collection(LogSinkCollection.Name)]
 public sealed class LevelManagerTests
 {
     [Fact]

@@ -6,7 +6,7 @@ namespace Railhaul.Game.Tests.Flow;
 
 public sealed class LevelProgressTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly LevelProgress _progress;
     private readonly GameObject _player, _start, _finish;
     private readonly List<float> _values = new();

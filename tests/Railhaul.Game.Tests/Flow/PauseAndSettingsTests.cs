@@ -14,7 +14,7 @@ namespace Railhaul.Game.Tests.Flow;
 /// </summary>
 public sealed class PauseAndSettingsTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly ScriptedInputSource _input = new(1080, 1920);
     private readonly FakeHost _host = new();
     private readonly PauseMenu _pause;
@@ -206,9 +206,9 @@ public sealed class PauseAndSettingsTests : IDisposable
     public void Reset_is_only_asked_for_until_it_is_confirmed()
     {
         // The reset removes the item file of the data folder: one of the test's own.
-        var data = Directory.CreateTempSubdirectory("railhaul-reset-");
-        _w.World.PersistentDataPath = data.FullName;
-        File.WriteAllText(ItemFile.PathIn(data.FullName), "<ArrayOfItem />");
+        using var data = new TempFolder("railhaul-reset-");
+        _w.World.PersistentDataPath = data.Path;
+        File.WriteAllText(ItemFile.PathIn(data.Path), "<ArrayOfItem />");
         var reset = new GameObject("Reset").AddComponent<ProgressReset>();
         _settings.progressReset = reset;
         Prefs.SetInt("Money", 500);
@@ -218,14 +218,13 @@ public sealed class PauseAndSettingsTests : IDisposable
         _settings.ConfirmReset();
         Assert.False(reset.IsResetting);
         Assert.Equal(500, Prefs.GetInt("Money"));
-        Assert.True(File.Exists(ItemFile.PathIn(data.FullName)));
+        Assert.True(File.Exists(ItemFile.PathIn(data.Path)));
 
         _settings.AskReset();
         _settings.ConfirmReset();
         Assert.True(reset.IsResetting);
         Assert.Equal(0, Prefs.GetInt("Money"));
-        Assert.False(File.Exists(ItemFile.PathIn(data.FullName)));
+        Assert.False(File.Exists(ItemFile.PathIn(data.Path)));
         Assert.False(_settings.IsOpen);
-        data.Delete(recursive: true);
     }
 }

@@ -17,7 +17,7 @@ public sealed class PayoutHudTests
     }
 
     /// <summary>What the counter shows after each of <paramref name="frames"/> frames.</summary>
-    private static List<int> Watch(GameTestWorld w, MoneyCounter counter, int frames)
+    private static List<int> Watch(TestWorld w, MoneyCounter counter, int frames)
     {
         var shown = new List<int>();
         for (int i = 0; i < frames; i++)
@@ -38,7 +38,7 @@ public sealed class PayoutHudTests
     [InlineData(0, int.MaxValue)]
     public void The_counter_shows_the_first_amount_at_once_counts_a_rise_up_and_shows_a_fall_at_once(int first, int next)
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var counter = Counter(out var text);
         counter.SetMoney(first);
         Assert.Equal(first.ToString(), text.text);
@@ -58,7 +58,7 @@ public sealed class PayoutHudTests
     [InlineData(false)]   // a new level before the store did: back to the stored amount
     public void A_lead_counts_the_coins_in_ahead_of_the_store_in_small_steps(bool storeCatchesUp)
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var counter = Counter(out _);
         counter.SetMoney(1000);
         w.Frames(1);
@@ -86,7 +86,7 @@ public sealed class PayoutHudTests
     [Fact]
     public void Coins_fly_from_the_world_point_to_the_hud_coin_one_sound_per_landing_frame_and_bring_the_count_with_them()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var sounds = new SoundLog();
         w.World.SetService<IAudioPlayer>(sounds);
         var canvas = new GameObject("hud");
@@ -145,7 +145,7 @@ public sealed class PayoutHudTests
     [Fact]
     public void The_cargo_box_holds_the_counted_train_while_its_carts_leave_and_follows_the_train_again_in_the_next_level()
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var go = new GameObject("cargo");
         var text = go.AddComponent<Text>();
         var box = go.AddConfigured<CargoCounter>(c => c.text = text);
@@ -165,7 +165,7 @@ public sealed class PayoutHudTests
     [InlineData(0, "EMPTY TRAIN", "FILL CARTS TO EARN MONEY")]
     public void The_win_panel_says_what_fits_the_earnings_counts_up_and_puts_the_play_hud_away(int earned, string title, string caption)
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var sounds = new SoundLog();
         w.World.SetService<IAudioPlayer>(sounds);
         var hint = new GameObject("hint");

@@ -7,7 +7,7 @@ namespace Railhaul.Game.Tests.Flow;
 public sealed class StartGameCounterTests : IDisposable
 {
     private const float Dt = 0.05f;
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly StartGameCounter _counter;
     private readonly GameObject[] _steps;
     private readonly List<string> _events = new();

@@ -6,7 +6,7 @@ namespace Railhaul.Game.Tests.Flow;
 
 public sealed class TimerTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly Timer _timer;
     private readonly RichText _text;
 

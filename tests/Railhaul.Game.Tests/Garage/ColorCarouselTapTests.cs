@@ -6,7 +6,7 @@ namespace Railhaul.Game.Tests.Garage;
 
 public sealed class ColorCarouselTapTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 

@@ -35,7 +35,7 @@ public sealed class ColorCarouselTests : IDisposable
     [InlineData(false, true, true)]
     public void Data_shows_the_colour_and_for_a_colour_not_owned_its_price_and_buy_caption(bool owned, bool price, bool buy)
     {
-        using var w = new GameTestWorld();
+        using var w = new TestWorld();
         var p = Panel();
         var colour = new Color(0.2f, 0.4f, 0.6f);
         p.SetData(new ColorPanelData(3, colour, 250, owned));

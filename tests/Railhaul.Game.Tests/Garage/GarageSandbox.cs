@@ -21,13 +21,13 @@ public sealed record Vehicle(string Name, int Id, int Price, bool Default = fals
 /// </summary>
 public sealed class GarageSandbox : IDisposable
 {
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "railhaul-garage-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder _temp = new("railhaul-garage-");
+    private string _root => _temp.Path;
     private int _contentCount;
 
     public GarageSandbox()
     {
         Directory.CreateDirectory(DataDir);
-        MoneyHelper.money = 0;
     }
 
     public string DataDir => Path.Combine(_root, "data");
@@ -46,8 +46,7 @@ public sealed class GarageSandbox : IDisposable
     public void Dispose()
     {
         Session?.Dispose();
-        MoneyHelper.money = 0;
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     // Each start gets its own content folder: the engine keeps a folder's assets for the whole process.
@@ -162,7 +161,7 @@ public sealed class GarageSandbox : IDisposable
 /// <summary>One start of the game with the garage scene loaded; records what the inventory announces.</summary>
 public sealed class GarageSession : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
 
     /// <summary>What the inventory announced, in order ("money 300", "random buy on", "car Car A", ...).</summary>
     public readonly List<string> Events = new();

@@ -7,13 +7,12 @@ namespace Railhaul.Game.Tests.Garage;
 /// <summary>The form of the item file: byte for byte against a file written by hand, and through the runtime's serializer.</summary>
 public sealed class ItemFileTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "railhaul-items-" + Guid.NewGuid().ToString("N"));
-
-    public ItemFileTests() => Directory.CreateDirectory(_dir);
+    private readonly TempFolder _temp = new("railhaul-items-");
+    private string _dir => _temp.Path;
 
     public void Dispose()
     {
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private static string GoldenPath => Path.Combine(AppContext.BaseDirectory, "Garage", "Items.golden.xml");

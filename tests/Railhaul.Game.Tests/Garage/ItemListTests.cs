@@ -3,6 +3,7 @@ using Railhaul.Engine.Diagnostics;
 namespace Railhaul.Game.Tests.Garage;
 
 /// <summary>Building, merging, saving and recovering the item list across starts of the game.</summary>
+[Collection(LogSinkCollection.Name)]
 public sealed class ItemListTests : IDisposable
 {
     private readonly GarageSandbox _g = new();

@@ -9,7 +9,7 @@ namespace Railhaul.Game.Tests.Garage;
 /// <summary>The garage stand: one still copy at a time, placed per model.</summary>
 public sealed class ItemViewHolderTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     /// <summary>A driven vehicle's model: a body with wheels, a hinged door with its disabler, hull colliders, a spare wheel switched off.</summary>

@@ -9,7 +9,7 @@ namespace Railhaul.Game.Tests.Garage;
 public sealed class TabsAndMoneyTests : IDisposable
 {
     private const float Dt = 1f / 60f;
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private static readonly Color Active = new(1, 0.7f, 0.1f), Inactive = new(0.3f, 0.3f, 0.3f);
 
     public TabsAndMoneyTests() => MoneyHelper.money = 0;

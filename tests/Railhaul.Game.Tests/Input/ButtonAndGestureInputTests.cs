@@ -6,7 +6,7 @@ namespace Railhaul.Game.Tests.Input;
 
 public sealed class ButtonAndGestureInputTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly ScriptedInputSource _src = new(1080, 1920);
 
     public ButtonAndGestureInputTests() => InputSystem.Install(_w.World, _src);

@@ -11,7 +11,7 @@ namespace Railhaul.Game.Tests.Input;
 public sealed class DragTests : IDisposable
 {
     private const float Step = 0.02f; // one physics step per frame
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly ScriptedInputSource _src = new(1080, 1920);
     private readonly GameObject _box;
 

@@ -7,7 +7,7 @@ namespace Railhaul.Game.Tests.Input;
 public sealed class KeyAndPadSteeringTests : IDisposable
 {
     private const float Step = 0.05f;
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly ScriptedInputSource _src = new(1080, 1920);
 
     public KeyAndPadSteeringTests() => InputSystem.Install(_w.World, _src);

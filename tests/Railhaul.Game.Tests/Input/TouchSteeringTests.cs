@@ -7,7 +7,7 @@ namespace Railhaul.Game.Tests.Input;
 
 public sealed class TouchSteeringTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly ScriptedInputSource _src = new(1080, 1920);
     private readonly List<string> _events = new();
 

@@ -8,7 +8,7 @@ namespace Railhaul.Game.Tests.Rivals;
 
 public sealed class NamerTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly List<string> _log = new();
 
     public void Dispose() => _w.Dispose();
@@ -95,7 +95,7 @@ public sealed class NamerTests : IDisposable
     {
         List<string> Names()
         {
-            using var w = new GameTestWorld();
+            using var w = new TestWorld();
             w.World.Random = new Random(99);
             var gen = new GameObject("g").AddComponent<RandomNameGenerator>();
             gen.nameDataSet = new HyperCasualNicknames();

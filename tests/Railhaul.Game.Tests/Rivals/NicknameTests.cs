@@ -5,7 +5,7 @@ namespace Railhaul.Game.Tests.Rivals;
 
 public sealed class NicknameTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
 
     public void Dispose() => _w.Dispose();
 

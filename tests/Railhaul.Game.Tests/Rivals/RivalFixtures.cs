@@ -28,20 +28,16 @@ internal static class RivalFixtures
     /// </summary>
     public static void InstallCountries(World world, params CountryType[] countries)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "railhaul-countries-" + Guid.NewGuid().ToString("N"));
-        void Write(string relative, string text)
-        {
-            var path = Path.Combine(dir, relative);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, text);
-        }
+        // Not removed afterwards: the world's assets keep pointing into it.
+        var folder = new ContentFolder();
+        void Write(string relative, string text) => folder.Write(relative, text);
         Write("build.json", """{ "scenes": ["Empty"] }""");
         Write("scenes/Empty.scene.json", """{ "objects": [] }""");
         foreach (var c in countries) Write($"Resources/Images/UI/Flags/{c}.png", "not decoded by the engine");
         var entries = string.Join(", ", countries.Select(c =>
             $$"""{ "countryType": "{{c}}", "sprite": { "sprite": "Resources/Images/UI/Flags/{{c}}.png" } }"""));
         Write("Resources/Country Datas.asset.json", $$"""{ "type": "CountryDatas", "fields": { "data": [ {{entries}} ] } }""");
-        ContentLibrary.Open(dir).Install(world);
+        ContentLibrary.Open(folder.Root).Install(world);
     }
 
     /// <summary>An inactive row template (name, kills, flag) and a table that clones it.</summary>

@@ -6,7 +6,7 @@ namespace Railhaul.Game.Tests.Rivals;
 
 public sealed class ScoreTableTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly ScoreManager _table = Table(AllCountries());
 
     public void Dispose() => _w.Dispose();

@@ -7,7 +7,7 @@ namespace Railhaul.Game.Tests.Vehicles;
 
 public sealed class CarControllerTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
     private const float Dt = 0.02f;
 

@@ -9,7 +9,7 @@ namespace Railhaul.Game.Tests.Vehicles;
 
 public sealed class CrashAndStageTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     /// <summary>A weightless, undamped body whose speed each frame is what the test sets.</summary>

@@ -8,9 +8,10 @@ using HingeJoint = Railhaul.Engine.Physics.HingeJoint;
 namespace Railhaul.Game.Tests.Vehicles;
 
 /// <summary>The shipped rig wearing the shipped red engine, parked on the ground, knocked by the shipped hazards.</summary>
+[Collection(ShippedContentCollection.Name)]
 public sealed class HazardKnockRunTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     private readonly ContentLibrary _library;
     private readonly GameObject _rig;
 

@@ -7,7 +7,7 @@ namespace Railhaul.Game.Tests.Vehicles;
 
 public sealed class HingeJointDisablerTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
+    private readonly TestWorld _w = new();
     public void Dispose() => _w.Dispose();
 
     /// <summary>A 10 kg part hanging from a hinge whose authored break force (60 N) is below its weight.</summary>

@@ -13,28 +13,30 @@ public sealed class UpgradeManagerTests : IDisposable
             { "upgradeName": "Engine", "startPrice": 150, "increasePriceByLevel": 100, "startValue": 600, "valuePerLevel": 150 } ] } }
         """;
 
-    private readonly List<string> _roots = new();
-    private readonly List<GameTestWorld> _worlds = new();
-    private readonly string _prefs = Path.Combine(Path.GetTempPath(), "railhaul-upgrades-" + Guid.NewGuid().ToString("N") + ".json");
+    private readonly List<TempFolder> _roots = new();
+    private readonly List<TestWorld> _worlds = new();
+    private readonly TempFolder _prefsFolder = new("railhaul-upgrades-prefs-");
+    private string _prefs => Path.Combine(_prefsFolder.Path, "preferences.json");
 
     public void Dispose()
     {
         foreach (var w in _worlds) w.Dispose();
-        foreach (var r in _roots) try { Directory.Delete(r, recursive: true); } catch (IOException) { }
-        File.Delete(_prefs);
+        foreach (var r in _roots) r.Dispose();
+        _prefsFolder.Dispose();
     }
 
     /// <summary>A start of the game: fresh content (so the table is read anew) over the one preference file.</summary>
     private (UpgradeManager Shop, List<string> Said) Start(string? table = Table)
     {
-        var root = Path.Combine(Path.GetTempPath(), "railhaul-upgrades-" + Guid.NewGuid().ToString("N"));
-        _roots.Add(root);
+        var folder = new TempFolder("railhaul-upgrades-");
+        _roots.Add(folder);
+        var root = folder.Path;
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "Resources"));
         File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": ["Shop"] }""");
         File.WriteAllText(Path.Combine(root, "scenes", "Shop.scene.json"), """{ "objects": [ { "name": "Shop", "components": [ { "type": "UpgradeManager" } ] } ] }""");
         if (table is not null) File.WriteAllText(Path.Combine(root, "Resources", "Upgrade Datas.asset.json"), table);
-        var w = new GameTestWorld();
+        var w = new TestWorld();
         _worlds.Add(w);
         w.World.Preferences = PreferenceStore.Open(_prefs);
         ContentLibrary.Open(root).Install(w.World);

@@ -15,8 +15,9 @@ namespace Railhaul.Game.Tests.Vehicles;
 /// </summary>
 public sealed class WheeledDriveTests : IDisposable
 {
-    private readonly GameTestWorld _w = new();
-    private readonly string _root = Path.Combine(Path.GetTempPath(), "railhaul-drive-" + Guid.NewGuid().ToString("N"));
+    private readonly TestWorld _w = new();
+    private readonly TempFolder _temp = new("railhaul-drive-");
+    private string _root => _temp.Path;
 
     public WheeledDriveTests()
     {
@@ -36,7 +37,7 @@ public sealed class WheeledDriveTests : IDisposable
     public void Dispose()
     {
         _w.Dispose();
-        try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
+        _temp.Dispose();
     }
 
     private sealed class Rig

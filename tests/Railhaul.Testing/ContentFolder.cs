@@ -1,16 +1,16 @@
-namespace Railhaul.Engine.Tests.Data;
+namespace Railhaul.Testing;
 
 /// <summary>A throw-away content folder written from (relative path, text) pairs.</summary>
 public sealed class ContentFolder : IDisposable
 {
+    private readonly TempFolder _folder = new("railhaul-content-");
+
     public ContentFolder(params (string Path, string Text)[] files)
     {
-        Root = Path.Combine(Path.GetTempPath(), "railhaul-content-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
         foreach (var (path, text) in files) Write(path, text);
     }
 
-    public string Root { get; }
+    public string Root => _folder.Path;
 
     public void Write(string path, string text)
     {
@@ -19,8 +19,5 @@ public sealed class ContentFolder : IDisposable
         File.WriteAllText(full, text);
     }
 
-    public void Dispose()
-    {
-        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _folder.Dispose();
 }

@@ -1,6 +1,6 @@
 using Railhaul.Engine.Hosting;
 
-namespace Railhaul.Engine.Tests;
+namespace Railhaul.Testing;
 
 /// <summary>A fresh world per test, current on the test's thread, failing on any throwing callback.</summary>
 public sealed class TestWorld : IDisposable

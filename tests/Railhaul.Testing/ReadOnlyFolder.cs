@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Xunit;
 
-namespace Railhaul.Engine.Tests;
+namespace Railhaul.Testing;
 
 /// <summary>
 /// Makes a folder read-only for this process, the way a player's folder can be: by its mode bits, or, for root, whom
