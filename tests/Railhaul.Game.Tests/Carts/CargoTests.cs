@@ -193,9 +193,8 @@ public sealed class CargoTests
         Assert.True(Vector3.Distance(oldest.Transform.Position, loader.cargoSpawner.Position) < 1.5f, "sent round again");
 
         w.Host.RunFor(3f, TestWorld.Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Host.RunFor(3f, TestWorld.Frame);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = SteadyAllocation.Measure(() => w.Host.RunFor(3f, TestWorld.Frame), out var report);
+        Assert.True(allocated == 0, report);
         Assert.Equal(first, StreamBodies());
 
         EngineObject.Destroy(loader.GameObject);

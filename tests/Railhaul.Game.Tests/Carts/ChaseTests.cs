@@ -244,10 +244,8 @@ public sealed class ChaseTests
         w.World.Clock.TimeScale = 1f;
 
         w.Host.RunFor(1f, TestWorld.Frame);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        w.Host.RunFor(2f, TestWorld.Frame);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated == 0, $"{allocated} bytes allocated in 120 frames of chasing");
+        long allocated = SteadyAllocation.Measure(() => w.Host.RunFor(2f, TestWorld.Frame), out var report);
+        Assert.True(allocated == 0, $"{report} (120 frames of chasing each)");
     }
 
     [Theory]

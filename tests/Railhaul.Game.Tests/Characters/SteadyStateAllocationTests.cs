@@ -36,9 +36,8 @@ public sealed class SteadyStateAllocationTests : IDisposable
         new GameObject("clock").AddComponent<TimeHelper>();
 
         _w.Frames(120);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _w.Frames(120);
         // The total, not a per-frame share: a few bytes now and then must show too.
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long allocated = SteadyAllocation.Measure(() => _w.Frames(120), out var report);
+        Assert.True(allocated == 0, report);
     }
 }

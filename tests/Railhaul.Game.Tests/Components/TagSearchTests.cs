@@ -9,6 +9,7 @@ namespace Railhaul.Game.Tests.Components;
 /// In a drone run drone after drone and turret after turret look for their first target while the train is long:
 /// a searcher's first search must not allocate once any search of the world has run.
 /// </summary>
+[Collection(AllocationCountCollection.Name)]
 public sealed class TagSearchTests : IDisposable
 {
     private readonly TestWorld _w = new();

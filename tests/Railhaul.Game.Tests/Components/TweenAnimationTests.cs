@@ -10,6 +10,7 @@ using Tween_Animations;
 namespace Railhaul.Game.Tests.Components;
 
 /// <summary>The tween components: appear and disappear animations, the idle pulse, slider slides, colours and rotations.</summary>
+[Collection(LogSinkCollection.Name)]
 public class TweenAnimationTests : IDisposable
 {
     private const float Dt = 0.1f;
