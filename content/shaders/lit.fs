@@ -3,13 +3,12 @@
 // renderer after the version line.
 in vec3 fragPosition;
 in vec2 fragTexCoord;
-in vec2 fragDiffuse;
+in vec3 fragFront;
+in vec3 fragBack;
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 
-uniform vec3 lightColor;
-uniform vec3 ambientColor;
 uniform vec3 viewPosition;
 
 uniform vec3 fogColor;
@@ -21,14 +20,11 @@ out vec4 finalColor;
 
 void main()
 {
-    vec4 base = colDiffuse;
+    vec4 base = vec4(gl_FrontFacing ? fragFront : fragBack, colDiffuse.a);
 #if TEXTURED
     base *= texture(texture0, fragTexCoord);
 #endif
     vec3 rgb = base.rgb;
-#if LIT
-    rgb *= ambientColor + lightColor * (gl_FrontFacing ? fragDiffuse.x : fragDiffuse.y);
-#endif
 #if FOG_MODE != 0
     float d = length(fragPosition - viewPosition);
 #if FOG_MODE == 1

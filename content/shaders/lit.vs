@@ -1,8 +1,8 @@
 #version 330
 // One directional light with ambient, per-instance transforms (meshes of one material draw in one call).
-// The renderer compiles variants with TEXTURED, LIT and FOG_MODE defined (after this line). The light is worked out
-// per vertex: the shapes are flat-faced or finely divided, and per pixel it cost as much as the rest of the frame
-// under software GL.
+// The renderer compiles variants with TEXTURED, LIT and FOG_MODE defined (after this line). The lit colour is worked
+// out per vertex: the shapes are flat-faced or finely divided, and per pixel it cost as much as the rest of the 3D
+// pass under software GL.
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
@@ -14,10 +14,14 @@ uniform mat4 mvp;          // view × projection (the model part is per instance
 uniform vec2 tiling;
 uniform vec2 tilingOffset;
 uniform vec3 lightDirection;   // direction the light travels
+uniform vec3 lightColor;
+uniform vec3 ambientColor;
+uniform vec4 colDiffuse;
 
 out vec3 fragPosition;
 out vec2 fragTexCoord;
-out vec2 fragDiffuse;      // the light's share on the front face, on the back face
+out vec3 fragFront;        // the lit colour of the front face, of the back face
+out vec3 fragBack;
 
 void main()
 {
@@ -31,9 +35,11 @@ void main()
     mat3 cofactor = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
     vec3 n = normalize(cofactor * vertexNormal) * sign(dot(m[0], cofactor[0]));
     float d = dot(n, -lightDirection);
-    fragDiffuse = vec2(max(d, 0.0), max(-d, 0.0));
+    fragFront = colDiffuse.rgb * (ambientColor + lightColor * max(d, 0.0));
+    fragBack = colDiffuse.rgb * (ambientColor + lightColor * max(-d, 0.0));
 #else
-    fragDiffuse = vec2(0.0);
+    fragFront = colDiffuse.rgb;
+    fragBack = colDiffuse.rgb;
 #endif
     gl_Position = mvp * world;
 }
