@@ -33,6 +33,9 @@ internal sealed class FrameRenderer : IDisposable
 
     public FrameStats Stats { get; } = new();
 
+    /// <summary>The 3D pass, for measuring what it submits.</summary>
+    internal WorldRenderer WorldPass => _world;
+
     private int _uploadedSprites;
 
     // Images asked for by content (a grid of vehicle icons filled at start) go to the GPU in the frame they appear,

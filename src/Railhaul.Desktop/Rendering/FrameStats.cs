@@ -7,6 +7,8 @@ internal sealed class FrameStats
     public int MeshCalls;
     /// <summary>Meshes drawn (instances over all calls).</summary>
     public int MeshInstances;
+    /// <summary>Triangles of the mesh draw calls (instances times the mesh's triangles).</summary>
+    public int Triangles;
     /// <summary>2D batch breaks: texture or clipping changes in the UI and overlay pass, each a draw call of raylib's batch.</summary>
     public int BatchCalls;
 
@@ -14,6 +16,6 @@ internal sealed class FrameStats
 
     public void Reset()
     {
-        MeshCalls = MeshInstances = BatchCalls = 0;
+        MeshCalls = MeshInstances = Triangles = BatchCalls = 0;
     }
 }

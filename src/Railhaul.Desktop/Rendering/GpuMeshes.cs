@@ -1,9 +1,25 @@
-using System.Runtime.InteropServices;
+using System.Numerics;
 using Raylib_cs;
 using Railhaul.Engine.Diagnostics;
 using EMesh = Railhaul.Engine.Rendering.Mesh;
 
 namespace Railhaul.Desktop.Rendering;
+
+/// <summary>An uploaded mesh and the sphere around it in its own (engine) space, for leaving it out when it is out of view.</summary>
+internal readonly struct GpuMesh(Mesh mesh, Vector3 centre, float radius)
+{
+    public readonly Mesh Mesh = mesh;
+    public readonly Vector3 Centre = centre;
+    public readonly float Radius = radius;
+}
+
+/// <summary>A loaded model file and the sphere around all its meshes, in engine space (mirrored from the file's).</summary>
+internal sealed class GpuModel(Model model, Vector3 centre, float radius)
+{
+    public readonly Model Model = model;
+    public readonly Vector3 Centre = centre;
+    public readonly float Radius = radius;
+}
 
 /// <summary>
 /// Engine meshes uploaded to the GPU (again when their version changes) and model files loaded once.
@@ -11,22 +27,22 @@ namespace Railhaul.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private sealed class Entry { public Mesh Gpu; public int Version; }
+    private sealed class Entry { public GpuMesh Gpu; public int Version; }
 
     private readonly Dictionary<EMesh, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<string, Model?> _models = new();
+    private readonly Dictionary<string, GpuModel?> _models = new();
     private readonly string _contentRoot;
 
     public GpuMeshes(string contentRoot) => _contentRoot = contentRoot;
 
     public int Uploads { get; private set; }
 
-    public Mesh Get(EMesh mesh)
+    public GpuMesh Get(EMesh mesh)
     {
         if (_meshes.TryGetValue(mesh, out var e))
         {
             if (e.Version == mesh.Version) return e.Gpu;
-            Raylib.UnloadMesh(e.Gpu);
+            Raylib.UnloadMesh(e.Gpu.Mesh);
             e.Gpu = Upload(mesh);
             e.Version = mesh.Version;
             return e.Gpu;
@@ -37,25 +53,30 @@ internal sealed unsafe class GpuMeshes : IDisposable
     }
 
     /// <summary>The first mesh of a model file (content-relative), or null if it cannot be loaded.</summary>
-    public Model? GetModel(string path)
+    public GpuModel? GetModel(string path)
     {
         if (_models.TryGetValue(path, out var m)) return m;
         var full = Path.Combine(_contentRoot, path);
-        Model? loaded = null;
+        GpuModel? loaded = null;
         if (File.Exists(full))
         {
             // raylib's model loader uploads some formats twice and warns about it; its warnings carry nothing for us here.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var model = Raylib.LoadModel(full);
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (Raylib.IsModelValid(model) && model.MeshCount > 0) loaded = model;
+            if (Raylib.IsModelValid(model) && model.MeshCount > 0)
+            {
+                var box = Raylib.GetModelBoundingBox(model);
+                var centre = (box.Min + box.Max) * 0.5f;
+                loaded = new GpuModel(model, RlConvert.ToRl(centre), Vector3.Distance(box.Min, box.Max) * 0.5f);
+            }
         }
         if (loaded is null) Log.Warning($"Model '{path}' could not be loaded from {full}; it is not drawn");
         _models[path] = loaded;
         return loaded;
     }
 
-    private Mesh Upload(EMesh src)
+    private GpuMesh Upload(EMesh src)
     {
         Uploads++;
         var v = src.Vertices;
@@ -86,15 +107,16 @@ internal sealed unsafe class GpuMeshes : IDisposable
             mesh.Indices[i + 2] = (ushort)tris[i + 1];
         }
         Raylib.UploadMesh(ref mesh, false);
-        return mesh;
+        var (min, max) = src.Bounds;
+        return new GpuMesh(mesh, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
     }
 
     public void Dispose()
     {
-        foreach (var e in _meshes.Values) Raylib.UnloadMesh(e.Gpu);
+        foreach (var e in _meshes.Values) Raylib.UnloadMesh(e.Gpu.Mesh);
         _meshes.Clear();
         foreach (var m in _models.Values)
-            if (m is Model model) Raylib.UnloadModel(model);
+            if (m is not null) Raylib.UnloadModel(m.Model);
         _models.Clear();
     }
 }

@@ -16,7 +16,7 @@ internal readonly struct SurfaceLook
     public readonly Vector2 Tiling, Offset;
     public readonly bool Unlit, Transparent;
 
-    private SurfaceLook(EColor color, string texture, Vector2 tiling, Vector2 offset, bool unlit, bool transparent)
+    public SurfaceLook(EColor color, string texture, Vector2 tiling, Vector2 offset, bool unlit, bool transparent)
     {
         Color = color; Texture = texture; Tiling = tiling; Offset = offset; Unlit = unlit; Transparent = transparent;
     }

@@ -6,6 +6,7 @@ using Railhaul.Engine.Rendering;
 using ECamera = Railhaul.Engine.Rendering.Camera;
 using EColor = Railhaul.Engine.Rendering.Color;
 using EMaterial = Railhaul.Engine.Rendering.Material;
+using EMesh = Railhaul.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 using RlMaterial = Raylib_cs.Material;
 
@@ -13,71 +14,72 @@ namespace Railhaul.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D part of a world for each camera: mesh renderers, world sprites and particles, with one
-/// directional light, ambient light and fog (content/shaders/lit.*), and world texts tested against the meshes' depth. Opaque meshes are sorted by mesh and
-/// material so that each run shares one instanced draw call; transparent ones are drawn back to front.
-/// Buffers grow to the largest frame and are then reused: nothing is allocated per frame.
+/// directional light, ambient light and fog (content/shaders/lit.*), and world texts tested against the meshes' depth.
+/// What lies wholly outside the camera's view is left out, and round built-in shapes that come out small on the
+/// screen are drawn with fewer segments. Opaque meshes go into batches of one mesh and material, each one instanced
+/// draw call; transparent ones are drawn back to front. Buffers grow to the largest frame and are then reused:
+/// nothing is allocated per frame.
 /// </summary>
 internal sealed unsafe class WorldRenderer : IDisposable
 {
-    private struct Item
+    /// <summary>A mesh with a look: what one instanced draw call shares.</summary>
+    private readonly record struct BatchKey(uint Vao, uint TextureId, bool Unlit, EColor Color, Vector2 Tiling, Vector2 Offset);
+
+    private sealed class Batch
     {
         public RlMesh Mesh;
-        public uint TextureId;
         public Texture2D Texture;
-        public EColor Color;
-        public Vector2 Tiling, Offset;
-        public bool Unlit;
+        public BatchKey Key;
+        public Matrix4x4[] Transforms = new Matrix4x4[8]; // raylib convention (transposed)
+        public int Count;
+        public bool Used;
+        public int IdleFrames;
+    }
+
+    private struct Transparent
+    {
+        public Batch Batch;
         public float Distance;
         public int Order;
-        public Matrix4x4 Transform; // raylib convention (transposed)
+        public Matrix4x4 Transform;
     }
 
-    private sealed class OpaqueOrder : IComparer<Item>
+    private sealed class BackToFront : IComparer<Transparent>
     {
-        public int Compare(Item a, Item b)
-        {
-            int c = a.Mesh.VaoId.CompareTo(b.Mesh.VaoId);
-            if (c != 0) return c;
-            if ((c = a.TextureId.CompareTo(b.TextureId)) != 0) return c;
-            if ((c = a.Unlit.CompareTo(b.Unlit)) != 0) return c;
-            if ((c = a.Color.r.CompareTo(b.Color.r)) != 0) return c;
-            if ((c = a.Color.g.CompareTo(b.Color.g)) != 0) return c;
-            if ((c = a.Color.b.CompareTo(b.Color.b)) != 0) return c;
-            if ((c = a.Tiling.X.CompareTo(b.Tiling.X)) != 0) return c;
-            if ((c = a.Tiling.Y.CompareTo(b.Tiling.Y)) != 0) return c;
-            if ((c = a.Offset.X.CompareTo(b.Offset.X)) != 0) return c;
-            return a.Offset.Y.CompareTo(b.Offset.Y);
-        }
-    }
-
-    private sealed class BackToFront : IComparer<Item>
-    {
-        public int Compare(Item a, Item b)
+        public int Compare(Transparent a, Transparent b)
         {
             int c = b.Distance.CompareTo(a.Distance);
             return c != 0 ? c : a.Order.CompareTo(b.Order);
         }
     }
 
-    private static readonly OpaqueOrder s_opaqueOrder = new();
-    private static readonly BackToFront s_backToFront = new();
-    // Sorting through a comparer makes a delegate per call; cached delegates keep the frame free of garbage.
-    private static readonly Comparison<Item> s_opaqueCompare = s_opaqueOrder.Compare;
-    private static readonly Comparison<Item> s_backToFrontCompare = s_backToFront.Compare;
+    // Sorting through a comparer makes a delegate per call; a cached delegate keeps the frame free of garbage.
+    private static readonly Comparison<Transparent> s_backToFront = new BackToFront().Compare;
+    // Below these radii on the screen (pixels) a circle of 12 or 6 segments is off the true outline by under half a
+    // pixel, which no one can see.
+    internal const float MediumBelowPixels = 12f, LowBelowPixels = 3f;
+    // A batch nobody drew for this many frames is let go (materials whose colour is animated make new ones).
+    private const int BatchIdleLimit = 600;
+    private static readonly BuiltInMesh[] s_round = [BuiltInMesh.Sphere, BuiltInMesh.Cylinder, BuiltInMesh.Capsule, BuiltInMesh.Cone];
 
     private readonly GpuMeshes _meshes;
     private readonly GpuTextures _textures;
-    private readonly Shader _shader;
+    private readonly string _vertexSource, _fragmentSource;
+    // Compiled as first needed: textured or not, lit or not, by fog mode.
+    private readonly LitShader?[] _variants = new LitShader?[2 * 2 * LitShader.FogModes];
+    private ViewLighting _lighting;
+    private int _viewNumber;
     private RlMaterial _material;
     private readonly Texture2D _white;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locUnlit,
-        _locFogMode, _locFogColor, _locFogStart, _locFogEnd, _locFogDensity, _locTiling, _locOffset;
 
-    private Item[] _opaque = new Item[256];
-    private Item[] _transparent = new Item[64];
+    private readonly Dictionary<BatchKey, Batch> _byKey = new();
+    private readonly List<Batch> _batches = new();
+    private Transparent[] _transparent = new Transparent[64];
+    private int _transparentCount;
     private Matrix4x4[] _batch = new Matrix4x4[256];
-    private int _opaqueCount, _transparentCount;
+    private readonly EMesh?[] _roundShapes = new EMesh?[4];
     private RlMesh _quad;
+    private ViewVolume _view;
     private readonly WorldTextPass? _texts;
 
     /// <param name="fonts">The fonts for world texts; without them (icon pictures) texts are not drawn.</param>
@@ -89,29 +91,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var vsPath = Path.Combine(contentRoot, "shaders", "lit.vs");
         var fsPath = Path.Combine(contentRoot, "shaders", "lit.fs");
         if (!File.Exists(vsPath) || !File.Exists(fsPath)) throw new FileNotFoundException($"The lighting shader is missing ({vsPath}, {fsPath})");
-        _shader = Raylib.LoadShaderFromMemory(File.ReadAllText(vsPath), File.ReadAllText(fsPath));
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException($"The lighting shader in {Path.GetDirectoryName(vsPath)} did not compile (see the log above)");
-        // The instance-transform attribute: raylib 5.5 reads it from its own slot (29, not in the binding's enum),
-        // older raylib from the model-matrix slot; fill both.
-        int instanceLoc = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceLoc;
-        _shader.Locs[29] = instanceLoc;
-        _locLightDir = Raylib.GetShaderLocation(_shader, "lightDirection");
-        _locLightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _locAmbient = Raylib.GetShaderLocation(_shader, "ambientColor");
-        _locViewPos = Raylib.GetShaderLocation(_shader, "viewPosition");
-        _locUnlit = Raylib.GetShaderLocation(_shader, "unlit");
-        _locFogMode = Raylib.GetShaderLocation(_shader, "fogMode");
-        _locFogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _locFogStart = Raylib.GetShaderLocation(_shader, "fogStart");
-        _locFogEnd = Raylib.GetShaderLocation(_shader, "fogEnd");
-        _locFogDensity = Raylib.GetShaderLocation(_shader, "fogDensity");
-        _locTiling = Raylib.GetShaderLocation(_shader, "tiling");
-        _locOffset = Raylib.GetShaderLocation(_shader, "tilingOffset");
+        _vertexSource = File.ReadAllText(vsPath);
+        _fragmentSource = File.ReadAllText(fsPath);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
-        _quad = _meshes.Get(BuiltInMeshes.Get(BuiltInMesh.Quad));
+        // The plain lit variant is what most meshes need; a shader that does not compile shows at once.
+        _material.Shader = Variant(textured: false, lit: true, fogMode: 0).Shader;
+        _quad = _meshes.Get(BuiltInMeshes.Get(BuiltInMesh.Quad)).Mesh;
     }
 
     /// <summary>Draws the view of <paramref name="cam"/>; the caller has begun drawing and cleared the screen.</summary>
@@ -121,8 +107,49 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var settings = world.GetOrAddService(_ => new RenderSettingsData());
         var camPos = cam.Transform.Position;
         var camRot = cam.Transform.Rotation;
-        Collect(registry, cam, camPos, camRot);
+        Collect(registry, cam);
+        SetFrameUniforms(registry, settings, camPos);
 
+        BeginView(cam);
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Count == 0) continue;
+            SetMaterial(b.Texture, b.Key.Color, b.Key.Tiling, b.Key.Offset, b.Key.Unlit);
+            Draw(b.Mesh, b.Transforms, b.Count, stats);
+        }
+
+        _transparent.AsSpan(0, _transparentCount).Sort(s_backToFront);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _texts?.Draw(registry, cam, camRot, stats);
+        for (int i = 0; i < _transparentCount; i++)
+        {
+            ref var t = ref _transparent[i];
+            var k = t.Batch.Key;
+            SetMaterial(t.Batch.Texture, k.Color, k.Tiling, k.Offset, k.Unlit);
+            _batch[0] = t.Transform;
+            Draw(t.Batch.Mesh, _batch, 1, stats);
+        }
+        DrawParticles(registry, cam, camRot, stats);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+    }
+
+    private void Draw(RlMesh mesh, Matrix4x4[] transforms, int count, FrameStats stats)
+    {
+        fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(mesh, _material, p, count);
+        stats.MeshCalls++;
+        stats.MeshInstances += count;
+        stats.Triangles += mesh.TriangleCount * count;
+    }
+
+    /// <summary>Begins raylib's 3D mode with the view and clip planes of <paramref name="cam"/>.</summary>
+    internal static void BeginView(ECamera cam)
+    {
+        var camPos = cam.Transform.Position;
+        var camRot = cam.Transform.Rotation;
         var rlCam = new Camera3D
         {
             Position = RlConvert.ToRl(camPos),
@@ -131,27 +158,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
             FovY = cam.fieldOfView,
             Projection = CameraProjection.Perspective,
         };
-        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane));
-        SetFrameUniforms(registry, settings, camPos);
-
+        var (near, far) = ClipPlanes(cam);
+        Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(rlCam);
-        _opaque.AsSpan(0, _opaqueCount).Sort(s_opaqueCompare);
-        DrawRuns(_opaque, _opaqueCount, stats);
-
-        _transparent.AsSpan(0, _transparentCount).Sort(s_backToFrontCompare);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        _texts?.Draw(registry, cam, camRot, stats);
-        for (int i = 0; i < _transparentCount; i++) DrawRuns(_transparent, i, i + 1, stats);
-        DrawParticles(registry, cam, camRot, stats);
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
     }
 
-    private void Collect(RenderRegistry registry, ECamera cam, Vector3 camPos, Quaternion camRot)
+    private static (float Near, float Far) ClipPlanes(ECamera cam)
+        => (Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.01f, cam.farClipPlane));
+
+    /// <summary>What the camera sees of the picture being drawn into (the window, or a render texture).</summary>
+    private static ViewVolume ViewOf(ECamera cam)
     {
-        _opaqueCount = _transparentCount = 0;
+        int w = Math.Max(1, Rlgl.GetFramebufferWidth()), h = Math.Max(1, Rlgl.GetFramebufferHeight());
+        var (near, far) = ClipPlanes(cam);
+        return new ViewVolume(cam.Transform.Position, cam.Transform.Rotation, cam.fieldOfView, (float)w / h, near, far, h);
+    }
+
+    /// <summary>The batches the last frame drew opaque: how many.</summary>
+    internal int BatchCount => _batches.Count;
+
+    /// <summary>One batch of the last frame (its instances may be none): mesh, colour and the transforms in raylib's convention.</summary>
+    internal ReadOnlySpan<Matrix4x4> BatchAt(int index, out RlMesh mesh, out EColor color)
+    {
+        var b = _batches[index];
+        mesh = b.Mesh;
+        color = b.Key.Color;
+        return b.Transforms.AsSpan(0, b.Count);
+    }
+
+    /// <summary>Sorts the world's renderers into this frame's batches for <paramref name="cam"/>, leaving out what it cannot see.</summary>
+    internal void Collect(RenderRegistry registry, ECamera cam)
+    {
+        foreach (var b in _batches) b.Count = 0;
+        _transparentCount = 0;
+        _view = ViewOf(cam);
+        for (int k = 0; k < s_round.Length; k++) _roundShapes[k] = BuiltInMeshes.Get(s_round[k]);
+        var camPos = cam.Transform.Position;
         var renderers = registry.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -162,13 +204,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var mesh = mr.SharedMesh;
             if (mesh != null)
             {
-                Add(_meshes.Get(mesh), mat, RlConvert.WorldToRl(world), world.Translation, camPos, mr.sortingOrder);
+                var gpu = _meshes.Get(mesh);
+                float scale = MaxScale(world);
+                var centre = Vector3.Transform(gpu.Centre, world);
+                float radius = gpu.Radius * scale;
+                if (!_view.Sees(centre, radius)) continue;
+                int round = RoundIndex(mesh);
+                if (round >= 0) gpu = _meshes.Get(BuiltInMeshes.Get(s_round[round], DetailFor(RoundRadius(world), centre, radius)));
+                Add(gpu.Mesh, mat, RlConvert.WorldToRl(world), world.Translation, camPos, mr.sortingOrder);
             }
-            else if (mr.IsModelFile && _meshes.GetModel(mr.mesh) is Model model)
+            else if (mr.IsModelFile && _meshes.GetModel(mr.mesh) is GpuModel model)
             {
+                var centre = Vector3.Transform(model.Centre, world);
+                if (!_view.Sees(centre, model.Radius * MaxScale(world))) continue;
                 // Model files are right-handed: mirror them into the engine's space first.
                 var m = RlConvert.WorldToRl(RlConvert.Mirror * world);
-                for (int k = 0; k < model.MeshCount; k++) Add(model.Meshes[k], mat, m, world.Translation, camPos, mr.sortingOrder);
+                for (int k = 0; k < model.Model.MeshCount; k++) Add(model.Model.Meshes[k], mat, m, world.Translation, camPos, mr.sortingOrder);
             }
         }
         var sprites = registry.SpriteRenderers;
@@ -176,7 +227,71 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var sr = sprites[i];
             if (!sr || !sr.IsActiveAndEnabled || !sr.sprite || (cam.cullingMask & (1 << sr.GameObject.Layer)) == 0) continue;
-            AddSprite(sr, camPos, camRot);
+            AddSprite(sr, camPos, cam.Transform.Rotation);
+        }
+        DropIdleBatches();
+    }
+
+    private int RoundIndex(EMesh mesh)
+    {
+        for (int k = 0; k < _roundShapes.Length; k++)
+            if (ReferenceEquals(mesh, _roundShapes[k])) return k;
+        return -1;
+    }
+
+    /// <summary>The detail a round shape of <paramref name="roundRadius"/> (world units) needs where it stands.</summary>
+    private MeshDetail DetailFor(float roundRadius, Vector3 centre, float boundingRadius)
+    {
+        float pixels = _view.Pixels(roundRadius, centre, boundingRadius);
+        return pixels < LowBelowPixels ? MeshDetail.Low : pixels < MediumBelowPixels ? MeshDetail.Medium : MeshDetail.Full;
+    }
+
+    /// <summary>The largest stretch of a world matrix along any of its axes.</summary>
+    private static float MaxScale(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float y = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
+    }
+
+    /// <summary>The radius round the Y axis of a built-in round shape (0.5 across in its own space) in the world.</summary>
+    private static float RoundRadius(in Matrix4x4 m)
+    {
+        float x = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float z = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return 0.5f * MathF.Sqrt(MathF.Max(x, z));
+    }
+
+    private Batch BatchFor(RlMesh mesh, Texture2D texture, in SurfaceLook look)
+    {
+        var key = new BatchKey(mesh.VaoId, texture.Id, look.Unlit, look.Color, look.Tiling, look.Offset);
+        if (_byKey.TryGetValue(key, out var b))
+        {
+            b.Used = true;
+            return b;
+        }
+        b = new Batch { Mesh = mesh, Texture = texture, Key = key, Used = true };
+        _byKey[key] = b;
+        _batches.Add(b);
+        return b;
+    }
+
+    private void DropIdleBatches()
+    {
+        bool any = false;
+        foreach (var b in _batches)
+        {
+            b.IdleFrames = b.Used ? 0 : b.IdleFrames + 1;
+            b.Used = false;
+            any |= b.IdleFrames > BatchIdleLimit;
+        }
+        if (!any) return;
+        for (int i = _batches.Count - 1; i >= 0; i--)
+        {
+            if (_batches[i].IdleFrames <= BatchIdleLimit) continue;
+            _byKey.Remove(_batches[i].Key);
+            _batches.RemoveAt(i);
         }
     }
 
@@ -184,22 +299,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var look = SurfaceLook.Of(mat);
         var tex = look.Texture.Length > 0 ? _textures.Get(look.Texture) : null;
-        bool transparent = look.Transparent;
-        var item = new Item
+        var batch = BatchFor(mesh, tex ?? _white, look);
+        if (look.Transparent)
         {
-            Mesh = mesh,
-            Texture = tex ?? _white,
-            TextureId = (tex ?? _white).Id,
-            Color = look.Color,
-            Tiling = look.Tiling,
-            Offset = look.Offset,
-            Unlit = look.Unlit,
-            Distance = Vector3.DistanceSquared(position, camPos),
-            Order = order,
-            Transform = rlTransform,
-        };
-        if (transparent) Push(ref _transparent, ref _transparentCount, item);
-        else Push(ref _opaque, ref _opaqueCount, item);
+            PushTransparent(batch, Vector3.DistanceSquared(position, camPos), order, rlTransform);
+            return;
+        }
+        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
+        batch.Transforms[batch.Count++] = rlTransform;
     }
 
     private void AddSprite(SpriteRenderer sr, Vector3 camPos, Quaternion camRot)
@@ -212,49 +319,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float ppu = sprite.PixelsPerUnit > 0 ? sprite.PixelsPerUnit : 100f;
         var size = new Vector3(rect.Z / ppu * (sr.flipX ? -1 : 1), rect.W / ppu * (sr.flipY ? -1 : 1), 1f);
         var tr = sr.Transform;
+        var scaled = size * tr.LossyScale;
+        if (!_view.Sees(tr.Position, 0.5f * MathF.Sqrt(scaled.X * scaled.X + scaled.Y * scaled.Y))) return;
         var rot = sr.billboard ? camRot : tr.Rotation;
-        var world = Matrix4x4.CreateScale(size * tr.LossyScale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(tr.Position);
-        Push(ref _transparent, ref _transparentCount, new Item
-        {
-            Mesh = _quad,
-            Texture = t,
-            TextureId = t.Id,
-            Color = sr.color,
-            Tiling = new Vector2(rect.Z / t.Width, rect.W / t.Height),
-            Offset = new Vector2(rect.X / t.Width, rect.Y / t.Height),
-            Unlit = true,
-            Distance = Vector3.DistanceSquared(tr.Position, camPos),
-            Order = sr.sortingOrder,
-            Transform = RlConvert.WorldToRl(world),
-        });
+        var world = Matrix4x4.CreateScale(scaled) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(tr.Position);
+        var look = new SurfaceLook(sr.color, sprite.TexturePath, new Vector2(rect.Z / t.Width, rect.W / t.Height),
+            new Vector2(rect.X / t.Width, rect.Y / t.Height), unlit: true, transparent: true);
+        PushTransparent(BatchFor(_quad, t, look), Vector3.DistanceSquared(tr.Position, camPos), sr.sortingOrder, RlConvert.WorldToRl(world));
     }
 
-    private static void Push(ref Item[] items, ref int count, in Item item)
+    private void PushTransparent(Batch batch, float distance, int order, in Matrix4x4 transform)
     {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count++] = item;
-    }
-
-    private void DrawRuns(Item[] items, int count, FrameStats stats) => DrawRuns(items, 0, count, stats);
-
-    /// <summary>Draws items [start, end) in runs of equal mesh and material, one instanced call per run.</summary>
-    private void DrawRuns(Item[] items, int start, int end, FrameStats stats)
-    {
-        int i = start;
-        while (i < end)
-        {
-            int j = i + 1;
-            while (j < end && s_opaqueOrder.Compare(items[i], items[j]) == 0) j++;
-            int n = j - i;
-            if (_batch.Length < n) _batch = new Matrix4x4[Math.Max(n, _batch.Length * 2)];
-            for (int k = 0; k < n; k++) _batch[k] = items[i + k].Transform;
-            ref readonly var first = ref items[i];
-            SetMaterial(first.Texture, first.Color, first.Tiling, first.Offset, first.Unlit);
-            fixed (Matrix4x4* p = _batch) Raylib.DrawMeshInstanced(first.Mesh, _material, p, n);
-            stats.MeshCalls++;
-            stats.MeshInstances += n;
-            i = j;
-        }
+        if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+        _transparent[_transparentCount++] = new Transparent { Batch = batch, Distance = distance, Order = order, Transform = transform };
     }
 
     private void DrawParticles(RenderRegistry registry, ECamera cam, Quaternion camRot, FrameStats stats)
@@ -276,20 +353,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             var tex = ps.sprite ? _textures.Get(ps.sprite!.TexturePath) : null;
             SetMaterial(tex ?? _white, ps.startColor, Vector2.One, Vector2.Zero, unlit: true);
-            fixed (Matrix4x4* p = _batch) Raylib.DrawMeshInstanced(_quad, _material, p, parts.Length);
-            stats.MeshCalls++;
-            stats.MeshInstances += parts.Length;
+            Draw(_quad, _batch, parts.Length, stats);
         }
+    }
+
+    private LitShader Variant(bool textured, bool lit, int fogMode)
+    {
+        int slot = ((textured ? 1 : 0) * 2 + (lit ? 1 : 0)) * LitShader.FogModes + fogMode;
+        return _variants[slot] ??= new LitShader(_vertexSource, _fragmentSource, textured, lit, fogMode);
     }
 
     private void SetMaterial(Texture2D texture, EColor color, Vector2 tiling, Vector2 offset, bool unlit)
     {
+        // The white texture changes nothing: its look-up is left out.
+        var shader = Variant(texture.Id != _white.Id, !unlit, _lighting.FogMode);
+        shader.Use(_viewNumber, _lighting);
+        shader.SetTiling(tiling, offset);
+        _material.Shader = shader.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRl(color);
-        int u = unlit ? 1 : 0;
-        Raylib.SetShaderValue(_shader, _locUnlit, &u, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locTiling, &tiling, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_shader, _locOffset, &offset, ShaderUniformDataType.Vec2);
     }
 
     private void SetFrameUniforms(RenderRegistry registry, RenderSettingsData settings, Vector3 camPos)
@@ -304,26 +386,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
             lightColor = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             break;
         }
-        var rlDir = RlConvert.ToRl(dir);
-        var ambient = new Vector3(settings.ambientLight.r, settings.ambientLight.g, settings.ambientLight.b);
-        var view = RlConvert.ToRl(camPos);
-        int fogMode = settings.fog ? (int)settings.fogMode : 0;
-        var fogColor = new Vector3(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b);
-        float fogStart = settings.fogStartDistance, fogEnd = settings.fogEndDistance, fogDensity = settings.fogDensity;
-        Raylib.SetShaderValue(_shader, _locLightDir, &rlDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, &lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, &ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locViewPos, &view, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogMode, &fogMode, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locFogColor, &fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogStart, &fogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locFogEnd, &fogEnd, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_shader, _locFogDensity, &fogDensity, ShaderUniformDataType.Float);
+        _viewNumber++;
+        _lighting = new ViewLighting
+        {
+            LightDirection = RlConvert.ToRl(dir),
+            LightColor = lightColor,
+            Ambient = new Vector3(settings.ambientLight.r, settings.ambientLight.g, settings.ambientLight.b),
+            ViewPosition = RlConvert.ToRl(camPos),
+            FogMode = settings.fog ? Math.Clamp((int)settings.fogMode, 0, LitShader.FogModes - 1) : 0,
+            FogColor = new Vector3(settings.fogColor.r, settings.fogColor.g, settings.fogColor.b),
+            FogStart = settings.fogStartDistance,
+            FogEnd = settings.fogEndDistance,
+            FogDensity = settings.fogDensity,
+        };
     }
 
     public void Dispose()
     {
-        // The material's maps belong to raylib's default material; only the shader is ours.
-        Raylib.UnloadShader(_shader);
+        // The material's maps belong to raylib's default material; only the shaders are ours.
+        foreach (var v in _variants) v?.Dispose();
     }
 }

@@ -5,35 +5,50 @@ namespace Railhaul.Engine.Rendering;
 /// <summary>The shapes every mesh renderer can show without a model file.</summary>
 public enum BuiltInMesh { None, Cube, Sphere, Cylinder, Capsule, Cone, Plane, Quad }
 
+/// <summary>How finely a round built-in shape is divided: 24, 12 or 6 segments round (a sphere's rings in proportion).</summary>
+public enum MeshDetail { Full, Medium, Low }
+
 /// <summary>
 /// Generated shapes, shared by all renderers (never edit them: copy first). Sizes: cube 1, sphere diameter 1,
 /// cylinder and capsule diameter 1 and height 2, cone base diameter 1 and height 1 (apex up),
 /// plane 10 × 10 facing up, quad 1 × 1 facing −Z (towards a camera that looks along +Z).
+/// The round shapes also come coarser, for a renderer to draw where they are too small on the screen for the
+/// difference to show; a renderer's own mesh is always the full one.
 /// </summary>
 public static class BuiltInMeshes
 {
-    private static readonly Mesh?[] s_cache = new Mesh?[8];
+    private const int Kinds = 8, Details = 3;
+    private static readonly Mesh?[] s_cache = new Mesh?[Kinds * Details];
     private static readonly object s_lock = new();
 
-    public static Mesh Get(BuiltInMesh kind)
+    public static Mesh Get(BuiltInMesh kind) => Get(kind, MeshDetail.Full);
+
+    /// <summary>The shape at <paramref name="detail"/>; shapes that are not round are the same mesh at every detail.</summary>
+    public static Mesh Get(BuiltInMesh kind, MeshDetail detail)
     {
         if (kind == BuiltInMesh.None) throw new ArgumentException("No built-in mesh called None", nameof(kind));
+        if ((uint)detail >= Details) throw new ArgumentOutOfRangeException(nameof(detail), detail, "Unknown detail");
+        if (!IsRound(kind)) detail = MeshDetail.Full;
         lock (s_lock)
         {
             // A shared shape that someone destroyed is built again rather than handed out dead.
-            var mesh = s_cache[(int)kind];
-            if (!mesh) s_cache[(int)kind] = mesh = Build(kind);
+            int slot = (int)kind * Details + (int)detail;
+            var mesh = s_cache[slot];
+            if (!mesh) s_cache[slot] = mesh = Build(kind, detail switch { MeshDetail.Medium => 12, MeshDetail.Low => 6, _ => 24 });
             return mesh!;
         }
     }
 
-    private static Mesh Build(BuiltInMesh kind) => kind switch
+    /// <summary>Whether the shape has coarser details (sphere, cylinder, capsule, cone).</summary>
+    public static bool IsRound(BuiltInMesh kind) => kind is BuiltInMesh.Sphere or BuiltInMesh.Cylinder or BuiltInMesh.Capsule or BuiltInMesh.Cone;
+
+    private static Mesh Build(BuiltInMesh kind, int seg) => kind switch
     {
         BuiltInMesh.Cube => Cube(),
-        BuiltInMesh.Sphere => Lathe("Sphere", 24, 16, v => { float a = MathF.PI * (v - 0.5f); return (0.5f * MathF.Cos(a), 0.5f * MathF.Sin(a)); }),
-        BuiltInMesh.Cylinder => Cylinder(),
-        BuiltInMesh.Capsule => Capsule(),
-        BuiltInMesh.Cone => Cone(),
+        BuiltInMesh.Sphere => Lathe("Sphere", seg, seg * 2 / 3, v => { float a = MathF.PI * (v - 0.5f); return (0.5f * MathF.Cos(a), 0.5f * MathF.Sin(a)); }),
+        BuiltInMesh.Cylinder => Cylinder(seg),
+        BuiltInMesh.Capsule => Capsule(seg),
+        BuiltInMesh.Cone => Cone(seg),
         BuiltInMesh.Plane => Grid("Plane", 10f, 10, up: true),
         BuiltInMesh.Quad => Grid("Quad", 1f, 1, up: false),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown built-in mesh"),
@@ -132,9 +147,8 @@ public static class BuiltInMeshes
         for (int i = 0; i < segments; i++) b.Tri(centre, first + i, first + i + 1);
     }
 
-    private static Mesh Cylinder()
+    private static Mesh Cylinder(int seg)
     {
-        const int seg = 24;
         var b = new Builder();
         for (int j = 0; j <= 1; j++)
             for (int i = 0; i <= seg; i++)
@@ -149,9 +163,9 @@ public static class BuiltInMeshes
         return b.Make("Cylinder");
     }
 
-    private static Mesh Capsule()
+    private static Mesh Capsule(int seg)
     {
-        const int seg = 24, half = 8;
+        int half = seg / 3;
         var b = new Builder();
         // Bottom hemisphere, then top hemisphere, as one lathe profile with the cylinder between.
         int rings = half * 2 + 1;
@@ -179,9 +193,8 @@ public static class BuiltInMeshes
         return b.Make("Capsule");
     }
 
-    private static Mesh Cone()
+    private static Mesh Cone(int seg)
     {
-        const int seg = 24;
         var b = new Builder();
         float slope = 0.5f; // radius over height
         for (int i = 0; i <= seg; i++)

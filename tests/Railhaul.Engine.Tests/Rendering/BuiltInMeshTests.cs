@@ -20,6 +20,11 @@ public sealed class BuiltInMeshTests
         var (min, max) = m.Bounds;
         Assert.True(Vector3.Distance(new Vector3(x0, y0, z0), min) < 1e-3f, $"{kind} min {min}");
         Assert.True(Vector3.Distance(new Vector3(x1, y1, z1), max) < 1e-3f, $"{kind} max {max}");
+        AssertFacesOutward(m, kind.ToString());
+    }
+
+    private static void AssertFacesOutward(Mesh m, string what)
+    {
         Assert.Equal(m.Vertices.Length, m.Normals.Length);
         Assert.Equal(m.Vertices.Length, m.Uv.Length);
         var v = m.Vertices; var n = m.Normals; var t = m.Triangles;
@@ -30,9 +35,48 @@ public sealed class BuiltInMeshTests
             if (face.LengthSquared() < 1e-12f) continue; // the zero-area halves at a pole
             faces++;
             var normal = n[t[i]] + n[t[i + 1]] + n[t[i + 2]];
-            Assert.True(Vector3.Dot(face, normal) > 0f, $"{kind}: triangle {i / 3} faces inwards");
+            Assert.True(Vector3.Dot(face, normal) > 0f, $"{what}: triangle {i / 3} faces inwards");
         }
         Assert.True(faces >= 2);
+    }
+
+    [Theory]
+    [InlineData(BuiltInMesh.Sphere)]
+    [InlineData(BuiltInMesh.Cylinder)]
+    [InlineData(BuiltInMesh.Capsule)]
+    [InlineData(BuiltInMesh.Cone)]
+    public void Coarser_details_of_a_round_shape_keep_its_height_and_girth_and_face_outwards_with_fewer_triangles(BuiltInMesh kind)
+    {
+        var full = BuiltInMeshes.Get(kind);
+        Assert.Same(full, BuiltInMeshes.Get(kind, MeshDetail.Full));
+        var (fullMin, fullMax) = full.Bounds;
+        int finer = full.Triangles.Length;
+        foreach (var detail in new[] { MeshDetail.Medium, MeshDetail.Low })
+        {
+            var m = BuiltInMeshes.Get(kind, detail);
+            Assert.Same(m, BuiltInMeshes.Get(kind, detail));
+            Assert.True(m.Triangles.Length < finer, $"{kind} {detail}: {m.Triangles.Length / 3} triangles, no fewer than the finer detail's {finer / 3}");
+            finer = m.Triangles.Length;
+            var (min, max) = m.Bounds;
+            Assert.Equal(fullMin.Y, min.Y, 3);
+            Assert.Equal(fullMax.Y, max.Y, 3);
+            // Every corner on the true outline, none outside it; six segments still reach 0.43 of the 0.5 radius everywhere.
+            float widest = m.Vertices.Max(p => new Vector2(p.X, p.Z).Length());
+            Assert.InRange(widest, 0.499f, 0.501f);
+            Assert.True(max.Z - min.Z > 0.85f, $"{kind} {detail} is {max.Z - min.Z} deep");
+            AssertFacesOutward(m, $"{kind} {detail}");
+        }
+    }
+
+    [Theory]
+    [InlineData(BuiltInMesh.Cube)]
+    [InlineData(BuiltInMesh.Plane)]
+    [InlineData(BuiltInMesh.Quad)]
+    public void Shapes_that_are_not_round_are_one_mesh_at_every_detail(BuiltInMesh kind)
+    {
+        Assert.False(BuiltInMeshes.IsRound(kind));
+        Assert.Same(BuiltInMeshes.Get(kind), BuiltInMeshes.Get(kind, MeshDetail.Low));
+        Assert.Same(BuiltInMeshes.Get(kind), BuiltInMeshes.Get(kind, MeshDetail.Medium));
     }
 
     [Fact]
