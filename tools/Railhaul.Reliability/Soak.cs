@@ -8,12 +8,17 @@ namespace Railhaul.Reliability;
 /// The autoplay soak: the built-in pilot plays N levels in one process. Figures: levels passed, exceptions, the
 /// process's resident memory at each level passed (written to <c>soak-memory.csv</c>) and the outboxes' size.
 /// Checks: every level passed with exit 0, no exception, the highest memory of the last round of the level list
-/// within 10 % of the highest of the first round (see <see cref="MemoryGrowth"/>), and the outboxes within their cap.
+/// within 20 % of the highest of the first round (see <see cref="MemoryGrowth"/>), and the outboxes within their cap.
 /// </summary>
 internal static class Soak
 {
-    /// <summary>Memory may grow this much from the first round of the level list to the last.</summary>
-    public const double AllowedGrowth = 0.10;
+    /// <summary>
+    /// Memory may grow this much from the first round of the level list to the last. The resident size of a steady
+    /// process swings with the collector's timing: round peaks 4.6 % to 10.7 % apart over two rounds, and the highest
+    /// sample of 60 levels 10 % above the first round's while the last round's was 6.8 % above it. A leak of 1.5 MB
+    /// a level still fails two rounds of 15 levels; the full soak's thousand levels catch one of 20 KB a level.
+    /// </summary>
+    public const double AllowedGrowth = 0.20;
 
     public static Report Run(Locations at, int levels, TextWriter progress)
     {
