@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Railhaul.Engine.Data;
 using Railhaul.Engine.Hosting;
 using Railhaul.Engine.Objects;
+using Railhaul.Engine.Physics;
 using Railhaul.Engine.Scenes;
 using Railhaul.Engine.Storage;
 using Vantor_Template;
@@ -34,18 +35,25 @@ public sealed class LevelSwitchBenchmark : IBenchmark
     public string Run(IReadOnlyList<string> args)
     {
         bool readAhead = !args.Contains("cold");
+        // `jit` names the methods compiled during each first load, to find what the switch still runs for the first time.
+        using var jitLog = args.Contains("jit") ? new JitLog() : null;
         var data = LevelRun.NewDataFolder();
         try
         {
             var library = LevelRun.ShippedContent();
             using var host = LevelRun.PersistentWorld(library, data);
             host.RunFrames(10, Frame);
+            // The game runs the physics warm-up in the persistent scene's load, before the first level is asked for.
+            long w0 = Stopwatch.GetTimestamp();
+            if (!args.Contains("nowarmup")) PhysicsWarmup.Run();
+            double warmupMs = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
             var manager = EngineObject.FindFirstObjectOfType<LevelManager>() ?? throw new InvalidOperationException("The persistent scene has no level manager");
             var levels = manager.levels.Select(l => l.name).ToArray();
             if (levels.Length == 0) throw new InvalidOperationException("The level manager lists no levels");
 
             string? current = null;
             var first = new double[levels.Length];
+            var firstJit = new (long Methods, double Ms)[levels.Length];
             var ahead = new double[levels.Length];
             for (int i = 0; i < levels.Length; i++)
             {
@@ -55,7 +63,18 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                     library.ReadAhead(levels[i]).Wait();
                     ahead[i] = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
                 }
+                long m0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+                var j0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                jitLog?.Start();
                 first[i] = Switch(host, ref current, levels[i]);
+                var names = jitLog?.Stop();
+                firstJit[i] = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - m0,
+                    (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - j0).TotalMilliseconds);
+                if (names is not null)
+                {
+                    Console.WriteLine($"{levels[i]}: {names.Count} methods compiled on its first switch");
+                    foreach (var n in names) Console.WriteLine("    " + n);
+                }
             }
 
             var warm = Measure.Settle(() =>
@@ -63,15 +82,27 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                 foreach (var level in levels) Switch(host, ref current, level);
             });
             var repeated = new double[levels.Length][];
+            var bytes = new long[levels.Length];
             for (int i = 0; i < levels.Length; i++) repeated[i] = new double[Rounds];
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            var paused = GC.GetTotalPauseDuration();
             for (int r = 0; r < Rounds; r++)
                 for (int i = 0; i < levels.Length; i++)
+                {
+                    long b0 = GC.GetAllocatedBytesForCurrentThread();
                     repeated[i][r] = Switch(host, ref current, levels[i]);
+                    bytes[i] += GC.GetAllocatedBytesForCurrentThread() - b0;
+                }
+            gen0 = GC.CollectionCount(0) - gen0;
+            gen1 = GC.CollectionCount(1) - gen1;
+            gen2 = GC.CollectionCount(2) - gen2;
+            paused = GC.GetTotalPauseDuration() - paused;
 
+            Console.WriteLine(args.Contains("nowarmup") ? "no physics warm-up" : $"physics warm-up before the first level (not waited for by the player): {warmupMs:F1} ms");
             Console.WriteLine(readAhead
                 ? "first loads: each level read ahead on a worker thread before its switch (not waited for by the player)"
                 : "first loads: cold, everything read on the switch");
-            Console.WriteLine($"repeated loads after {warm}");
+            Console.WriteLine($"repeated loads after {warm}; {gen0} gen0, {gen1} gen1, {gen2} gen2 collections over their {Rounds * levels.Length} switches, paused {paused.TotalMilliseconds:F0} ms in all");
             double worst = 0;
             var parts = new List<string>();
             for (int i = 0; i < levels.Length; i++)
@@ -79,8 +110,8 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                 Array.Sort(repeated[i]);
                 double median = Measure.Percentile(repeated[i], 0.5), p95 = Measure.Percentile(repeated[i], 0.95);
                 worst = Math.Max(worst, Math.Max(first[i], median));
-                Console.WriteLine($"  {levels[i],-10} first load {first[i]:F2} ms ({first[i] / FloorMs:P0} of {FloorMs} ms){(readAhead ? $", read ahead in {ahead[i]:F1} ms" : "")}; " +
-                                  $"repeated: median {median:F2} ms ({median / FloorMs:P0}), p95 {p95:F2} ms, of {Rounds}");
+                Console.WriteLine($"  {levels[i],-10} first load {first[i]:F2} ms ({first[i] / FloorMs:P0} of {FloorMs} ms){(readAhead ? $", read ahead in {ahead[i]:F1} ms" : "")}, {firstJit[i].Methods} methods compiled in {firstJit[i].Ms:F1} ms; " +
+                                  $"repeated: median {median:F2} ms ({median / FloorMs:P0}), p95 {p95:F2} ms, of {Rounds}, {bytes[i] / Rounds / 1e6:F1} MB allocated a switch");
                 parts.Add($"{levels[i]} first {first[i]:F1} ms, repeated {median:F1} ms");
             }
             return $"level-switch{(readAhead ? "" : " cold")}: {string.Join("; ", parts)}; worst {worst:F1} ms = {worst / FloorMs:F2}x the {FloorMs} ms floor";
@@ -112,3 +143,41 @@ public sealed class LevelSwitchBenchmark : IBenchmark
         return ms;
     }
 }
+
+/// <summary>Names the methods the JIT compiles on the main thread between <see cref="Start"/> and <see cref="Stop"/>.</summary>
+internal sealed class JitLog : System.Diagnostics.Tracing.EventListener
+{
+    private const System.Diagnostics.Tracing.EventKeywords JitKeyword = (System.Diagnostics.Tracing.EventKeywords)0x10;
+    private readonly List<string> _names = new();
+    private volatile bool _on;
+
+    public void Start()
+    {
+        // Events arrive on the listener's own thread some time later: let those of the read-ahead pass first.
+        Thread.Sleep(1500);
+        lock (_names) _names.Clear();
+        _on = true;
+    }
+
+    public List<string> Stop()
+    {
+        _on = false;
+        Thread.Sleep(1500);
+        lock (_names) return _names.ToList();
+    }
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, JitKeyword);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!_on || e.EventName != "MethodJittingStarted_V1" || e.Payload is null) return;
+        var ns = e.PayloadNames!.IndexOf("MethodNamespace");
+        var name = e.PayloadNames.IndexOf("MethodName");
+        lock (_names) _names.Add($"{e.Payload[ns]}::{e.Payload[name]}");
+    }
+}
+

@@ -326,6 +326,9 @@ public sealed class GameSession : IDisposable
         _startLevelApplied = true;
         // The first level loads a frame or two from now: start reading it.
         if (_developmentScene is null) ReadAheadLevel(_levelManager.CurrentLevelId);
+        // Its switch would compile the physics engine's code while the player waits: run that code now, in the
+        // persistent scene's load (on the start-up worker while the window opens), on a world of its own.
+        Railhaul.Engine.Physics.PhysicsWarmup.Run();
     }
 
     private void OnLevelLoaded(int levelId)
