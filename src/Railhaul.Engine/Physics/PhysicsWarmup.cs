@@ -117,6 +117,7 @@ public static class PhysicsWarmup
         public Rigidbody Car = null!;
         public WheelCollider[] Wheels = null!;
         private int _grounded, _raycastHits, _overlaps;
+        private float _topSpeed;
         private readonly List<Collider> _found = new();
 
         public void Apply(int step)
@@ -129,11 +130,12 @@ public static class PhysicsWarmup
                 Wheels[i].SteerAngle = i < 2 ? 10f : 0f;
                 if (Wheels[i].IsGrounded) _grounded++;
             }
+            _topSpeed = MathF.Max(_topSpeed, Car.Velocity.Length());
             if (Physics.Raycast(new Vector3(4f, 5f, 0f), -Vector3.UnitY, out _, 10f)) _raycastHits++;
             _overlaps += Physics.OverlapSphere(new Vector3(6f, 0.5f, 0f), 1f, _found);
         }
 
-        public PhysicsWarmupResult Result() => new(Counter.Collisions, Zone.Triggers, _grounded, _raycastHits, _overlaps, Hinge.IsConnected, Car.Velocity.Length());
+        public PhysicsWarmupResult Result() => new(Counter.Collisions, Zone.Triggers, _grounded, _raycastHits, _overlaps, Hinge.IsConnected, _topSpeed);
     }
 
     /// <summary>Counts the contacts it is told of, so that contact delivery runs too.</summary>
@@ -147,5 +149,5 @@ public static class PhysicsWarmup
     }
 }
 
-/// <summary>What the physics warm-up saw: contact callbacks, wheel-steps on the ground, query hits, whether the hinge held, the car's last speed.</summary>
-public readonly record struct PhysicsWarmupResult(int Collisions, int Triggers, int GroundedWheelSteps, int RaycastHits, int Overlaps, bool HingeConnected, float CarSpeed);
+/// <summary>What the physics warm-up saw: contact callbacks, wheel-steps on the ground, query hits, whether the hinge held, the car's top speed.</summary>
+public readonly record struct PhysicsWarmupResult(int Collisions, int Triggers, int GroundedWheelSteps, int RaycastHits, int Overlaps, bool HingeConnected, float CarTopSpeed);

@@ -20,7 +20,7 @@ public struct Particle
 /// the window draws the live ones as camera-facing quads showing <see cref="sprite"/>, growing smaller as they age.
 /// No allocation after it wakes.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IRegistryMember
 {
     public bool playOnAwake = true;
     public bool loop = true;
@@ -63,9 +63,12 @@ public sealed class ParticleSystem : Component
         if (playOnAwake) Play();
     }
 
-    protected internal override void OnEnable() => RenderRegistry.Add(RenderRegistry.Current.ParticleSystems, this);
+    [NonSerialized] private int _registryIndex = -1;
+    int IRegistryMember.RegistryIndex { get => _registryIndex; set => _registryIndex = value; }
 
-    protected internal override void OnDisable() => RenderRegistry.Current.ParticleSystems.Remove(this);
+    protected internal override void OnEnable() => RenderRegistry.Join(RenderRegistry.Current.ParticleSystems, this);
+
+    protected internal override void OnDisable() => RenderRegistry.Leave(RenderRegistry.Current.ParticleSystems, this);
 
     public void Play()
     {

@@ -4,8 +4,11 @@ namespace Railhaul.Engine.Rendering;
 
 /// <summary>
 /// The drawable components of one world that are enabled now, kept up to date by their OnEnable/OnDisable,
-/// so that the renderer walks plain lists instead of searching scenes every frame. The lists are in no particular
-/// order: the drawer sorts what it draws.
+/// so that the renderer walks plain lists instead of searching scenes every frame. The lists of things a level holds
+/// many of (renderers, sprites, world texts, particle systems) are in no particular order: the drawer sorts what it
+/// draws by distance, and those it does not sort do not overlap in a way that shows. Cameras, lights and canvases
+/// keep the order they joined in (the first main camera and the first light win, canvases of one sorting order
+/// draw in that order).
 /// </summary>
 public sealed class RenderRegistry
 {
@@ -26,41 +29,51 @@ public sealed class RenderRegistry
         if (!list.Contains(item)) list.Add(item);
     }
 
-    // A level holds thousands of mesh renderers: each one finding its place by searching the list made loading and
-    // unloading a level quadratic. A renderer keeps its index instead, and leaves by swapping the last one in.
-    internal void AddRenderer(Renderer renderer)
+    internal void AddRenderer(Renderer renderer) => Join(Renderers, renderer);
+
+    internal void RemoveRenderer(Renderer renderer) => Leave(Renderers, renderer);
+
+    // A level holds thousands of these: each one finding its place by searching the list made loading and unloading
+    // a level quadratic. A member keeps its index instead, and leaves by swapping the last one in.
+    internal static void Join<T>(List<T> list, T member) where T : class, IRegistryMember
     {
-        int at = renderer.RegistryIndex;
-        if (at >= 0 && at < Renderers.Count && ReferenceEquals(Renderers[at], renderer)) return;
-        renderer.RegistryIndex = Renderers.Count;
-        Renderers.Add(renderer);
+        int at = member.RegistryIndex;
+        if (at >= 0 && at < list.Count && ReferenceEquals(list[at], member)) return;
+        member.RegistryIndex = list.Count;
+        list.Add(member);
     }
 
-    internal void RemoveRenderer(Renderer renderer)
+    internal static void Leave<T>(List<T> list, T member) where T : class, IRegistryMember
     {
-        int at = renderer.RegistryIndex;
-        renderer.RegistryIndex = -1;
-        // The list is public: if someone else moved it about, find the renderer the slow way.
-        if (at < 0 || at >= Renderers.Count || !ReferenceEquals(Renderers[at], renderer))
+        int at = member.RegistryIndex;
+        member.RegistryIndex = -1;
+        // The lists are public: if someone else moved it about, find the member the slow way.
+        if (at < 0 || at >= list.Count || !ReferenceEquals(list[at], member))
         {
-            at = IndexOf(renderer);
+            at = IndexOf(list, member);
             if (at < 0) return;
         }
-        int last = Renderers.Count - 1;
+        int last = list.Count - 1;
         if (at != last)
         {
-            var moved = Renderers[last];
-            Renderers[at] = moved;
+            var moved = list[last];
+            list[at] = moved;
             moved.RegistryIndex = at;
         }
-        Renderers.RemoveAt(last);
+        list.RemoveAt(last);
     }
 
-    // A plain search: a predicate would capture the renderer and allocate on every slow removal.
-    private int IndexOf(Renderer renderer)
+    // A plain search: a predicate would capture the member and allocate on every slow removal.
+    private static int IndexOf<T>(List<T> list, T member) where T : class
     {
-        for (int i = 0; i < Renderers.Count; i++)
-            if (ReferenceEquals(Renderers[i], renderer)) return i;
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], member)) return i;
         return -1;
     }
+}
+
+/// <summary>A component that knows its place in its world's <see cref="RenderRegistry"/> list while it is in it (-1 when not).</summary>
+internal interface IRegistryMember
+{
+    int RegistryIndex { get; set; }
 }

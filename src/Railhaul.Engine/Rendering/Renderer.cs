@@ -8,7 +8,7 @@ namespace Railhaul.Engine.Rendering;
 /// <see cref="sharedMaterial"/> was replaced since), so changes through it touch this renderer only.
 /// Drawing is switched off with <see cref="Component.Enabled"/>. Data only; the desktop layer draws it.
 /// </summary>
-public abstract class Renderer : Component
+public abstract class Renderer : Component, IRegistryMember
 {
     /// <summary>The material as authored; after <see cref="Material"/> was read, this renderer's own copy.</summary>
     public Material? sharedMaterial;
@@ -38,7 +38,9 @@ public abstract class Renderer : Component
     public int sortingOrder;
 
     // Where this renderer sits in its world's list while enabled, -1 when it is not in it.
-    [NonSerialized] internal int RegistryIndex = -1;
+    [NonSerialized] private int _registryIndex = -1;
+    int IRegistryMember.RegistryIndex { get => _registryIndex; set => _registryIndex = value; }
+    internal int RegistryIndex => _registryIndex;
 
     protected internal override void OnEnable() => RenderRegistry.Current.AddRenderer(this);
 
