@@ -101,6 +101,75 @@ internal sealed class ObjectCloner
         return false;
     });
 
+    /// <summary>How a value of one run-time type is copied.</summary>
+    private enum CopyKind
+    {
+        /// <summary>Kept as it is: strings, plain structs, and anything not scene data (data assets are handled before).</summary>
+        Keep,
+        /// <summary>A struct holding references: copied field by field so they get remapped.</summary>
+        StructWithReferences,
+        /// <summary>An array whose elements need no copying of their own: a shallow copy is a deep one.</summary>
+        PlainArray,
+        Array,
+        PlainList,
+        List,
+        /// <summary>A plain serializable record.</summary>
+        Record,
+    }
+
+    /// <summary>What a value of a type needs, found once per type: the look-ups by reflection cost more than the copy.</summary>
+    private sealed class CopyPlan
+    {
+        public CopyKind Kind;
+        public Type? Element;
+        public Func<object, object>? CopyPlainList;
+        public Func<int, System.Collections.IList>? NewList;
+        public bool HasDefaultConstructor;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CopyPlan> s_plans = new();
+
+    private static CopyPlan PlanOf(Type type) => s_plans.GetOrAdd(type, static t => MakePlan(t));
+
+    private static CopyPlan MakePlan(Type type)
+    {
+        if (type.IsValueType)
+            return new CopyPlan { Kind = HoldsReferences(type) ? CopyKind.StructWithReferences : CopyKind.Keep };
+        if (type.IsArray)
+        {
+            var elem = type.GetElementType()!;
+            return new CopyPlan { Kind = IsPlain(elem) ? CopyKind.PlainArray : CopyKind.Array, Element = elem };
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var elem = type.GetGenericArguments()[0];
+            var plan = new CopyPlan { Element = elem };
+            if (IsPlain(elem))
+            {
+                plan.Kind = CopyKind.PlainList;
+                plan.CopyPlainList = (Func<object, object>)typeof(ObjectCloner).GetMethod(nameof(CopyList), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                    .MakeGenericMethod(elem).CreateDelegate(typeof(Func<object, object>));
+            }
+            else
+            {
+                plan.Kind = CopyKind.List;
+                plan.NewList = (Func<int, System.Collections.IList>)typeof(ObjectCloner).GetMethod(nameof(NewList), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!
+                    .MakeGenericMethod(elem).CreateDelegate(typeof(Func<int, System.Collections.IList>));
+            }
+            return plan;
+        }
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
+            return new CopyPlan { Kind = CopyKind.Record, HasDefaultConstructor = type.GetConstructor(Type.EmptyTypes) is not null };
+        return new CopyPlan { Kind = CopyKind.Keep };
+    }
+
+    /// <summary>Values of the type are copied as they are: numbers, enums, strings, structs that hold no reference.</summary>
+    private static bool IsPlain(Type type) => type == typeof(string) || (type.IsValueType && !HoldsReferences(type));
+
+    private static object CopyList<T>(object list) => new List<T>((List<T>)list);
+
+    private static System.Collections.IList NewList<T>(int capacity) => new List<T>(capacity);
+
     /// <summary>Second pass: field values, once every clone exists and references can be remapped.</summary>
     private void CopyClonedFields()
     {
@@ -124,41 +193,53 @@ internal sealed class ObjectCloner
             case EngineObject eo: return _map.TryGetValue(eo, out var mapped) ? mapped : eo;
         }
         var type = value.GetType();
-        if (type.IsValueType)
+        var plan = PlanOf(type);
+        switch (plan.Kind)
         {
-            // A plain struct copies by value; a data struct that holds references (a weighted link to a
-            // transform) is copied field by field so the references inside get remapped too.
-            if (!HoldsReferences(type)) return value;
-            var boxed = RuntimeHelpers.GetUninitializedObject(type);
-            CopyFields(value, boxed);
-            return boxed;
+            case CopyKind.StructWithReferences:
+            {
+                // A data struct that holds references (a weighted link to a transform) is copied field by field so
+                // the references inside get remapped too.
+                var boxed = RuntimeHelpers.GetUninitializedObject(type);
+                CopyFields(value, boxed);
+                return boxed;
+            }
+            case CopyKind.PlainArray:
+                return ((Array)value).Clone();
+            case CopyKind.Array:
+            {
+                var arr = (Array)value;
+                var copy = Array.CreateInstance(plan.Element!, arr.Length);
+                // Arrays of references are object arrays underneath: index them without boxing through Array.
+                if (arr is object?[] refs)
+                {
+                    var into = (object?[])copy;
+                    for (int i = 0; i < refs.Length; i++) into[i] = CopyValue(refs[i]);
+                }
+                else
+                    for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i)), i);
+                return copy;
+            }
+            case CopyKind.PlainList:
+                return plan.CopyPlainList!(value);
+            case CopyKind.List:
+            {
+                var list = (IList)value;
+                var copy = plan.NewList!(list.Count);
+                for (int i = 0; i < list.Count; i++) copy.Add(CopyValue(list[i]));
+                return copy;
+            }
+            case CopyKind.Record:
+            {
+                // Run field initialisers for non-saved state (caches) by constructing when possible.
+                var copy = plan.HasDefaultConstructor ? Activator.CreateInstance(type)! : RuntimeHelpers.GetUninitializedObject(type);
+                CopyFields(value, copy);
+                if (copy is ICloneRemapped r) r.OnCloned();
+                return copy;
+            }
+            default:
+                return value;
         }
-        if (type.IsArray)
-        {
-            var arr = (Array)value;
-            var elem = type.GetElementType()!;
-            var copy = Array.CreateInstance(elem, arr.Length);
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i)), i);
-            return copy;
-        }
-        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var list = (IList)value;
-            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            foreach (var item in list) copy.Add(CopyValue(item));
-            return copy;
-        }
-        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
-        {
-            var copy = RuntimeHelpers.GetUninitializedObject(type);
-            // Run field initialisers for non-saved state (caches) by constructing when possible.
-            var ctor = type.GetConstructor(Type.EmptyTypes);
-            if (ctor is not null) copy = ctor.Invoke(null);
-            CopyFields(value, copy);
-            if (copy is ICloneRemapped r) r.OnCloned();
-            return copy;
-        }
-        return value;
     }
 }
 

@@ -37,6 +37,8 @@ public sealed class CloningTests : IDisposable
         public List<GameObject> list = new();
         public Link link;
         public Link[] links = Array.Empty<Link>();
+        public float[] weights = Array.Empty<float>();
+        public List<Vector3> points = new();
         public InspectorEvent onPing = new();
         [Saved] private int _secret;
         private int _notSaved;
@@ -69,6 +71,8 @@ public sealed class CloningTests : IDisposable
         holder.list = new List<GameObject> { child, outside };
         holder.link = new Link { weight = 2, to = child.Transform };
         holder.links = new[] { new Link { weight = 3, to = child.Transform } };
+        holder.weights = new[] { 0.5f, 1.5f };
+        holder.points = new List<Vector3> { Vector3.UnitX };
         holder.onPing.calls.Add(new EventCall(childHolder, nameof(Holder.Ping), CallArgument.None));
         holder.Secret = 42;
         holder.NotSaved = 5;
@@ -118,10 +122,18 @@ public sealed class CloningTests : IDisposable
         Assert.Same(wheel.Transform, copy.link.to);
         Assert.Equal(2, copy.link.weight);
         Assert.Same(wheel.Transform, copy.links[0].to);
+        Assert.NotSame(holder.weights, copy.weights);
+        Assert.Equal(new[] { 0.5f, 1.5f }, copy.weights);
+        Assert.NotSame(holder.points, copy.points);
+        Assert.Equal(new[] { Vector3.UnitX }, copy.points);
 
         // Changing the clone leaves the template alone.
         copy.slot.counts.Add(3);
         copy.slots[0].label = "changed";
+        copy.weights[0] = 9f;
+        copy.points.Add(Vector3.UnitY);
+        Assert.Equal(0.5f, holder.weights[0]);
+        Assert.Single(holder.points);
         Assert.Equal(2, holder.slot.counts.Count);
         Assert.Equal("b", holder.slots[0].label);
         Assert.Same(child, holder.slot.item);
