@@ -116,13 +116,14 @@ public sealed partial class ContentLibrary
 
     /// <summary>
     /// What a component type's first use would do on the loading frame, done here instead: its scene-data fields and
-    /// callbacks are found, and the code of its own methods and those of its base classes is compiled.
+    /// callbacks are found, the copier that clones its fields is made, and the code of its own methods and those of its base classes is compiled.
     /// </summary>
     private static void Warm(Type? type)
     {
         if (type is null) return;
         SavedFields.Of(type);
         ComponentTypeInfo.Of(type);
+        ObjectCloner.PrepareCopier(type);
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
             const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
 using Railhaul.Engine.Hosting;
 
@@ -133,6 +134,7 @@ internal sealed class ObjectCloner
 
     private static CopyPlan MakePlan(Type type)
     {
+        if (type == typeof(string)) return new CopyPlan { Kind = CopyKind.Keep };
         if (type.IsValueType)
             return new CopyPlan { Kind = HoldsReferences(type) ? CopyKind.StructWithReferences : CopyKind.Keep };
         if (type.IsArray)
@@ -180,8 +182,89 @@ internal sealed class ObjectCloner
 
     private void CopyFields(object src, object dst)
     {
-        foreach (var f in SavedFields.Of(src.GetType()))
+        var type = src.GetType();
+        if (!type.IsValueType)
+        {
+            CopierOf(type)(src, dst, this);
+            return;
+        }
+        foreach (var f in SavedFields.Of(type))
             f.SetValue(dst, CopyValue(f.GetValue(src)));
+    }
+
+    /// <summary>Copies the saved fields of one object into another of the same class, each value through the cloner.</summary>
+    private delegate void FieldCopier(object src, object dst, ObjectCloner cloner);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldCopier> s_copiers = new();
+
+    // Reading and writing fields by reflection boxed every number and was most of the cost of placing a level's
+    // objects: each class gets a small compiled method that moves its plain fields directly.
+    private static FieldCopier CopierOf(Type type) => s_copiers.GetOrAdd(type, static t => MakeCopier(t));
+
+    private static readonly System.Reflection.MethodInfo s_copyValue =
+        typeof(ObjectCloner).GetMethod(nameof(CopyValue), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
+
+    private static FieldCopier MakeCopier(Type type)
+    {
+        var method = new DynamicMethod("CopySaved_" + type.Name, null,
+            new[] { typeof(object), typeof(object), typeof(ObjectCloner) }, typeof(ObjectCloner), skipVisibility: true);
+        var il = method.GetILGenerator();
+        var src = il.DeclareLocal(type);
+        var dst = il.DeclareLocal(type);
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, src);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(OpCodes.Castclass, type);
+        il.Emit(OpCodes.Stloc, dst);
+        foreach (var f in SavedFields.Of(type))
+        {
+            var ft = f.FieldType;
+            il.Emit(OpCodes.Ldloc, dst);
+            if (IsPlain(ft))
+            {
+                il.Emit(OpCodes.Ldloc, src);
+                il.Emit(OpCodes.Ldfld, f);
+            }
+            else
+            {
+                il.Emit(OpCodes.Ldarg_2);
+                il.Emit(OpCodes.Ldloc, src);
+                il.Emit(OpCodes.Ldfld, f);
+                if (ft.IsValueType) il.Emit(OpCodes.Box, ft);
+                il.Emit(OpCodes.Call, s_copyValue);
+                il.Emit(ft.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, ft);
+            }
+            il.Emit(OpCodes.Stfld, f);
+        }
+        il.Emit(OpCodes.Ret);
+        return (FieldCopier)method.CreateDelegate(typeof(FieldCopier));
+    }
+
+    /// <summary>
+    /// Makes and runs once (on two blank objects, so nothing of the game runs) the field copier of
+    /// <paramref name="type"/> and of the plain records its fields hold, so that a load that clones it does not
+    /// compile them. Safe on any thread.
+    /// </summary>
+    internal static void PrepareCopier(Type type) => PrepareCopier(type, new HashSet<Type>(), new ObjectCloner(null!));
+
+    private static void PrepareCopier(Type type, HashSet<Type> done, ObjectCloner blank)
+    {
+        if (type.IsValueType || type.IsAbstract || type.ContainsGenericParameters || !done.Add(type)) return;
+        var copier = CopierOf(type);
+        copier(RuntimeHelpers.GetUninitializedObject(type), RuntimeHelpers.GetUninitializedObject(type), blank);
+        foreach (var f in SavedFields.Of(type))
+        {
+            var plan = PlanOf(f.FieldType);
+            var record = plan.Kind switch
+            {
+                CopyKind.Record => f.FieldType,
+                CopyKind.Array or CopyKind.List => plan.Element,
+                _ => null,
+            };
+            if (record is not null && PlanOf(record).Kind == CopyKind.Record && !typeof(EngineObject).IsAssignableFrom(record))
+                PrepareCopier(record, done, blank);
+        }
     }
 
     private object? CopyValue(object? value)

@@ -139,6 +139,43 @@ public sealed class CloningTests : IDisposable
         Assert.Same(child, holder.slot.item);
     }
 
+    public abstract class Part : Component
+    {
+        [Saved] private float _wear;
+        public float Wear { get => _wear; set => _wear = value; }
+    }
+
+    public sealed class Wheel : Part
+    {
+        public Vector3 axle;
+        public Link mount;
+        public Slot? spare;
+    }
+
+    /// <summary>Saved fields of base classes, plain structs, structs holding references and records all reach the clone, before and after the copier was made ahead.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Fields_of_every_kind_reach_the_clone(bool preparedAhead)
+    {
+        if (preparedAhead) ObjectCloner.PrepareCopier(typeof(Wheel));
+        var root = new GameObject("Axle");
+        var wheel = root.AddComponent<Wheel>();
+        wheel.Wear = 0.25f;
+        wheel.axle = new Vector3(1, 2, 3);
+        wheel.mount = new Link { weight = 4, to = root.Transform };
+        wheel.spare = new Slot { label = "spare", item = root };
+
+        var copy = EngineObject.Instantiate(wheel);
+        Assert.Equal(0.25f, copy.Wear);
+        Assert.Equal(new Vector3(1, 2, 3), copy.axle);
+        Assert.Equal(4, copy.mount.weight);
+        Assert.Same(copy.Transform, copy.mount.to);
+        Assert.NotSame(wheel.spare, copy.spare);
+        Assert.Equal("spare", copy.spare!.label);
+        Assert.Same(copy.GameObject, copy.spare.item);
+    }
+
     [Fact]
     public void Inspector_event_of_a_clone_calls_the_clone()
     {
