@@ -47,6 +47,10 @@ public sealed class LevelSwitchBenchmark : IBenchmark
             long w0 = Stopwatch.GetTimestamp();
             if (!args.Contains("nowarmup")) PhysicsWarmup.Run();
             double warmupMs = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
+            // So does the compiling of the persistent scene's component code, on a worker (waited for here, as the read-ahead is).
+            long c0 = Stopwatch.GetTimestamp();
+            if (readAhead) ContentLibrary.WarmLoadedComponents(host.World).Wait();
+            double componentsMs = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
             var manager = EngineObject.FindFirstObjectOfType<LevelManager>() ?? throw new InvalidOperationException("The persistent scene has no level manager");
             var levels = manager.levels.Select(l => l.name).ToArray();
             if (levels.Length == 0) throw new InvalidOperationException("The level manager lists no levels");
@@ -55,6 +59,8 @@ public sealed class LevelSwitchBenchmark : IBenchmark
             var first = new double[levels.Length];
             var firstJit = new (long Methods, double Ms)[levels.Length];
             var ahead = new double[levels.Length];
+            var aheadFrames = new int[levels.Length];
+            var aheadWorstMs = new double[levels.Length];
             for (int i = 0; i < levels.Length; i++)
             {
                 if (readAhead)
@@ -62,6 +68,16 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                     long r0 = Stopwatch.GetTimestamp();
                     library.ReadAhead(levels[i]).Wait();
                     ahead[i] = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
+                    // Then, as the game's frames do while the level before plays, its prefab templates one a frame.
+                    int built;
+                    do
+                    {
+                        long b0 = Stopwatch.GetTimestamp();
+                        built = library.BuildAhead(Railhaul.Desktop.GameSession.PrefabsBuiltAheadPerFrame);
+                        if (built == 0) break;
+                        aheadFrames[i]++;
+                        aheadWorstMs[i] = Math.Max(aheadWorstMs[i], Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
+                    } while (true);
                 }
                 long m0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 var j0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
@@ -76,6 +92,10 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                     foreach (var n in names) Console.WriteLine("    " + n);
                 }
             }
+
+            // `first` stops after the first loads, for a profile of them alone.
+            if (args.Contains("first"))
+                return $"level-switch first loads: {string.Join("; ", levels.Select((l, i) => $"{l} {first[i]:F1} ms"))}";
 
             var warm = Measure.Settle(() =>
             {
@@ -99,6 +119,7 @@ public sealed class LevelSwitchBenchmark : IBenchmark
             paused = GC.GetTotalPauseDuration() - paused;
 
             Console.WriteLine(args.Contains("nowarmup") ? "no physics warm-up" : $"physics warm-up before the first level (not waited for by the player): {warmupMs:F1} ms");
+            if (readAhead) Console.WriteLine($"persistent scene's component code compiled on a worker (not waited for by the player): {componentsMs:F1} ms");
             Console.WriteLine(readAhead
                 ? "first loads: each level read ahead on a worker thread before its switch (not waited for by the player)"
                 : "first loads: cold, everything read on the switch");
@@ -110,7 +131,7 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                 Array.Sort(repeated[i]);
                 double median = Measure.Percentile(repeated[i], 0.5), p95 = Measure.Percentile(repeated[i], 0.95);
                 worst = Math.Max(worst, Math.Max(first[i], median));
-                Console.WriteLine($"  {levels[i],-10} first load {first[i]:F2} ms ({first[i] / FloorMs:P0} of {FloorMs} ms){(readAhead ? $", read ahead in {ahead[i]:F1} ms" : "")}, {firstJit[i].Methods} methods compiled in {firstJit[i].Ms:F1} ms; " +
+                Console.WriteLine($"  {levels[i],-10} first load {first[i]:F2} ms ({first[i] / FloorMs:P0} of {FloorMs} ms){(readAhead ? $", read ahead in {ahead[i]:F1} ms, templates built ahead over {aheadFrames[i]} frames (at most {aheadWorstMs[i]:F1} ms a frame)" : "")}, {firstJit[i].Methods} methods compiled in {firstJit[i].Ms:F1} ms; " +
                                   $"repeated: median {median:F2} ms ({median / FloorMs:P0}), p95 {p95:F2} ms, of {Rounds}, {bytes[i] / Rounds / 1e6:F1} MB allocated a switch");
                 parts.Add($"{levels[i]} first {first[i]:F1} ms, repeated {median:F1} ms");
             }

@@ -187,12 +187,17 @@ public sealed class GameSession : IDisposable
     /// <summary>The game asked to quit (the QUIT button of pause): the runner ends after this frame.</summary>
     public bool QuitRequested => World.GetService<IApplicationHost>() is Platform.AppHost { QuitRequested: true };
 
+    /// <summary>Prefab templates built ahead of the next level's load each frame (<see cref="ContentLibrary.BuildAhead"/>).</summary>
+    public const int PrefabsBuiltAheadPerFrame = 1;
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Frame(float deltaTime)
     {
         if (_restartPending) RestartLevel();
         Recorder?.BeginFrame(deltaTime);
         Host.RunFrame(deltaTime);
+        // The next level's prefab templates, read ahead, are built one a frame while this one plays.
+        Content.BuildAhead(PrefabsBuiltAheadPerFrame);
         // Between frames, where a player's tap would arrive: the level's own loading listeners have all run by then.
         if (_garagePending && LastLoadedLevel is not null)
         {
@@ -329,6 +334,8 @@ public sealed class GameSession : IDisposable
         // Its switch would compile the physics engine's code while the player waits: run that code now, in the
         // persistent scene's load (on the start-up worker while the window opens), on a world of its own.
         Railhaul.Engine.Physics.PhysicsWarmup.Run();
+        // The persistent scene's own components run code of their own on a level's load: compile it on a worker now.
+        _ = ContentLibrary.WarmLoadedComponents(World);
     }
 
     private void OnLevelLoaded(int levelId)

@@ -11,6 +11,8 @@ public sealed partial class ContentLibrary
 {
     // Files parsed ahead of their load, with the write time they had: a file saved since is read again.
     private readonly ConcurrentDictionary<string, (DateTime Written, JsonDocument Document)> _readAhead = new(StringComparer.Ordinal);
+    // The prefab files among them, in the order they were read, for the templates built ahead (a queue: no garbage a frame).
+    private readonly ConcurrentQueue<string> _prefabsAhead = new();
 
     /// <summary>
     /// Reads the scene <paramref name="sceneName"/> of the build list ahead of its load, on a worker thread: its file
@@ -28,6 +30,32 @@ public sealed partial class ContentLibrary
             // Only a head start: the load reads whatever is missing on the main thread and reports any fault itself.
             catch (Exception) { }
         });
+    }
+
+    /// <summary>
+    /// Builds the templates of up to <paramref name="max"/> prefabs read ahead and not built yet (with the prefabs they
+    /// place), so that the level's load only clones them. Meant for the main thread, a few a frame while the level
+    /// before plays: templates are engine objects, though of the template world, which never runs. A prefab that does
+    /// not build is left for the load to report. Returns how many it built.
+    /// </summary>
+    public int BuildAhead(int max)
+    {
+        int built = 0;
+        while (built < max && _prefabsAhead.TryDequeue(out var file))
+        {
+            var key = file[..^PrefabSuffix.Length];
+            bool loaded;
+            lock (_lock) loaded = _prefabs.ContainsKey(key);
+            if (!loaded)
+            {
+                try { LoadPrefab(key); }
+                catch (DataLoadException) { }
+                built++;
+            }
+            // Built now or before: what is left of its read-ahead will not be asked for.
+            if (_readAhead.TryRemove(file, out var stale)) stale.Document.Dispose();
+        }
+        return built;
     }
 
     /// <summary>How many parsed files wait for their load.</summary>
@@ -50,6 +78,7 @@ public sealed partial class ContentLibrary
     {
         foreach (var file in _readAhead.Keys)
             if (_readAhead.TryRemove(file, out var entry)) entry.Document.Dispose();
+        _prefabsAhead.Clear();
     }
 
     private void ReadAheadFrom(string sceneFile)
@@ -78,6 +107,7 @@ public sealed partial class ContentLibrary
             var prefabs = new List<string>();
             Collect(doc.RootElement, prefabs, typeNames);
             if (!_readAhead.TryAdd(file, (written, doc))) doc.Dispose();
+            else if (file.EndsWith(PrefabSuffix, StringComparison.Ordinal)) _prefabsAhead.Enqueue(file);
             foreach (var prefab in prefabs)
             {
                 string key;
@@ -124,12 +154,52 @@ public sealed partial class ContentLibrary
         SavedFields.Of(type);
         ComponentTypeInfo.Of(type);
         ObjectCloner.PrepareCopier(type);
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType) PrepareDeclared(t);
+    }
+
+    /// <summary>Compiles the methods a type declares, and those of its nested types: the lambdas, closures and routines its code makes.</summary>
+    private static void PrepareDeclared(Type t)
+    {
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var m in t.GetMethods(Declared)) Prepare(m);
+        foreach (var c in t.GetConstructors(Declared))
+            if (!c.IsStatic) Prepare(c);
+        foreach (var nested in t.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+            if (!nested.ContainsGenericParameters) PrepareDeclared(nested);
+    }
+
+    /// <summary>
+    /// Compiles, on a worker thread, the code of every component type in <paramref name="world"/>'s loaded scenes (the
+    /// keep-alive one too) as the read-ahead does a level's: the persistent scene's components run code of their own
+    /// when a level loads (the garage spawning the chosen vehicle, the level's counters reset), for the first time on
+    /// the first switch otherwise. The types are gathered on the calling thread; the worker touches no engine object.
+    /// </summary>
+    public static Task WarmLoadedComponents(World world)
+    {
+        var types = new HashSet<Type>();
+        var scenes = world.Scenes;
+        for (int i = 0; i < scenes.SceneCount; i++) CollectTypes(scenes.GetSceneAt(i).Roots, types);
+        CollectTypes(scenes.KeepAliveScene.Roots, types);
+        return Task.Run(() =>
         {
-            const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            foreach (var m in t.GetMethods(Declared)) Prepare(m);
-            foreach (var c in t.GetConstructors(Declared))
-                if (!c.IsStatic) Prepare(c);
+            foreach (var type in types)
+            {
+                try { Warm(type); }
+                catch (Exception) { }
+            }
+        });
+    }
+
+    private static void CollectTypes(List<GameObject> roots, HashSet<Type> into)
+    {
+        var pending = new Stack<Transform>();
+        foreach (var root in roots) pending.Push(root.Transform);
+        while (pending.Count > 0)
+        {
+            var t = pending.Pop();
+            var go = t.GameObject;
+            for (int i = 1; i < go.ComponentCount; i++) into.Add(go.ComponentAtIndex(i).GetType());
+            for (int i = 0; i < t.ChildCount; i++) pending.Push(t.GetChild(i));
         }
     }
 

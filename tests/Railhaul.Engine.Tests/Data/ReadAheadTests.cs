@@ -85,6 +85,34 @@ public sealed class ReadAheadTests : IDisposable
     }
 
     [Fact]
+    public void Templates_read_ahead_are_built_one_a_call_and_the_load_clones_them()
+    {
+        Finish(_library.ReadAhead("Main"));
+        // The box brings its lid along; the lid's own turn finds it built and only drops its parsed file.
+        Assert.Equal(new[] { 1, 0, 0 }, new[] { _library.BuildAhead(1), _library.BuildAhead(1), _library.BuildAhead(1) });
+        Assert.Equal(1, _library.ReadAheadCount);
+
+        // Built, not read again: the file on disk no longer matters to the load.
+        File.Delete(Path.Combine(_content.Root, "prefabs/Box.prefab.json"));
+        Assert.Null(Load().Error);
+        var box = GameObject.Find("Yard")!.Transform.Find("Box")!;
+        Assert.Equal(3, box.GameObject.GetComponent<Probe>()!.count);
+        Assert.NotNull(box.Find("Lid")!.GameObject.GetComponent<Counter>());
+        Assert.Equal(0, _library.ReadAheadCount);
+    }
+
+    [Fact]
+    public void A_template_that_does_not_build_ahead_is_left_for_the_load_to_report()
+    {
+        _content.Write("prefabs/Lid.prefab.json", """{ "name": "Lid", "components": [ { "type": "NoSuchComponent" } ] }""");
+        Finish(_library.ReadAhead("Main"));
+        while (_library.BuildAhead(1) > 0) { }
+
+        var error = Assert.IsType<DataLoadException>(Load().Error);
+        Assert.Contains("Lid.prefab.json", error.Message);
+    }
+
+    [Fact]
     public void A_scene_outside_the_build_list_reads_nothing()
     {
         Assert.True(_library.ReadAhead("Nowhere").IsCompletedSuccessfully);
