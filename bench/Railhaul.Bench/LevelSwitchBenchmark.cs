@@ -58,6 +58,7 @@ public sealed class LevelSwitchBenchmark : IBenchmark
             string? current = null;
             var first = new double[levels.Length];
             var firstJit = new (long Methods, double Ms)[levels.Length];
+            var firstGc = new (int Gen0, int Gen1, double PausedMs)[levels.Length];
             var ahead = new double[levels.Length];
             var aheadFrames = new int[levels.Length];
             var aheadWorstMs = new double[levels.Length];
@@ -79,11 +80,14 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                         aheadWorstMs[i] = Math.Max(aheadWorstMs[i], Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
                     } while (true);
                 }
+                int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1);
+                var p0 = GC.GetTotalPauseDuration();
                 long m0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 var j0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
                 jitLog?.Start();
                 first[i] = Switch(host, ref current, levels[i]);
                 var names = jitLog?.Stop();
+                firstGc[i] = (GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, (GC.GetTotalPauseDuration() - p0).TotalMilliseconds);
                 firstJit[i] = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - m0,
                     (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - j0).TotalMilliseconds);
                 if (names is not null)
@@ -131,7 +135,7 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                 Array.Sort(repeated[i]);
                 double median = Measure.Percentile(repeated[i], 0.5), p95 = Measure.Percentile(repeated[i], 0.95);
                 worst = Math.Max(worst, Math.Max(first[i], median));
-                Console.WriteLine($"  {levels[i],-10} first load {first[i]:F2} ms ({first[i] / FloorMs:P0} of {FloorMs} ms){(readAhead ? $", read ahead in {ahead[i]:F1} ms, templates built ahead over {aheadFrames[i]} frames (at most {aheadWorstMs[i]:F1} ms a frame)" : "")}, {firstJit[i].Methods} methods compiled in {firstJit[i].Ms:F1} ms; " +
+                Console.WriteLine($"  {levels[i],-10} first load {first[i]:F2} ms ({first[i] / FloorMs:P0} of {FloorMs} ms){(readAhead ? $", read ahead in {ahead[i]:F1} ms, templates built ahead over {aheadFrames[i]} frames (at most {aheadWorstMs[i]:F1} ms a frame)" : "")}, {firstJit[i].Methods} methods compiled in {firstJit[i].Ms:F1} ms, {firstGc[i].Gen0} collections ({firstGc[i].Gen1} of gen1 or 2) pausing it {firstGc[i].PausedMs:F1} ms; " +
                                   $"repeated: median {median:F2} ms ({median / FloorMs:P0}), p95 {p95:F2} ms, of {Rounds}, {bytes[i] / Rounds / 1e6:F1} MB allocated a switch");
                 parts.Add($"{levels[i]} first {first[i]:F1} ms, repeated {median:F1} ms");
             }

@@ -178,6 +178,8 @@ public sealed partial class ContentLibrary
             if (!File.Exists(FullPath(file))) throw new DataLoadException(file, null, null, null, "no such prefab file");
             _prefabChain.Add(path);
             _chainDepths.Add(1);
+            Volatile.Write(ref _prefabReader, Environment.CurrentManagedThreadId);
+            Volatile.Write(ref _prefabsBeingRead, _prefabChain.Count);
             int depth = 1;
             try
             {
@@ -197,6 +199,7 @@ public sealed partial class ContentLibrary
             {
                 _prefabChain.RemoveAt(_prefabChain.Count - 1);
                 _chainDepths.RemoveAt(_chainDepths.Count - 1);
+                Volatile.Write(ref _prefabsBeingRead, _prefabChain.Count);
                 NoteNesting(depth);
             }
         }
@@ -232,10 +235,11 @@ public sealed partial class ContentLibrary
     }
 
     /// <summary>A prefab file is being read now (the reader asking is inside a prefab).</summary>
-    internal bool IsReadingPrefabs
-    {
-        get { lock (_lock) return _prefabChain.Count > 0; }
-    }
+    // Asked for every prefab instance a load places: read without the lock. The chain changes only under the lock,
+    // on the thread that reads; another thread asking would have waited for that read to end, so it sees none.
+    internal bool IsReadingPrefabs => Volatile.Read(ref _prefabsBeingRead) > 0 && Volatile.Read(ref _prefabReader) == Environment.CurrentManagedThreadId;
+
+    private int _prefabsBeingRead, _prefabReader;
 
     /// <summary>The prefab being read holds one nesting <paramref name="depth"/> deep.</summary>
     private void NoteNesting(int depth)

@@ -14,14 +14,17 @@ namespace Railhaul.Engine.Objects;
 internal sealed class ObjectCloner
 {
     private readonly World _world;
-    private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineObject, EngineObject> _map = new(ByInstance.Comparer);
+    // The same pairs in the order they were made: the second pass walks them, and forgetting them one by one costs
+    // what the clone had, where clearing the map cost what the biggest clone ever had (a level places many small prefabs).
+    private readonly List<(EngineObject Src, EngineObject Dst)> _pairs = new();
 
     public ObjectCloner(World world) => _world = world;
 
     public GameObject Clone(GameObject template, Transform? parent, bool worldPositionStays, Vector3? position, Quaternion? rotation)
     {
         if (!template) throw new ArgumentException("Cannot clone a destroyed or missing template");
-        _map.Clear();
+        Forget();
         // A destroyed parent counts as none: the clone goes to the active scene as a root.
         if (parent == null) parent = null;
         var root = CloneTree(template, parent != null ? parent.GameObject.Scene : _world.Scenes.ActiveScene, null);
@@ -31,7 +34,7 @@ internal sealed class ObjectCloner
         if (rotation.HasValue) root.Transform.Rotation = rotation.Value;
 
         CopyClonedFields();
-        _map.Clear();
+        Forget();
 
         _world.Lifecycle.ActivateNewTree(root);
         return root;
@@ -45,7 +48,7 @@ internal sealed class ObjectCloner
     internal GameObject CloneSilently(GameObject template, Scenes.Scene scene, Transform? parent)
     {
         if (!template) throw new ArgumentException("Cannot clone a destroyed or missing template");
-        _map.Clear();
+        Forget();
         try
         {
             var root = CloneTree(template, scene, null);
@@ -55,8 +58,28 @@ internal sealed class ObjectCloner
         }
         finally
         {
-            _map.Clear();
+            Forget();
         }
+    }
+
+    private void Map(EngineObject src, EngineObject dst)
+    {
+        _map[src] = dst;
+        _pairs.Add((src, dst));
+    }
+
+    private void Forget()
+    {
+        foreach (var (src, _) in _pairs) _map.Remove(src);
+        _pairs.Clear();
+    }
+
+    /// <summary>Engine objects by identity, hashed by their instance id (an object's first identity hash is slow to make).</summary>
+    private sealed class ByInstance : IEqualityComparer<EngineObject>
+    {
+        public static readonly ByInstance Comparer = new();
+        public bool Equals(EngineObject? a, EngineObject? b) => ReferenceEquals(a, b);
+        public int GetHashCode(EngineObject o) => o.InstanceId;
     }
 
     /// <summary>
@@ -75,14 +98,14 @@ internal sealed class ObjectCloner
         var st = src.Transform;
         go.Transform.SetLocalPositionAndRotation(st.LocalPosition, st.LocalRotation);
         go.Transform.LocalScale = st.LocalScale;
-        _map[src] = go;
-        _map[src.Transform] = go.Transform;
+        Map(src, go);
+        Map(src.Transform, go.Transform);
         for (int i = 1; i < src.ComponentCount; i++)
         {
             var sc = src.ComponentAtIndex(i);
             var dc = go.AddComponentSilently(sc.GetType());
             dc.SetEnabledSilently(sc.Enabled);
-            _map[sc] = dc;
+            Map(sc, dc);
         }
         for (int i = 0; i < st.ChildCount; i++) CloneTree(st.GetChild(i).GameObject, scene, go.Transform);
         return go;
@@ -175,7 +198,7 @@ internal sealed class ObjectCloner
     /// <summary>Second pass: field values, once every clone exists and references can be remapped.</summary>
     private void CopyClonedFields()
     {
-        foreach (var (src, dst) in _map)
+        foreach (var (src, dst) in _pairs)
             if (src is Component sc && dst is Component dc && src is not Transform)
                 CopyFields(sc, dc);
     }

@@ -176,6 +176,21 @@ public sealed class CloningTests : IDisposable
         Assert.Same(copy.GameObject, copy.spare.item);
     }
 
+    /// <summary>A clone's map of template objects to their copies is forgotten: a later clone that refers to the same objects from outside keeps them.</summary>
+    [Fact]
+    public void A_later_clone_keeps_outside_references_to_an_earlier_template()
+    {
+        var (root, _, child, _) = Template();
+        EngineObject.Instantiate(root);
+        var other = new GameObject("Other").AddComponent<Holder>();
+        other.outside = child;
+        other.insideObject = root;
+
+        var copy = EngineObject.Instantiate(other);
+        Assert.Same(child, copy.outside);
+        Assert.Same(root, copy.insideObject);
+    }
+
     [Fact]
     public void Inspector_event_of_a_clone_calls_the_clone()
     {
