@@ -26,20 +26,20 @@ public sealed class PhysicsStepBenchmark : IBenchmark
 
     public string Run()
     {
-        int warm = PhysicsWorld.WarmIslands;
+        bool warm = PhysicsWorld.WarmJitter;
         try
         {
-            PhysicsWorld.WarmIslands = 0;
-            Console.WriteLine("-- island pool as Jitter makes it");
+            PhysicsWorld.WarmJitter = false;
+            Console.WriteLine("-- Jitter's collections as Jitter makes them");
             string cold = RunCase();
-            PhysicsWorld.WarmIslands = warm;
-            Console.WriteLine($"-- island pool filled with {warm} islands of room for {PhysicsWorld.IslandWarmBodies} bodies");
+            PhysicsWorld.WarmJitter = true;
+            Console.WriteLine($"-- Jitter's pools filled ({PhysicsWorld.WarmIslands} islands, {PhysicsWorld.WarmArbiters} arbiters) and its collections sized");
             string filled = RunCase();
-            return $"physics-step: pool as made: {cold}; pool filled: {filled}";
+            return $"physics-step: Jitter as made: {cold}; Jitter warmed: {filled}";
         }
         finally
         {
-            PhysicsWorld.WarmIslands = warm;
+            PhysicsWorld.WarmJitter = warm;
         }
     }
 

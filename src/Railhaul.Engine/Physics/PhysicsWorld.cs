@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _world.BroadPhaseFilter = new TriggerPairFilter();
         InitQueries();
         WarmContactPool();
-        WarmIslandPool();
+        WarmJitterWorld();
     }
 
     /// <summary>The physics world of <paramref name="world"/>, created and plugged into its frame on first use.</summary>
@@ -135,6 +135,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
         var rot = t.Rotation;
         var body = _world.CreateRigidBody();
+        WarmBody(body, moving: true);
         body.Position = t.Position + Vector3.Transform(rb.CenterOfMass, rot);
         body.Orientation = rot;
         body.Tag = rb;
@@ -425,6 +426,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         else
         {
             host = _world.CreateRigidBody();
+            WarmBody(host, moving: false);
             host.Position = t.Position;
             host.Orientation = t.Rotation;
             host.MotionType = MotionType.Static;
