@@ -2,6 +2,7 @@ using System.Collections;
 using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Railhaul.Engine.Physics;
 
@@ -81,9 +82,11 @@ public sealed partial class PhysicsWorld
         if (moving) ((List<RigidBody>)JitterFields.BodyConnections.GetValue(body)!).Capacity = BodyWarmContacts;
     }
 
-    // Jitter's island search keeps its queues per thread, shared by every world stepping on it; a search visits at
-    // most every body of the world, so room for all of them means it never grows them (tests step worlds on many
-    // threads, which is why a growth used to show up only in whichever test first made a bigger search on its thread).
+    // Jitter keeps some scratch per thread, shared by every world stepping on it: the island search's queues, the
+    // narrow phase's polytope (made at the first deep overlap) and the tree's query stack (made at the first query).
+    // A search visits at most every body of the world, so room for all of them means it never grows them. Tests
+    // step worlds on many threads, which is why a growth used to show up only in whichever test first made a bigger
+    // search (or the first deep overlap) on its thread, as a one-off of a few KB.
     [ThreadStatic] private static int t_searchRoom;
 
     private void EnsureIslandSearchRoom()
@@ -91,6 +94,7 @@ public sealed partial class PhysicsWorld
         if (!WarmJitter) return;
         int bodies = _world.RigidBodies.Count;
         if (bodies <= t_searchRoom) return;
+        if (t_searchRoom == 0) WarmThreadScratch();
         int room = Math.Max(256, bodies * 2);
         foreach (var field in JitterFields.SearchQueues)
         {
@@ -103,6 +107,17 @@ public sealed partial class PhysicsWorld
             else field.SetValue(null, new List<RigidBody>(room));
         }
         t_searchRoom = room;
+    }
+
+    private void WarmThreadScratch()
+    {
+        // Two spheres overlapping by far more than the depth at which the narrow phase turns to its polytope search.
+        var sphere = SupportPrimitives.CreateSphere(1f);
+        var q = JQuaternion.Identity;
+        NarrowPhase.MprEpa(sphere, sphere, q, q, JVector.Zero, new JVector(0.5f, 0f, 0f), out _, out _, out _, out _);
+        var sink = new ProxySink { List = _candidates };
+        _world.DynamicTree.Query(ref sink, new JBoundingBox(JVector.Zero, JVector.Zero));
+        _candidates.Clear();
     }
 
     private static int QueueCapacity(Queue<RigidBody> q) => ((ICollection)((Array)JitterFields.QueueArray.GetValue(q)!)).Count;
