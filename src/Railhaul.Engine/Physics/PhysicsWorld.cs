@@ -369,7 +369,20 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.PhysicsWorld = this;
         _colliders.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
-        AttachShapes(c, FindBodyFor(c));
+        var rb = FindBodyFor(c);
+        if (rb == null && AwaitsItsBody(c)) return;
+        AttachShapes(c, rb);
+    }
+
+    /// <summary>
+    /// A collider switched back on before its body (the body comes later in the same switching on) waits for it,
+    /// without shapes: the body takes it up with the shapes it kept, instead of it being built static first.
+    /// </summary>
+    private bool AwaitsItsBody(Collider c)
+    {
+        if (!c.SpareOnBody || c.SpareShapes.Count == 0) return false;
+        var coming = NearestRigidbody(c);
+        return coming != null && coming.Body is null && coming.IsActiveAndEnabled && !_refused.Contains(coming);
     }
 
     internal void RemoveCollider(Collider c)
