@@ -71,13 +71,16 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         foreach (var h in herders) h.Driven = false;
         host.RunFrames(600, Step);
         prep = solver = poses = contactsMs = 0;
+        solverBytes = adapterBytes = 0;
         var (calm, calmBytes) = Measure.Sample(() =>
         {
             host.RunFrame(Step);
             var t = physics.LastTimings;
             prep += t.Prepare; solver += t.Solver; poses += t.Poses; contactsMs += t.Contacts;
+            solverBytes += t.SolverBytes; adapterBytes += t.AdapterBytes;
         }, warmup: 50, samples: 1000);
-        Console.WriteLine($"settled split: prepare {prep / 1050:F3} ms, Jitter step {solver / 1050:F3} ms, poses {poses / 1050:F3} ms, contacts {contactsMs / 1050:F3} ms");
+        // The sums include the 50 warm-up steps; the bytes per step below are of the 1,000 sampled ones.
+        Console.WriteLine($"settled split: prepare {prep / 1050:F3} ms, Jitter step {solver / 1050:F3} ms, poses {poses / 1050:F3} ms, contacts {contactsMs / 1050:F3} ms; bytes over the 1,050 steps: Jitter {solverBytes}, adapter {adapterBytes}");
         int sleeping = 0;
         var bodies = new List<Rigidbody>();
         EngineObject.FindObjectsOfType(bodies);

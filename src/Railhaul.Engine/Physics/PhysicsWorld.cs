@@ -214,16 +214,15 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         colliders.AddRange(rb.Colliders);
         for (int i = 0; i < colliders.Count; i++) EndContacts(colliders[i]);
         rb.KeepVelocity(body.Velocity, body.AngularVelocity);
-        bool parking = park;
         for (int i = 0; i < colliders.Count; i++)
         {
             // A collider switched off with its body keeps its shapes for when both come back.
             var c = colliders[i];
-            DetachShapes(c, keep: parking && !c.IsActiveAndEnabled && !IsGoingAway(c));
+            DetachShapes(c, keep: park && !c.IsActiveAndEnabled && !IsGoingAway(c));
         }
         rb.Body = null;
         _bodies.Remove(rb);
-        if (parking)
+        if (park)
         {
             // Its joints go before the body is parked: Jitter keeps a parked body's constraints.
             RemoveJointsOf(rb);
