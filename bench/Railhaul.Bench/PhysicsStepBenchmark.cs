@@ -26,20 +26,20 @@ public sealed class PhysicsStepBenchmark : IBenchmark
 
     public string Run()
     {
-        int warm = PhysicsWorld.WarmIslands;
+        bool warm = PhysicsWorld.WarmJitter;
         try
         {
-            PhysicsWorld.WarmIslands = 0;
-            Console.WriteLine("-- island pool as Jitter makes it");
+            PhysicsWorld.WarmJitter = false;
+            Console.WriteLine("-- Jitter's collections as Jitter makes them");
             string cold = RunCase();
-            PhysicsWorld.WarmIslands = warm;
-            Console.WriteLine($"-- island pool filled with {warm} islands of room for {PhysicsWorld.IslandWarmBodies} bodies");
+            PhysicsWorld.WarmJitter = true;
+            Console.WriteLine($"-- Jitter's pools filled ({PhysicsWorld.WarmIslands} islands, {PhysicsWorld.WarmArbiters} arbiters) and its collections sized");
             string filled = RunCase();
-            return $"physics-step: pool as made: {cold}; pool filled: {filled}";
+            return $"physics-step: Jitter as made: {cold}; Jitter warmed: {filled}";
         }
         finally
         {
-            PhysicsWorld.WarmIslands = warm;
+            PhysicsWorld.WarmJitter = warm;
         }
     }
 
@@ -71,13 +71,16 @@ public sealed class PhysicsStepBenchmark : IBenchmark
         foreach (var h in herders) h.Driven = false;
         host.RunFrames(600, Step);
         prep = solver = poses = contactsMs = 0;
+        solverBytes = adapterBytes = 0;
         var (calm, calmBytes) = Measure.Sample(() =>
         {
             host.RunFrame(Step);
             var t = physics.LastTimings;
             prep += t.Prepare; solver += t.Solver; poses += t.Poses; contactsMs += t.Contacts;
+            solverBytes += t.SolverBytes; adapterBytes += t.AdapterBytes;
         }, warmup: 50, samples: 1000);
-        Console.WriteLine($"settled split: prepare {prep / 1050:F3} ms, Jitter step {solver / 1050:F3} ms, poses {poses / 1050:F3} ms, contacts {contactsMs / 1050:F3} ms");
+        // The sums include the 50 warm-up steps; the bytes per step below are of the 1,000 sampled ones.
+        Console.WriteLine($"settled split: prepare {prep / 1050:F3} ms, Jitter step {solver / 1050:F3} ms, poses {poses / 1050:F3} ms, contacts {contactsMs / 1050:F3} ms; bytes over the 1,050 steps: Jitter {solverBytes}, adapter {adapterBytes}");
         int sleeping = 0;
         var bodies = new List<Rigidbody>();
         EngineObject.FindObjectsOfType(bodies);

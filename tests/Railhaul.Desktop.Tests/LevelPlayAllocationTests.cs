@@ -1,7 +1,6 @@
 using Railhaul.Bench;
 using Railhaul.Engine.Data;
 using Railhaul.Engine.Objects;
-using Railhaul.Engine.Physics;
 using Vantor_Template;
 
 namespace Railhaul.Desktop.Tests;
@@ -9,9 +8,7 @@ namespace Railhaul.Desktop.Tests;
 /// <summary>
 /// Shipped levels in play with a long train, as the frame benches run them: once the train has coupled the free
 /// carts near its start and the pools have grown, frames allocate nothing (updates, chases, tweens, routines, timed
-/// calls, contacts, the camera). Jitter's own step is left out: its islands' body sets grow as islands merge past
-/// the room they were made with, and its island searches use lists shared by every world of the process, so what it
-/// allocates depends on what ran before (the benches report it).
+/// calls, the physics step with Jitter's own, contacts, the camera).
 /// </summary>
 public sealed class LevelPlayAllocationTests
 {
@@ -26,7 +23,7 @@ public sealed class LevelPlayAllocationTests
         run.Host.RunFrames(Warmup, LevelRun.Frame);
         int train = run.Player.carts!.objects.Count;
 
-        long allocated = BytesOutsideJitter(run, Measured);
+        long allocated = Allocated(run, Measured);
 
         // A coupling in the window grows the train's lists: then this would not be steady play.
         Assert.Equal(train, run.Player.carts!.objects.Count);
@@ -65,7 +62,7 @@ public sealed class LevelPlayAllocationTests
         float z = run.Player.Transform.Position.Z;
         events = 0;
 
-        long allocated = BytesOutsideJitter(run, Measured);
+        long allocated = Allocated(run, Measured);
 
         Assert.Equal(train, run.Player.carts!.objects.Count);
         Assert.True(run.Player.Transform.Position.Z > z + 10f, "the vehicle did not drive on");
@@ -81,17 +78,11 @@ public sealed class LevelPlayAllocationTests
         Assert.Equal(0, allocated);
     }
 
-    private static long BytesOutsideJitter(LevelRun run, int frames)
+    private static long Allocated(LevelRun run, int frames)
     {
-        var physics = PhysicsWorld.Of(run.World);
-        long inJitter = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            run.Host.RunFrame(LevelRun.Frame);
-            inJitter += physics.LastTimings.SolverBytes;
-        }
-        return GC.GetAllocatedBytesForCurrentThread() - before - inJitter;
+        run.Host.RunFrames(frames, LevelRun.Frame);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private static void TakeAwayOneOffEvents(LevelRun run)

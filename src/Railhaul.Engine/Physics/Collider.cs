@@ -16,11 +16,19 @@ public abstract class Collider : Component
     [Saved] private Vector3 _center;
 
     internal readonly List<ColliderShape> Shapes = new(1);
+    /// <summary>The pieces <see cref="Shapes"/> were built from, in the object's space.</summary>
+    internal readonly List<ShapePart> BuiltParts = new(1);
     internal RigidBody? Host;
     internal bool OwnsHost;
     internal bool Registered;
     internal int SyncedVersion = -1;
     internal Vector3 BuiltScale;
+    /// <summary>Shapes (and the static host body) kept from when the collider was last switched off, for when it comes back.</summary>
+    internal readonly List<ColliderShape> SpareShapes = new(1);
+    internal readonly List<ShapePart> SpareParts = new(1);
+    internal RigidBody? SpareHost;
+    internal Vector3 SpareScale;
+    internal bool SpareOnBody;
     /// <summary>Physics step in which the shapes were last placed or moved by the adapter (not by the solver).</summary>
     internal long MovedStep;
     internal PhysicsWorld? PhysicsWorld;
@@ -77,6 +85,7 @@ public abstract class Collider : Component
     /// <summary>Called by a derived collider when its geometry changed; rebuilds the shapes if it is in a world.</summary>
     protected void ShapeChanged()
     {
+        if (!Registered && PhysicsWorld is not null) PhysicsWorld.DropSpares(this);
         if (Registered) PhysicsWorld!.RebuildCollider(this, endContacts: false);
     }
 
@@ -85,5 +94,10 @@ public abstract class Collider : Component
     protected internal sealed override void OnDisable()
     {
         if (Registered) PhysicsWorld!.RemoveCollider(this);
+    }
+
+    protected internal sealed override void OnDestroy()
+    {
+        if (PhysicsWorld is not null) PhysicsWorld.DropSpares(this);
     }
 }

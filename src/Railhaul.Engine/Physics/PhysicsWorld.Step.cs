@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         PushTransforms(deltaTime);
         SolveWheels(deltaTime);
         PrepareJoints();
+        EnsureIslandSearchRoom();
         long t1 = Stopwatch.GetTimestamp();
         long a1 = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(deltaTime, MultiThreaded);

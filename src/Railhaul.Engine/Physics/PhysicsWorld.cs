@@ -45,7 +45,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _world.BroadPhaseFilter = new TriggerPairFilter();
         InitQueries();
         WarmContactPool();
-        WarmIslandPool();
+        WarmJitterWorld();
     }
 
     /// <summary>The physics world of <paramref name="world"/>, created and plugged into its frame on first use.</summary>
@@ -134,7 +134,12 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
             return;
         }
         var rot = t.Rotation;
-        var body = _world.CreateRigidBody();
+        var body = TakeSpareBody(rb);
+        if (body is null)
+        {
+            body = _world.CreateRigidBody();
+            WarmBody(body, moving: true);
+        }
         body.Position = t.Position + Vector3.Transform(rb.CenterOfMass, rot);
         body.Orientation = rot;
         body.Tag = rb;
@@ -167,7 +172,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         // The colliders it kept out stay out until they are enabled again themselves: trying them again here would
         // log them afresh while their object is being switched off.
         _refused.Remove(rb);
-        DropBody(rb);
+        DropBody(rb, park: !IsGoingAway(rb));
     }
 
     /// <summary>Builds again the colliders whose nearest rigid body is <paramref name="rb"/> (which refuses them while it is left out).</summary>
@@ -199,7 +204,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         DropBody(rb);
     }
 
-    private void DropBody(Rigidbody rb)
+    private void DropBody(Rigidbody rb, bool park = false)
     {
         var body = rb.Body;
         if (body is null) return;
@@ -209,11 +214,25 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         colliders.AddRange(rb.Colliders);
         for (int i = 0; i < colliders.Count; i++) EndContacts(colliders[i]);
         rb.KeepVelocity(body.Velocity, body.AngularVelocity);
-        for (int i = 0; i < colliders.Count; i++) DetachShapes(colliders[i]);
-        _world.Remove(body);
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            // A collider switched off with its body keeps its shapes for when both come back.
+            var c = colliders[i];
+            DetachShapes(c, keep: park && !c.IsActiveAndEnabled && !IsGoingAway(c));
+        }
         rb.Body = null;
         _bodies.Remove(rb);
-        RemoveJointsOf(rb);
+        if (park)
+        {
+            // Its joints go before the body is parked: Jitter keeps a parked body's constraints.
+            RemoveJointsOf(rb);
+            Park(rb, body);
+        }
+        else
+        {
+            _world.Remove(body);
+            RemoveJointsOf(rb);
+        }
         // Colliders that stay (the rigid body alone went away) become static or join a parent body.
         for (int i = 0; i < colliders.Count; i++)
         {
@@ -349,7 +368,20 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.PhysicsWorld = this;
         _colliders.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
-        AttachShapes(c, FindBodyFor(c));
+        var rb = FindBodyFor(c);
+        if (rb == null && AwaitsItsBody(c)) return;
+        AttachShapes(c, rb);
+    }
+
+    /// <summary>
+    /// A collider switched back on before its body (the body comes later in the same switching on) waits for it,
+    /// without shapes: the body takes it up with the shapes it kept, instead of it being built static first.
+    /// </summary>
+    private bool AwaitsItsBody(Collider c)
+    {
+        if (!c.SpareOnBody || c.SpareShapes.Count == 0) return false;
+        var coming = NearestRigidbody(c);
+        return coming != null && coming.Body is null && coming.IsActiveAndEnabled && !_refused.Contains(coming);
     }
 
     internal void RemoveCollider(Collider c)
@@ -357,7 +389,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _refused.Remove(c);
         if (!c.Registered) return;
         if (!_disposed) EndContacts(c);
-        DetachShapes(c);
+        DetachShapes(c, keep: !IsGoingAway(c));
         Unregister(c);
     }
 
@@ -398,7 +430,10 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         // Set before the parts are built: a mesh collider builds a hull or triangles depending on its host.
         c.AttachedRigidbody = rb;
         c.BuiltScale = t.LossyScale;
-        if (BuildProblem(c, t) is { } problem)
+        bool reuse = SparesFit(c, rb) && PoseProblem(t) is null;
+        if (reuse) _parts.AddRange(c.SpareParts);
+        else DropSpares(c);
+        if (!reuse && BuildProblem(c, t) is { } problem)
         {
             // Registered but without shapes: nothing of it reaches Jitter, and it is not tried again until re-enabled.
             _parts.Clear();
@@ -424,7 +459,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         }
         else
         {
-            host = _world.CreateRigidBody();
+            host = StaticHost(c);
             host.Position = t.Position;
             host.Orientation = t.Rotation;
             host.MotionType = MotionType.Static;
@@ -436,32 +471,45 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.Host = host;
         c.SyncedVersion = t.Version;
         c.MovedStep = StepCount + 1;
+        c.BuiltParts.Clear();
         for (int i = 0; i < _parts.Count; i++)
         {
             var p = _parts[i];
             var pos = basePos + Vector3.Transform(p.Position, baseRot);
             var rot = Quaternion.Normalize(baseRot * p.Rotation);
-            var shape = new ColliderShape(c, p.Shape, pos, JMatrix.CreateFromQuaternion(rot));
+            ColliderShape shape;
+            if (reuse)
+            {
+                shape = c.SpareShapes[i];
+                Place(shape, pos, JMatrix.CreateFromQuaternion(rot));
+            }
+            else shape = new ColliderShape(c, p.Shape, pos, JMatrix.CreateFromQuaternion(rot));
             host.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.Shapes.Add(shape);
+            c.BuiltParts.Add(p);
             _shapeById[shape.ShapeId] = shape;
         }
         _parts.Clear();
+        c.SpareShapes.Clear();
+        c.SpareParts.Clear();
         if (rb != null) UpdateMass(rb);
     }
 
-    private void DetachShapes(Collider c)
+    private void DetachShapes(Collider c, bool keep = false)
     {
         var host = c.Host;
+        keep &= host is not null && !_disposed && c.Shapes.Count > 0;
+        if (keep) KeepShapes(c);
         if (host is not null && !_disposed)
         {
-            if (c.OwnsHost) _world.Remove(host);
+            if (c.OwnsHost && !keep) _world.Remove(host);
             else
                 for (int i = 0; i < c.Shapes.Count; i++)
                     if (host.IsValid) host.RemoveShape(c.Shapes[i], MassInertiaUpdateMode.Preserve);
         }
         for (int i = 0; i < c.Shapes.Count; i++) _shapeById.Remove(c.Shapes[i].ShapeId);
         c.Shapes.Clear();
+        c.BuiltParts.Clear();
         var rb = c.AttachedRigidbody;
         if (rb != null && !c.OwnsHost)
         {

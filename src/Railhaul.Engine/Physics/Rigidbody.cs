@@ -23,6 +23,8 @@ public sealed class Rigidbody : Component, IMovableBody
     [Saved] private Vector3 _centerOfMass;
 
     internal RigidBody? Body;
+    /// <summary>The Jitter body kept, shapeless and static, from when this was last switched off, for when it comes back.</summary>
+    internal RigidBody? SpareBody;
     internal PhysicsWorld? PhysicsWorld;
     internal readonly List<Collider> Colliders = new(2);
     internal readonly List<WheelCollider> Wheels = new(0);
@@ -275,5 +277,10 @@ public sealed class Rigidbody : Component, IMovableBody
     {
         // Also for a body that was refused and never got into the world, so that enabling it again checks it afresh.
         if (PhysicsWorld is not null) PhysicsWorld.RemoveBody(this);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (PhysicsWorld is not null) PhysicsWorld.DropSpare(this);
     }
 }
