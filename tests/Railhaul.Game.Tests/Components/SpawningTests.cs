@@ -274,17 +274,11 @@ public sealed class SpawningTests : IDisposable
         _w.Frames(150, 0.02f); // both parked again: the next round is the one measured
         Assert.All(Rocks(), r => Assert.True(Parked(r), $"{r.Name} is still in play"));
 
-        // Jitter's own step is left out (its island bookkeeping; the physics tests say why).
-        var physics = PhysicsWorld.Of(_w.World);
-        long inJitter = 0;
+        // Jitter's own step counts too: the physics world sizes its pools, so a resent drop costs nothing there either.
         long before = GC.GetAllocatedBytesForCurrentThread();
         spawner.Instantiate();
-        for (int i = 0; i < 10; i++)
-        {
-            _w.Frames(1, 0.02f);
-            inJitter += physics.LastTimings.SolverBytes;
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before - inJitter);
+        _w.Frames(10, 0.02f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
 
         _w.Frames(400, 0.02f); // past the clones' own 6 s timer and their 2 s in play
         Assert.Equal(2, Rocks().Count);
