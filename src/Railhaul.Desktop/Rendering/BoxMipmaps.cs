@@ -51,7 +51,7 @@ internal static unsafe class BoxMipmaps
         image.Mipmaps = levels;
     }
 
-    /// <summary>One level down: each pixel the rounded mean of the 2×2 (or, along a side of 1, 2×1) block above it.</summary>
+    /// <summary>One level down: each pixel the rounded mean of the 2×2 (along a side of 1, 2×1) block above it; the odd last pixel of a side is left out.</summary>
     internal static void Halve(byte* src, int w, int h, byte* dst, int nw, int nh, int channels)
     {
         for (int y = 0; y < nh; y++)
