@@ -44,10 +44,11 @@ internal static class WindowRunner
         RaylibAudioPlayer? audio = null;
         // Under --autoplay the pilot is the input device; the real one still gives screen size and keys.
         IInputSource device = options.Autoplay ? new AutoPilot(input) : input;
-        // A player's run starts its session, and runs its first frame (the persistent scene's load), on a worker
-        // while the window and its renderer start here: the worker touches no window and this thread no engine
-        // object until it is joined, and the game reads the device only from the second frame on. Autoplay, replays
-        // and the showcase read their device from the first frame, so they start in order.
+        // A player's run starts its session, and runs its first frames (the persistent scene's load, then the first
+        // level's, see FramesAhead), on a worker while the window and its renderer start here: the worker touches no
+        // window and this thread no engine object until it is joined, and the game reads the device only from the
+        // first frame drawn on. Autoplay, replays and the showcase read their device from the first frame, so they
+        // start in order.
         bool startAhead = !options.Demo && !options.Autoplay && options.ReplayPath is null;
         var heldBack = startAhead ? new HeldBackInput(device, DefaultWidth, DefaultHeight) : null;
         void Configure(World world)
@@ -60,10 +61,20 @@ internal static class WindowRunner
         }
         // The scene and level lines are the headless run's report; in the window they are development chatter.
         GameSession StartSession() => GameSession.Start(options, options.Verbose ? Console.Out : TextWriter.Null, Configure, RunRecordings.DefaultPath(options));
+        // The renderer's CPU work (the font's glyphs, the images content asks for) runs on workers too; the main
+        // thread only uploads it once the GL context is there.
+        var images = new ImageDecoder(content);
+        var font = FontSet.RasteriseAhead(content);
+        var ahead = startAhead ? new FramesAhead() : null;
         var starting = startAhead ? Task.Run(() =>
         {
             var started = StartSession();
-            try { started.Frame(0f); }
+            int asked = 0;
+            void PrefetchNewImages()
+            {
+                for (int n = started.Content.SpriteImageCount; asked < n; asked++) images.Prefetch(started.Content.SpriteImageAt(asked));
+            }
+            try { ahead!.Run(started, PrefetchNewImages); }
             catch
             {
                 started.Dispose();
@@ -77,7 +88,9 @@ internal static class WindowRunner
         if (!RaylibWindow.Open(DefaultWidth, DefaultHeight, "Railhaul"))
         {
             Console.Error.WriteLine("Could not open a window (is there a display? use --headless without one)");
+            ahead?.Stop();
             Abandon(starting);
+            images.Dispose();
             return 1;
         }
         Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
@@ -89,7 +102,7 @@ internal static class WindowRunner
         int exit;
         try
         {
-            renderer = new FrameRenderer(content);
+            renderer = new FrameRenderer(content, images, font);
             if (options.Demo)
             {
                 var demo = ShowcaseSession.Start(options, Configure);
@@ -103,6 +116,9 @@ internal static class WindowRunner
                 {
                     var joining = starting;
                     starting = null;
+                    // Meanwhile the images its frames ask for go up, which the first drawn frame would do.
+                    while (!joining.Wait(1))
+                        if (ahead!.Library is ContentLibrary library) renderer.UploadNewSpriteImages(library);
                     game = joining.GetAwaiter().GetResult();
                     game.World.MakeCurrent();
                     heldBack!.Release();
@@ -131,10 +147,12 @@ internal static class WindowRunner
         }
         finally
         {
+            ahead?.Stop();
             Abandon(starting);
             session?.Dispose();
             RunRecordings.Prune(options);
-            renderer?.Dispose();
+            if (renderer is not null) renderer.Dispose();
+            else images.Dispose();
             audio?.Dispose();
             if (audio is not null) Raylib.CloseAudioDevice();
             RaylibWindow.Close();
@@ -190,7 +208,7 @@ internal static class WindowRunner
             float dt = autoplay is not null ? autoplay.FrameTime : Raylib.GetFrameTime();
             metrics.BeginWork();
             live?.Poll();
-            // A first frame run while the window opened is drawn now, as if it had run here.
+            // The frames run while the window opened are drawn now: the last of them, as if it had run here.
             if (firstFrameRun) firstFrameRun = false;
             else frame(dt);
             if (loadError() is Exception error)

@@ -20,7 +20,7 @@ public sealed partial class UntilInteractiveTests : IDisposable
     public void The_window_quits_at_the_first_frame_that_takes_a_tap_and_says_when()
     {
         long before = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-        var (exit, output, errors) = GameProcess.Run(Path.Combine(_dir.Path, "data"), TimeSpan.FromMinutes(1), null, "--until-interactive", "--no-record");
+        var (exit, output, errors) = GameProcess.Run(Path.Combine(_dir.Path, "data"), TimeSpan.FromMinutes(1), null, "--until-interactive", "--no-record", "--verbose");
         long after = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
         Assert.True(exit == 0, $"exit {exit}\n{errors}\n{output}");
@@ -28,9 +28,11 @@ public sealed partial class UntilInteractiveTests : IDisposable
         Assert.True(m.Success, output);
         long at = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(at, before, after);
-        // The first drawn frame comes before the first level is in (the persistent scene asks for it as it starts):
-        // a tap there would start a run with no level.
-        Assert.True(int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) >= 2, output);
+        Assert.True(int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture) >= 1, output);
+        // The first frames may run before the window draws, but the frame that takes the tap comes after the first
+        // level is in: a tap before it would start a run with no level.
+        int level = output.IndexOf("Level loaded: ", StringComparison.Ordinal);
+        Assert.True(level >= 0 && level < m.Index, output);
     }
 
     [Theory]

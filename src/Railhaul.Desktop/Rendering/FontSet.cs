@@ -15,16 +15,14 @@ internal sealed unsafe class FontSet : IDisposable
     private byte[] _utf8 = new byte[256];
     private readonly bool _owned;
 
-    public FontSet(string contentRoot)
+    public FontSet(string contentRoot) : this(contentRoot, null) { }
+
+    /// <param name="prepared">The atlas rasterised ahead on a worker (<see cref="RasteriseAhead"/>); null rasterises it here.</param>
+    public FontSet(string contentRoot, Task<FontAtlas?>? prepared)
     {
-        var path = Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf");
-        // Latin-1 plus the few symbols the interface uses.
-        var chars = new List<int>();
-        for (int c = 32; c < 256; c++) chars.Add(c);
-        chars.AddRange(new[] { 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x00D7 });
-        var codepoints = chars.ToArray();
-        Font = File.Exists(path) ? Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length) : default;
-        if (!Raylib.IsFontValid(Font))
+        var path = FontPath(contentRoot);
+        var atlas = prepared is not null ? prepared.GetAwaiter().GetResult() : Rasterise(path);
+        if (atlas is null)
         {
             Log.Warning($"Font {path} could not be loaded; using raylib's built-in font");
             Font = Raylib.GetFontDefault();
@@ -32,9 +30,23 @@ internal sealed unsafe class FontSet : IDisposable
         else
         {
             _owned = true;
-            Raylib.GenTextureMipmaps(ref Font.Texture);
+            Font = atlas.Upload();
             Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
         }
+    }
+
+    /// <summary>Starts rasterising the game's font on a worker, for the window's renderer to upload once it is set up.</summary>
+    public static Task<FontAtlas?> RasteriseAhead(string contentRoot) => Task.Run(() => Rasterise(FontPath(contentRoot)));
+
+    private static string FontPath(string contentRoot) => Path.Combine(contentRoot, "fonts", "DejaVuSans.ttf");
+
+    private static FontAtlas? Rasterise(string path)
+    {
+        // Latin-1 plus the few symbols the interface uses.
+        var chars = new List<int>();
+        for (int c = 32; c < 256; c++) chars.Add(c);
+        chars.AddRange(new[] { 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x00D7 });
+        return FontAtlas.Rasterise(path, AtlasSize, chars.ToArray());
     }
 
     public Font Font;

@@ -15,6 +15,7 @@ internal sealed class FrameRenderer : IDisposable
     private readonly GpuMeshes _meshes;
     private readonly GpuTextures _textures;
     private readonly FontSet _fonts;
+    private readonly ImageDecoder? _images;
     private readonly WorldRenderer _world;
     private readonly UIRenderer _ui;
     private readonly List<ECamera> _cameras = new(4);
@@ -22,11 +23,14 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>The game's fonts, for what the window draws over the frame.</summary>
     public FontSet Fonts => _fonts;
 
-    public FrameRenderer(string contentRoot)
+    /// <param name="images">Images decoded ahead on workers (the renderer disposes of it), or null.</param>
+    /// <param name="font">The font's atlas rasterised ahead on a worker, or null.</param>
+    public FrameRenderer(string contentRoot, ImageDecoder? images = null, Task<FontAtlas?>? font = null)
     {
         _meshes = new GpuMeshes(contentRoot);
-        _textures = new GpuTextures(contentRoot);
-        _fonts = new FontSet(contentRoot);
+        _images = images;
+        _textures = new GpuTextures(contentRoot, images);
+        _fonts = new FontSet(contentRoot, font);
         _world = new WorldRenderer(contentRoot, _meshes, _textures, _fonts);
         _ui = new UIRenderer(_fonts, _textures);
     }
@@ -43,7 +47,12 @@ internal sealed class FrameRenderer : IDisposable
     private void UploadNewSpriteImages(World world)
     {
         var library = world.GetService<ContentLibrary>();
-        if (library is null) return;
+        if (library is not null) UploadNewSpriteImages(library);
+    }
+
+    /// <summary>Uploads the images <paramref name="library"/> has made sprites of since the last call (its session may run on another thread).</summary>
+    public void UploadNewSpriteImages(ContentLibrary library)
+    {
         int n = library.SpriteImageCount;
         for (; _uploadedSprites < n; _uploadedSprites++) _textures.Get(library.SpriteImageAt(_uploadedSprites));
     }
@@ -81,6 +90,7 @@ internal sealed class FrameRenderer : IDisposable
         _world.Dispose();
         _fonts.Dispose();
         _textures.Dispose();
+        _images?.Dispose();
         _meshes.Dispose();
     }
 }

@@ -8,8 +8,14 @@ internal sealed class GpuTextures : IDisposable
 {
     private readonly Dictionary<string, Texture2D?> _textures = new();
     private readonly string _contentRoot;
+    private readonly ImageDecoder? _decoder;
 
-    public GpuTextures(string contentRoot) => _contentRoot = contentRoot;
+    /// <param name="decoder">Images decoded ahead on workers; without it each is decoded as it is first asked for.</param>
+    public GpuTextures(string contentRoot, ImageDecoder? decoder = null)
+    {
+        _contentRoot = contentRoot;
+        _decoder = decoder;
+    }
 
     public Texture2D? Get(string path)
     {
@@ -17,12 +23,13 @@ internal sealed class GpuTextures : IDisposable
         if (_textures.TryGetValue(path, out var t)) return t;
         var full = Path.Combine(_contentRoot, path);
         Texture2D? loaded = null;
-        if (File.Exists(full))
+        // Mipmaps come with the decoded image: the GPU's own mipmap pass is slow under software GL.
+        if ((_decoder is not null ? _decoder.Take(path) : ImageDecoder.Decode(full)) is Image image)
         {
-            var tex = Raylib.LoadTexture(full);
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
             if (Raylib.IsTextureValid(tex))
             {
-                Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
                 loaded = tex;
