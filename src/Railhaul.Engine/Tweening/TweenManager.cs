@@ -41,6 +41,13 @@ public sealed class TweenManager : IWorldSystem
     private int _slotCount;
     private int[] _free = new int[64];
     private int _freeCount;
+    /// <summary>Groups of typed tweens, by their number in this manager; and by their kind's process-wide key.</summary>
+    private TweenGroup[] _groups = new TweenGroup[4];
+    private int _groupCount;
+    private TweenGroup?[] _groupsByKey = new TweenGroup?[16];
+    /// <summary>The group whose run entry is the last pending one, so its next tween joins that run.</summary>
+    private TweenGroup? _tailGroup;
+    private int _tailRun;
 
     private TweenManager(World world)
     {
@@ -67,7 +74,15 @@ public sealed class TweenManager : IWorldSystem
     }
 
     /// <summary>Roots (tweens and sequences not inside a sequence) that have not ended.</summary>
-    public int ActiveCount => CountActive(_frame) + CountActive(_physics) + CountActive(_pending);
+    public int ActiveCount
+    {
+        get
+        {
+            int n = CountActive(_frame) + CountActive(_physics) + CountActive(_pending);
+            for (int g = 0; g < _groupCount; g++) n += _groups[g].CountActive();
+            return n;
+        }
+    }
 
     /// <summary>Free slots and full objects resting in the pools, ready for reuse.</summary>
     public int PooledCount => _freeCount + _tweenPool.Count + _sequencePool.Count;
@@ -85,7 +100,7 @@ public sealed class TweenManager : IWorldSystem
                 var t = Extras[id].Full;
                 if (t is not null && t.InUse && !t.Stopped && t.Parent is null) n++;
             }
-            else if ((flags & (SlotFlags.InUse | SlotFlags.Stopped)) == SlotFlags.InUse) n++;
+            else if ((flags & (SlotFlags.InUse | SlotFlags.Stopped)) == SlotFlags.InUse && Slots[id].Property != TweenProperty.GroupRun) n++;
         }
         return n;
     }
@@ -107,8 +122,77 @@ public sealed class TweenManager : IWorldSystem
             id = _slotCount++;
         }
         Slots[id].Flags = SlotFlags.InUse;
-        _pending.Add(id);
+        AddPending(id);
         return id;
+    }
+
+    private void AddPending(int id)
+    {
+        _pending.Add(id);
+        _tailGroup = null;
+    }
+
+    // ---- groups of typed tweens
+
+    /// <summary>The group of one accessor kind, made on first use; null once this world has too many kinds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal FloatGroup<TAccess>? Group<TAccess>() where TAccess : struct, IFloatAccess
+    {
+        int key = GroupKey<TAccess>.Id;
+        var byKey = _groupsByKey;
+        if ((uint)key < (uint)byKey.Length && byKey[key] is { } found) return Unsafe.As<FloatGroup<TAccess>>(found);
+        return AddGroup<TAccess>(key);
+    }
+
+    private FloatGroup<TAccess>? AddGroup<TAccess>(int key) where TAccess : struct, IFloatAccess
+    {
+        if (_groupCount >= TweenGroup.MaxGroups) return null;
+        var group = new FloatGroup<TAccess>(this, _groupCount);
+        if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+        _groups[_groupCount++] = group;
+        if (key >= _groupsByKey.Length) Array.Resize(ref _groupsByKey, Math.Max(key + 1, _groupsByKey.Length * 2));
+        _groupsByKey[key] = group;
+        return group;
+    }
+
+    /// <summary>A typed float tween: in its kind's group, or as a full tween once this world has too many kinds.</summary>
+    internal Tween MakeTyped<TAccess>(TAccess access, object target, float end, float duration) where TAccess : struct, IFloatAccess
+    {
+        var group = Group<TAccess>();
+        return group is not null ? group.Make(access, target, end, duration) : FloatGroup<TAccess>.MakeFull(this, access, end, duration, null);
+    }
+
+    /// <summary>Room for <paramref name="tweens"/> running tweens of one accessor kind, so that making them allocates nothing.</summary>
+    public void Reserve<TAccess>(int tweens) where TAccess : struct, IFloatAccess
+    {
+        Group<TAccess>()?.Reserve(tweens);
+    }
+
+    /// <summary>A tween was just added at the end of <paramref name="group"/>: it joins the last pending run, or starts one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void AddGroupTween(TweenGroup group)
+    {
+        if (ReferenceEquals(_tailGroup, group)) Slots[_tailRun].Count++;
+        else AddRun(group);
+    }
+
+    private void AddRun(TweenGroup group)
+    {
+        int id = TakeSlot();
+        ref var s = ref Slots[id];
+        s.Property = TweenProperty.GroupRun;
+        s.Target = group;
+        s.Count = 1;
+        _tailGroup = group;
+        _tailRun = id;
+    }
+
+    internal void SetRunCount(int run, int count) => Slots[run].Count = count;
+
+    private TweenGroup? GroupOfHandle(int slot)
+    {
+        int number = TweenGroup.GroupOf(slot);
+        return (uint)number < (uint)_groupCount ? _groups[number] : null;
     }
 
     private void FreeSlot(int id)
@@ -215,6 +299,7 @@ public sealed class TweenManager : IWorldSystem
 
     internal bool IsLive(int id, int generation)
     {
+        if (id < 0) return GroupOfHandle(id) is { } g && g.IsLive(TweenGroup.HandleOf(id), generation);
         if ((uint)id >= (uint)_slotCount || Extras[id].Generation != generation) return false;
         var flags = Slots[id].Flags;
         if ((flags & SlotFlags.HasFull) != 0)
@@ -231,6 +316,7 @@ public sealed class TweenManager : IWorldSystem
     /// </summary>
     internal TweenCore? Full(int id, int generation)
     {
+        if (id < 0) return GroupOfHandle(id) is { } g ? g.Full(TweenGroup.HandleOf(id), generation) : null;
         if (!IsLive(id, generation)) return null;
         if (Extras[id].Full is TweenCore full) return full;
         var core = TakeTween();
@@ -270,12 +356,18 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>The duration behind a live handle, 0 for a stale one.</summary>
     internal float DurationOf(int id, int generation)
     {
+        if (id < 0) return GroupOfHandle(id) is { } g ? g.DurationOf(TweenGroup.HandleOf(id), generation) : 0f;
         if (!IsLive(id, generation)) return 0f;
         return Extras[id].Full is { } t ? t.Duration : Slots[id].Duration;
     }
 
     internal void SetEase(int id, int generation, Ease ease, float overshoot, bool withOvershoot)
     {
+        if (id < 0)
+        {
+            GroupOfHandle(id)?.SetEase(TweenGroup.HandleOf(id), generation, ease, overshoot, withOvershoot);
+            return;
+        }
         if (!IsLive(id, generation)) return;
         if (Extras[id].Full is { } t)
         {
@@ -289,6 +381,11 @@ public sealed class TweenManager : IWorldSystem
 
     internal void Kill(int id, int generation)
     {
+        if (id < 0)
+        {
+            GroupOfHandle(id)?.Kill(TweenGroup.HandleOf(id), generation);
+            return;
+        }
         if (!IsLive(id, generation)) return;
         if (Extras[id].Full is { } t) t.Stop();
         else StopCompact(id);
@@ -329,6 +426,8 @@ public sealed class TweenManager : IWorldSystem
         int count = order.Count, kept = 0, i = 0;
         var ids = order.Ids;
         var slots = Slots;
+        if (!physics)
+            for (int g = 0; g < _groupCount; g++) _groups[g].BeginPass();
         try
         {
             for (; i < count; i++)
@@ -361,6 +460,24 @@ public sealed class TweenManager : IWorldSystem
                     ids[kept++] = id;
                     continue;
                 }
+                if (s.Property == TweenProperty.GroupRun)
+                {
+                    var group = Unsafe.As<TweenGroup>(s.Target!);
+                    int runOn = group.Advance(id, s.Count, deltaTime);
+                    // Setters may have made tweens and grown the arrays.
+                    ids = order.Ids;
+                    slots = Slots;
+                    if (runOn == 0) { FreeSlot(id); continue; }
+                    slots[id].Count = runOn;
+                    // Two runs of one group with nothing left between them are one run.
+                    if (kept > 0 && slots[ids[kept - 1]].Property == TweenProperty.GroupRun && ReferenceEquals(slots[ids[kept - 1]].Target, group))
+                    {
+                        slots[ids[kept - 1]].Count += runOn;
+                        FreeSlot(id);
+                    }
+                    else ids[kept++] = id;
+                    continue;
+                }
                 if ((flags & SlotFlags.HasFull) == 0)
                 {
                     if (AdvanceCompact(ref slots[id], id, deltaTime)) ids[kept++] = id;
@@ -372,7 +489,7 @@ public sealed class TweenManager : IWorldSystem
                 full.InPending = false;
                 if (!full.InUse || full.Parent is not null) { full.InOrder = false; continue; }
                 if (full.Stopped) { Drop(full); continue; }
-                if (full.UpdateMode != mode) { _pending.Add(id); continue; }
+                if (full.UpdateMode != mode) { AddPending(id); continue; }
                 bool running = full.AdvanceRoot(full.Unscaled ? unscaled : deltaTime);
                 // Callbacks may have made tweens and grown the arrays: pick them up again.
                 ids = order.Ids;
@@ -394,6 +511,12 @@ public sealed class TweenManager : IWorldSystem
                 for (i++; i < count; i++) ids[kept++] = ids[i];
             }
             order.Count = kept;
+            if (!physics)
+                for (int g = 0; g < _groupCount; g++)
+                {
+                    _groups[g].Recover();
+                    _groups[g].EndPass();
+                }
         }
     }
 
@@ -484,12 +607,18 @@ public sealed class TweenManager : IWorldSystem
             (full.UpdateMode == TweenUpdateMode.Physics ? _physics : _frame).Add(id);
         }
         pending.Count = 0;
+        _tailGroup = null;
     }
 
     internal void Release(TweenBase t)
     {
         if (!t.InUse) return;
         t.Stop();
+        if (t is TweenCore { Group: { } group } from)
+        {
+            group.ReleaseHandle(from.GroupHandle);
+            group.ReleaseBox(from.Target!);
+        }
         t.ResetForPool(); // a sequence releases its parts here
         t.InUse = false;
         if (t.SlotId >= 0)
@@ -538,13 +667,20 @@ public sealed class TweenManager : IWorldSystem
     public int KillAll(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return KillIn(_frame, target) + KillIn(_physics, target) + KillIn(_pending, target);
+        return KillIn(_frame, target) + KillIn(_physics, target) + KillIn(_pending, target) + KillInGroups(target);
+    }
+
+    private int KillInGroups(object? target)
+    {
+        int n = 0;
+        for (int g = 0; g < _groupCount; g++) n += _groups[g].KillAll(target);
+        return n;
     }
 
     /// <summary>Stops every running tween and sequence without completion callbacks.</summary>
     public int KillAll()
     {
-        return KillIn(_frame, null) + KillIn(_physics, null) + KillIn(_pending, null);
+        return KillIn(_frame, null) + KillIn(_physics, null) + KillIn(_pending, null) + KillInGroups(null);
     }
 
     private int KillIn(SlotOrder order, object? target)
@@ -564,7 +700,7 @@ public sealed class TweenManager : IWorldSystem
                 n++;
                 continue;
             }
-            if ((s.Flags & (SlotFlags.InUse | SlotFlags.Stopped)) != SlotFlags.InUse) continue;
+            if ((s.Flags & (SlotFlags.InUse | SlotFlags.Stopped)) != SlotFlags.InUse || s.Property == TweenProperty.GroupRun) continue;
             if (target is not null && !ConcernsCompact(ref s, target)) continue;
             StopCompact(id);
             n++;

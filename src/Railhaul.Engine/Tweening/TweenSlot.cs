@@ -44,6 +44,8 @@ internal struct TweenSlot
     public Ease Ease;
     public byte Axis;
     public SlotFlags Flags;
+    /// <summary>For a run entry (<see cref="TweenProperty.GroupRun"/>): how many of its group's tweens it stands for.</summary>
+    public int Count;
 }
 
 /// <summary>What the update loop of a plain float tween never reads: the other lanes, the generation, the start-time delegates.</summary>

@@ -1,0 +1,354 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Railhaul.Engine.Objects;
+
+namespace Railhaul.Engine.Tweening;
+
+[Flags]
+internal enum GroupItemState : byte
+{
+    None = 0,
+    /// <summary>Killed; dropped (and its handle freed) when the pass comes to it.</summary>
+    Stopped = 2,
+    /// <summary>Became a full tween, which owns the handle now; dropped when the pass comes to it.</summary>
+    Promoted = 4,
+    /// <summary>The target is an engine object whose destruction ends the tween quietly.</summary>
+    OwnerCheck = 8,
+}
+
+/// <summary>One float tween of a typed accessor: 32 bytes for an accessor of one reference.</summary>
+internal struct FloatItem<TAccess> where TAccess : struct, IFloatAccess
+{
+    public TAccess Access;
+    public float From;
+    public float To;
+    public float Time;
+    public float Duration;
+    public int Handle;
+    /// <summary>An <see cref="Tweening.Ease"/>, in a byte so the item stays 32 bytes.</summary>
+    public byte Ease;
+    public GroupItemState State;
+}
+
+/// <summary>Where a group tween's handle points: its item, or (negative, ~slot) the full tween it became.</summary>
+internal struct GroupHandle
+{
+    public int At;
+    public int Generation;
+    /// <summary>The generation of the full tween's slot, once it became one.</summary>
+    public int SlotGeneration;
+}
+
+/// <summary>
+/// The float tweens of one accessor kind, in one array of structs advanced by one loop compiled for
+/// <typeparamref name="TAccess"/> (a struct, so the code is its own, not shared): its read and write are inlined,
+/// no delegate is called. The start value is read
+/// when the tween is made (nothing can run before its first update but the caller, who means the value it left);
+/// a tween given a delay, loops, callbacks or a place in a sequence becomes a full tween, which reads its start
+/// when it first plays.
+/// </summary>
+internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, IFloatAccess
+{
+    private FloatItem<TAccess>[] _items = new FloatItem<TAccess>[16];
+    private int _count;
+    private GroupHandle[] _handles = new GroupHandle[16];
+    private int _handleCount;
+    private int[] _free = new int[16];
+    private int _freeCount;
+    // The pass's cursors: items before _write are visited and kept, from _read on not yet visited.
+    private int _read, _write;
+    // The run being advanced (-1: none), where its kept tweens start and where it ends.
+    private int _run = -1, _runStart, _runEnd;
+    /// <summary>Holders of the accessors of full tweens made from group tweens, for reuse.</summary>
+    private readonly Stack<AccessBox<TAccess>> _boxes = new();
+
+    internal FloatGroup(TweenManager manager, int number) : base(manager, number) { }
+
+    /// <summary>A tween from the target's value now to <paramref name="end"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal Tween Make(TAccess access, object target, float end, float duration)
+    {
+        int i = _count;
+        var items = _items;
+        if ((uint)i >= (uint)items.Length || (_freeCount == 0 && _handleCount == _handles.Length))
+        {
+            // The array may not move under the pass: a setter filling it makes a full tween instead.
+            if (Busy || !Grow()) return MakeFull(Manager, access, end, duration, this);
+            items = _items;
+        }
+        int h = _freeCount > 0 ? _free[--_freeCount] : _handleCount++;
+        ref var e = ref _handles[h];
+        e.At = i;
+        _count = i + 1;
+        // Field by field: a whole new item would be built on the stack and copied.
+        ref var it = ref items[i];
+        it.Access = access;
+        it.From = access.Value;
+        it.To = end;
+        it.Time = 0f;
+        it.Duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
+        it.Handle = h;
+        it.Ease = 0;
+        it.State = target is EngineObject ? GroupItemState.OwnerCheck : GroupItemState.None;
+        Manager.AddGroupTween(this);
+        return new Tween(Manager, Encode(h), e.Generation);
+    }
+
+    private bool Grow()
+    {
+        if (_count >= MaxHandles - 1) return false;
+        Reserve(Math.Max(16, Math.Max(_items.Length, _handles.Length) * 2));
+        return true;
+    }
+
+    /// <summary>Room for <paramref name="tweens"/> tweens of this kind at once.</summary>
+    internal void Reserve(int tweens)
+    {
+        tweens = Math.Min(tweens, MaxHandles - 1);
+        if (_items.Length < tweens) Array.Resize(ref _items, tweens);
+        if (_handles.Length < tweens) Array.Resize(ref _handles, tweens);
+        if (_free.Length < tweens) Array.Resize(ref _free, tweens);
+    }
+
+    internal override void BeginPass()
+    {
+        _read = _write = 0;
+        Busy = true;
+    }
+
+    internal override int Advance(int run, int count, float dt)
+    {
+        var items = _items; // does not move during the pass (see Busy)
+        int r = _read, w = _write, start = w, end = Math.Min(r + count, _count);
+        // Not a try/finally: that keeps the loop's counters in memory. The cursors are stored before each setter
+        // call instead, so a setter that throws leaves the pass where it was (see Recover).
+        _run = run;
+        _runEnd = end;
+        _runStart = start;
+        while (r < end)
+        {
+            ref var it = ref items[r++];
+            var state = it.State;
+            if ((state & (GroupItemState.Stopped | GroupItemState.Promoted)) != 0)
+            {
+                if ((state & GroupItemState.Stopped) != 0) ReleaseHandle(it.Handle);
+                continue;
+            }
+            if ((state & GroupItemState.OwnerCheck) != 0 && Unsafe.As<EngineObject>(it.Access.Target).IsDestroyed)
+            {
+                ReleaseHandle(it.Handle); // a quiet stop: the target is gone
+                continue;
+            }
+            float time = it.Time;
+            if (!(dt < it.Duration - time - TweenBase.Epsilon))
+            {
+                // Stale before the last write, so a setter that makes a tween may take the handle.
+                ReleaseHandle(it.Handle);
+                _read = r;
+                _write = w;
+                it.Access.Value = it.To;
+                continue;
+            }
+            time += dt;
+            it.Time = time;
+            float p = time / it.Duration;
+            var ease = (Ease)it.Ease;
+            // The default ease and linear are most tweens: worked out here rather than through the ease switch.
+            float eased = time <= 0f ? 0f
+                : ease is Ease.Unset or Ease.OutQuad ? 1f - (1f - p) * (1f - p)
+                : ease == Ease.Linear ? p
+                : EaseFunctions.Evaluate(ease, p);
+            float value = it.From + (it.To - it.From) * eased;
+            // Moved before the write: a setter that kills or changes a tween of this kind finds it where it is.
+            if (w != r - 1) MoveTo(ref it, w);
+            w++;
+            _read = r;
+            _write = w;
+            it.Access.Value = value;
+        }
+        _read = r;
+        _write = w;
+        _run = -1;
+        return w - start;
+    }
+
+    /// <summary>A setter threw during <see cref="Advance"/>: the run keeps its tweens not visited.</summary>
+    internal override void Recover()
+    {
+        if (_run < 0) return;
+        Manager.SetRunCount(_run, _write - _runStart + (_runEnd - _read));
+        _run = -1;
+    }
+
+    private void MoveTo(ref FloatItem<TAccess> it, int at)
+    {
+        _items[at] = it;
+        _handles[it.Handle].At = at;
+    }
+
+    internal override void EndPass()
+    {
+        Busy = false;
+        int r = _read, w = _write;
+        _read = _write = 0;
+        if (r == w) return;
+        var items = _items;
+        for (; r < _count; r++) MoveTo(ref items[r], w++);
+        Array.Clear(items, w, _count - w); // no target kept alive by a dropped tween
+        _count = w;
+    }
+
+    internal override bool IsLive(int handle, int generation)
+    {
+        if ((uint)handle >= (uint)_handleCount) return false;
+        var e = _handles[handle];
+        if (e.Generation != generation) return false;
+        return e.At >= 0 || Manager.IsLive(~e.At, e.SlotGeneration);
+    }
+
+    internal override TweenCore? Full(int handle, int generation)
+    {
+        if (!IsLive(handle, generation)) return null;
+        ref var e = ref _handles[handle];
+        if (e.At < 0) return Manager.Full(~e.At, e.SlotGeneration);
+        ref var it = ref _items[e.At];
+        var made = MakeFull(Manager, it.Access, it.To, it.Duration, this);
+        var core = Manager.Full(made.Slot, made.Generation)!;
+        core.Ease = (Ease)it.Ease;
+        // Played on (time past its start; a frame of zero time wrote its start unchanged): it keeps start and progress.
+        if (it.Time > 0f)
+        {
+            core.From = new Vector4(it.From, 0f, 0f, 0f);
+            core.ValuesReady = true;
+            core.Started = true;
+            core.CycleTime = it.Time;
+            core.InPending = false;
+        }
+        // Not yet played: the full tween reads its start when it first plays (after a delay, in its sequence).
+        core.GroupHandle = handle;
+        it.State |= GroupItemState.Promoted;
+        e.At = ~made.Slot;
+        e.SlotGeneration = made.Generation;
+        return core;
+    }
+
+    /// <summary>
+    /// A full tween through <paramref name="access"/>, not yet played. It writes through a holder of the accessor (the
+    /// group's, for reuse; a new one without a group), is found by the accessor's target (kill-all) and stops quietly
+    /// when that, an engine object, is destroyed.
+    /// </summary>
+    internal static Tween MakeFull(TweenManager manager, TAccess access, float end, float duration, FloatGroup<TAccess>? group)
+    {
+        var made = manager.MakeFull(out var core);
+        var box = group is not null && group._boxes.Count > 0 ? group._boxes.Pop() : new AccessBox<TAccess>();
+        box.Access = access;
+        var target = access.Target;
+        core.Property = TweenProperty.Accessor;
+        core.Accessor = FloatAccessAccessor<TAccess>.Instance;
+        core.Target = box;
+        core.Owner = target as EngineObject;
+        core.Written = target;
+        core.To = new Vector4(end, 0f, 0f, 0f);
+        core.Duration = TweenManager.ValidDuration(duration);
+        core.Group = group;
+        core.GroupHandle = -1;
+        return made;
+    }
+
+    internal override float DurationOf(int handle, int generation)
+    {
+        if (!IsLive(handle, generation)) return 0f;
+        var e = _handles[handle];
+        return e.At >= 0 ? _items[e.At].Duration : Manager.DurationOf(~e.At, e.SlotGeneration);
+    }
+
+    internal override void SetEase(int handle, int generation, Ease ease, float overshoot, bool withOvershoot)
+    {
+        if (!IsLive(handle, generation)) return;
+        var e = _handles[handle];
+        if (e.At >= 0 && !withOvershoot)
+        {
+            _items[e.At].Ease = (byte)ease;
+            return;
+        }
+        // The item keeps no overshoot of its own: a full tween does.
+        if (e.At >= 0) Full(handle, generation);
+        e = _handles[handle];
+        Manager.SetEase(~e.At, e.SlotGeneration, ease, overshoot, withOvershoot);
+    }
+
+    internal override void Kill(int handle, int generation)
+    {
+        if (!IsLive(handle, generation)) return;
+        ref var e = ref _handles[handle];
+        if (e.At < 0)
+        {
+            Manager.Kill(~e.At, e.SlotGeneration);
+            return;
+        }
+        _items[e.At].State |= GroupItemState.Stopped;
+        e.Generation++; // stale at once; the item is dropped when the pass comes to it
+    }
+
+    internal override int KillAll(object? target)
+    {
+        // During a pass the items between the cursors are left behind (dropped, or copied forward).
+        int n = KillIn(0, Busy ? _write : _count, target);
+        return Busy ? n + KillIn(_read, _count, target) : n;
+    }
+
+    private int KillIn(int from, int to, object? target)
+    {
+        int n = 0;
+        var items = _items;
+        for (int i = from; i < to; i++)
+        {
+            ref var it = ref items[i];
+            if ((it.State & (GroupItemState.Stopped | GroupItemState.Promoted)) != 0) continue;
+            if (target is not null && !Concerns(it.Access.Target, target)) continue;
+            it.State |= GroupItemState.Stopped;
+            _handles[it.Handle].Generation++;
+            n++;
+        }
+        return n;
+    }
+
+    internal override int CountActive()
+    {
+        int n = CountIn(0, Busy ? _write : _count);
+        return Busy ? n + CountIn(_read, _count) : n;
+    }
+
+    private int CountIn(int from, int to)
+    {
+        int n = 0;
+        var items = _items;
+        for (int i = from; i < to; i++)
+            if ((items[i].State & (GroupItemState.Stopped | GroupItemState.Promoted)) == 0) n++;
+        return n;
+    }
+
+    private static bool Concerns(object written, object target) => TweenValue.Concerns(written, written as EngineObject, null, null, target);
+
+    internal override void ReleaseBox(object box)
+    {
+        var b = (AccessBox<TAccess>)box;
+        b.Access = default;
+        _boxes.Push(b);
+    }
+
+    internal override void ReleaseHandle(int handle)
+    {
+        if (handle < 0) return; // a full tween made so from the start holds no group handle
+        ref var e = ref _handles[handle];
+        e.Generation++;
+        e.At = 0;
+        _free[_freeCount++] = handle;
+    }
+}
+
+/// <summary>The accessor of a full tween made from a group tween (pooled by its group).</summary>
+internal sealed class AccessBox<TAccess> where TAccess : struct, IFloatAccess
+{
+    public TAccess Access;
+}
