@@ -14,6 +14,8 @@ internal enum GroupItemState : byte
     Promoted = 4,
     /// <summary>The target is an engine object whose destruction ends the tween quietly.</summary>
     OwnerCheck = 8,
+    /// <summary>Out of the group (ended, killed, promoted, target lost): the pass's end closes the gap.</summary>
+    Gone = 16,
 }
 
 /// <summary>One float tween of a typed accessor: 32 bytes for an accessor of one reference.</summary>
@@ -55,9 +57,9 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
     private int _handleCount;
     private int[] _free = new int[16];
     private int _freeCount;
-    // The pass's cursors: items before _write are visited and kept, from _read on not yet visited.
-    private int _read, _write;
-    // The run being advanced (-1: none), where its kept tweens start and where it ends.
+    // Where the pass's next run starts; the first tween that left the group this pass.
+    private int _read, _firstGone = int.MaxValue;
+    // The run being advanced (-1: none) and its stretch of the items.
     private int _run = -1, _runStart, _runEnd;
     /// <summary>Holders of the accessors of full tweens made from group tweens, for reuse.</summary>
     private readonly Stack<AccessBox<TAccess>> _boxes = new();
@@ -112,71 +114,91 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
 
     internal override void BeginPass()
     {
-        _read = _write = 0;
+        _read = 0;
         Busy = true;
     }
 
     internal override int Advance(int run, int count, float dt)
     {
         var items = _items; // does not move during the pass (see Busy)
-        int r = _read, w = _write, start = w, end = Math.Min(r + count, _count);
-        // Not a try/finally: that keeps the loop's counters in memory. The cursors are stored before each setter
-        // call instead, so a setter that throws leaves the pass where it was (see Recover).
+        int r = _read, start = r, end = Math.Min(r + count, _count), gone = 0;
+        // Tweens stay where they are during the pass (the end of the pass closes the gaps), so a setter that throws
+        // leaves nothing but this run's count to put right (see Recover). No try/finally: that would keep the loop's
+        // counters in memory.
         _run = run;
-        _runEnd = end;
         _runStart = start;
-        while (r < end)
+        _runEnd = end;
+        _read = end;
+        for (; r < end; r++)
         {
-            ref var it = ref items[r++];
+            ref var it = ref items[r];
             var state = it.State;
-            if ((state & (GroupItemState.Stopped | GroupItemState.Promoted)) != 0)
-            {
-                if ((state & GroupItemState.Stopped) != 0) ReleaseHandle(it.Handle);
-                continue;
-            }
-            if ((state & GroupItemState.OwnerCheck) != 0 && Unsafe.As<EngineObject>(it.Access.Target).IsDestroyed)
-            {
-                ReleaseHandle(it.Handle); // a quiet stop: the target is gone
-                continue;
-            }
             float time = it.Time;
-            if (!(dt < it.Duration - time - TweenBase.Epsilon))
+            // Most tweens: running on, the default ease or linear, target alive. No call here, so nothing is spilled.
+            if ((state & ~GroupItemState.OwnerCheck) == 0 && it.Ease <= (byte)Ease.Linear
+                && dt < it.Duration - time - TweenBase.Epsilon
+                && (state == 0 || !Unsafe.As<EngineObject>(it.Access.Target).IsDestroyed))
             {
-                // Stale before the last write, so a setter that makes a tween may take the handle.
-                ReleaseHandle(it.Handle);
-                _read = r;
-                _write = w;
-                it.Access.Value = it.To;
+                time += dt;
+                it.Time = time;
+                float p = time / it.Duration;
+                float eased = it.Ease == (byte)Ease.Unset ? 1f - (1f - p) * (1f - p) : p;
+                it.Access.Value = it.From + (it.To - it.From) * eased;
                 continue;
             }
-            time += dt;
-            it.Time = time;
-            float p = time / it.Duration;
-            var ease = (Ease)it.Ease;
-            // The default ease and linear are most tweens: worked out here rather than through the ease switch.
-            float eased = time <= 0f ? 0f
-                : ease is Ease.Unset or Ease.OutQuad ? 1f - (1f - p) * (1f - p)
-                : ease == Ease.Linear ? p
-                : EaseFunctions.Evaluate(ease, p);
-            float value = it.From + (it.To - it.From) * eased;
-            // Moved before the write: a setter that kills or changes a tween of this kind finds it where it is.
-            if (w != r - 1) MoveTo(ref it, w);
-            w++;
-            _read = r;
-            _write = w;
-            it.Access.Value = value;
+            if (!StepOther(ref it, r, dt)) gone++;
         }
-        _read = r;
-        _write = w;
         _run = -1;
-        return w - start;
+        return end - start - gone;
     }
 
-    /// <summary>A setter threw during <see cref="Advance"/>: the run keeps its tweens not visited.</summary>
+    /// <summary>
+    /// One tween off the common path: another ease, its end, or out of the group (killed, promoted, target lost).
+    /// False when it has left the group.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool StepOther(ref FloatItem<TAccess> it, int at, float dt)
+    {
+        var state = it.State;
+        if ((state & (GroupItemState.Stopped | GroupItemState.Promoted)) != 0
+            || ((state & GroupItemState.OwnerCheck) != 0 && Unsafe.As<EngineObject>(it.Access.Target).IsDestroyed))
+        {
+            // Killed (its handle turned stale then), a full tween now (which owns the handle), or a quiet stop.
+            if ((state & GroupItemState.Promoted) == 0) ReleaseHandle(it.Handle);
+            Leave(ref it, at);
+            return false;
+        }
+        float time = it.Time;
+        if (!(dt < it.Duration - time - TweenBase.Epsilon))
+        {
+            // Stale before the last write, so a setter that makes a tween may take the handle.
+            ReleaseHandle(it.Handle);
+            Leave(ref it, at);
+            it.Access.Value = it.To;
+            return false;
+        }
+        time += dt;
+        it.Time = time;
+        var ease = (Ease)it.Ease;
+        float eased = time <= 0f ? 0f : EaseFunctions.Evaluate(ease, time / it.Duration);
+        it.Access.Value = it.From + (it.To - it.From) * eased;
+        return true;
+    }
+
+    private void Leave(ref FloatItem<TAccess> it, int at)
+    {
+        it.State = GroupItemState.Gone;
+        if (at < _firstGone) _firstGone = at;
+    }
+
+    /// <summary>A setter threw during <see cref="Advance"/>: the run keeps every tween of it that has not left.</summary>
     internal override void Recover()
     {
         if (_run < 0) return;
-        Manager.SetRunCount(_run, _write - _runStart + (_runEnd - _read));
+        int n = 0;
+        for (int i = _runStart; i < _runEnd; i++)
+            if ((_items[i].State & GroupItemState.Gone) == 0) n++;
+        Manager.SetRunCount(_run, n);
         _run = -1;
     }
 
@@ -189,12 +211,15 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
     internal override void EndPass()
     {
         Busy = false;
-        int r = _read, w = _write;
-        _read = _write = 0;
-        if (r == w) return;
+        _read = 0;
+        int w = _firstGone;
+        if (w >= _count) return;
+        _firstGone = int.MaxValue;
+        // Close the gaps from the first: the order is kept, so each run stays one stretch.
         var items = _items;
-        for (; r < _count; r++) MoveTo(ref items[r], w++);
-        Array.Clear(items, w, _count - w); // no target kept alive by a dropped tween
+        for (int r = w + 1; r < _count; r++)
+            if ((items[r].State & GroupItemState.Gone) == 0) MoveTo(ref items[r], w++);
+        Array.Clear(items, w, _count - w); // no target kept alive by a tween that left
         _count = w;
     }
 
@@ -268,7 +293,8 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         var e = _handles[handle];
         if (e.At >= 0 && !withOvershoot)
         {
-            _items[e.At].Ease = (byte)ease;
+            // OutQuad is the default: kept as such, it takes the update's common path.
+            _items[e.At].Ease = (byte)(ease == Ease.OutQuad ? Ease.Unset : ease);
             return;
         }
         // The item keeps no overshoot of its own: a full tween does.
@@ -290,21 +316,16 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         e.Generation++; // stale at once; the item is dropped when the pass comes to it
     }
 
-    internal override int KillAll(object? target)
-    {
-        // During a pass the items between the cursors are left behind (dropped, or copied forward).
-        int n = KillIn(0, Busy ? _write : _count, target);
-        return Busy ? n + KillIn(_read, _count, target) : n;
-    }
+    private const GroupItemState Out = GroupItemState.Stopped | GroupItemState.Promoted | GroupItemState.Gone;
 
-    private int KillIn(int from, int to, object? target)
+    internal override int KillAll(object? target)
     {
         int n = 0;
         var items = _items;
-        for (int i = from; i < to; i++)
+        for (int i = 0; i < _count; i++)
         {
             ref var it = ref items[i];
-            if ((it.State & (GroupItemState.Stopped | GroupItemState.Promoted)) != 0) continue;
+            if ((it.State & Out) != 0) continue;
             if (target is not null && !Concerns(it.Access.Target, target)) continue;
             it.State |= GroupItemState.Stopped;
             _handles[it.Handle].Generation++;
@@ -315,16 +336,10 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
 
     internal override int CountActive()
     {
-        int n = CountIn(0, Busy ? _write : _count);
-        return Busy ? n + CountIn(_read, _count) : n;
-    }
-
-    private int CountIn(int from, int to)
-    {
         int n = 0;
         var items = _items;
-        for (int i = from; i < to; i++)
-            if ((items[i].State & (GroupItemState.Stopped | GroupItemState.Promoted)) == 0) n++;
+        for (int i = 0; i < _count; i++)
+            if ((items[i].State & Out) == 0) n++;
         return n;
     }
 

@@ -39,7 +39,7 @@ internal abstract class TweenGroup
     /// <summary>A setter threw in <see cref="Advance"/>: puts the run's count right for what is left of it.</summary>
     internal abstract void Recover();
 
-    /// <summary>After the frame's pass: tweens not visited (made during it, or after a setter threw) close up behind the kept ones.</summary>
+    /// <summary>After the frame's pass: the tweens that left the group this pass leave no gaps.</summary>
     internal abstract void EndPass();
 
     internal abstract bool IsLive(int handle, int generation);

@@ -64,14 +64,17 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>The manager of the world running on this thread.</summary>
     public static TweenManager Current
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var world = World.Current;
             var cached = t_current;
             if (cached is not null && ReferenceEquals(cached._world, world)) return cached;
-            return t_current = Of(world);
+            return OfCurrent(world);
         }
     }
+
+    private static TweenManager OfCurrent(World world) => t_current = Of(world);
 
     /// <summary>Roots (tweens and sequences not inside a sequence) that have not ended.</summary>
     public int ActiveCount
