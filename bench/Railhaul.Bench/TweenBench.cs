@@ -101,7 +101,7 @@ public sealed class TweenBench : IBenchmark
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         for (int i = 0; i < Count; i++)
-            Tweens.To(new GaugeValue(gauges[i]), i, 10f);
+            manager.To(new GaugeValue(gauges[i]), i, 10f);
         double tMake = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         long b1 = GC.GetAllocatedBytesForCurrentThread();
 

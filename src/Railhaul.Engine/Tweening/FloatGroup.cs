@@ -55,8 +55,8 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
     private int _count;
     private GroupHandle[] _handles = new GroupHandle[16];
     private int _handleCount;
-    private int[] _free = new int[16];
-    private int _freeCount;
+    /// <summary>The first free handle (-1: none); a free handle's <see cref="GroupHandle.At"/> holds the next.</summary>
+    private int _freeHandle = -1;
     // Where the pass's next run starts; the first tween that left the group this pass.
     private int _read, _firstGone = int.MaxValue;
     // The run being advanced (-1: none) and its stretch of the items.
@@ -72,13 +72,15 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
     {
         int i = _count;
         var items = _items;
-        if ((uint)i >= (uint)items.Length || (_freeCount == 0 && _handleCount == _handles.Length))
+        if ((uint)i >= (uint)items.Length || (_freeHandle < 0 && _handleCount == _handles.Length))
         {
             // The array may not move under the pass: a setter filling it makes a full tween instead.
             if (Busy || !Grow()) return MakeFull(Manager, access, end, duration, this);
             items = _items;
         }
-        int h = _freeCount > 0 ? _free[--_freeCount] : _handleCount++;
+        int h = _freeHandle;
+        if (h >= 0) _freeHandle = _handles[h].At;
+        else h = _handleCount++;
         ref var e = ref _handles[h];
         e.At = i;
         _count = i + 1;
@@ -109,7 +111,6 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         tweens = Math.Min(tweens, MaxHandles - 1);
         if (_items.Length < tweens) Array.Resize(ref _items, tweens);
         if (_handles.Length < tweens) Array.Resize(ref _handles, tweens);
-        if (_free.Length < tweens) Array.Resize(ref _free, tweens);
     }
 
     internal override void BeginPass()
@@ -357,8 +358,8 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         if (handle < 0) return; // a full tween made so from the start holds no group handle
         ref var e = ref _handles[handle];
         e.Generation++;
-        e.At = 0;
-        _free[_freeCount++] = handle;
+        e.At = _freeHandle;
+        _freeHandle = handle;
     }
 }
 

@@ -165,6 +165,16 @@ public sealed class TweenManager : IWorldSystem
         return group is not null ? group.Make(access, target, end, duration) : FloatGroup<TAccess>.MakeFull(this, access, end, duration, null);
     }
 
+    /// <summary>
+    /// <see cref="Tweens.To{TAccess}(TAccess, float, float)"/> on this manager's world, without finding the manager:
+    /// for code that makes many tweens at once and keeps the manager (<see cref="Of"/>).
+    /// </summary>
+    public Tween To<TAccess>(TAccess access, float endValue, float duration) where TAccess : struct, IFloatAccess
+    {
+        var target = access.Target ?? throw new ArgumentNullException(nameof(access), "The accessor has no target");
+        return MakeTyped(access, target, endValue, duration);
+    }
+
     /// <summary>Room for <paramref name="tweens"/> running tweens of one accessor kind, so that making them allocates nothing.</summary>
     public void Reserve<TAccess>(int tweens) where TAccess : struct, IFloatAccess
     {
@@ -175,7 +185,7 @@ public sealed class TweenManager : IWorldSystem
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void AddGroupTween(TweenGroup group)
     {
-        if (ReferenceEquals(_tailGroup, group)) Slots[_tailRun].Count++;
+        if (ReferenceEquals(_tailGroup, group)) Slots[_tailRun].RunCount++;
         else AddRun(group);
     }
 
@@ -185,12 +195,12 @@ public sealed class TweenManager : IWorldSystem
         ref var s = ref Slots[id];
         s.Property = TweenProperty.GroupRun;
         s.Target = group;
-        s.Count = 1;
+        s.RunCount = 1;
         _tailGroup = group;
         _tailRun = id;
     }
 
-    internal void SetRunCount(int run, int count) => Slots[run].Count = count;
+    internal void SetRunCount(int run, int count) => Slots[run].RunCount = count;
 
     private TweenGroup? GroupOfHandle(int slot)
     {
@@ -466,16 +476,16 @@ public sealed class TweenManager : IWorldSystem
                 if (s.Property == TweenProperty.GroupRun)
                 {
                     var group = Unsafe.As<TweenGroup>(s.Target!);
-                    int runOn = group.Advance(id, s.Count, deltaTime);
+                    int runOn = group.Advance(id, s.RunCount, deltaTime);
                     // Setters may have made tweens and grown the arrays.
                     ids = order.Ids;
                     slots = Slots;
                     if (runOn == 0) { FreeSlot(id); continue; }
-                    slots[id].Count = runOn;
+                    slots[id].RunCount = runOn;
                     // Two runs of one group with nothing left between them are one run.
                     if (kept > 0 && slots[ids[kept - 1]].Property == TweenProperty.GroupRun && ReferenceEquals(slots[ids[kept - 1]].Target, group))
                     {
-                        slots[ids[kept - 1]].Count += runOn;
+                        slots[ids[kept - 1]].RunCount += runOn;
                         FreeSlot(id);
                     }
                     else ids[kept++] = id;
