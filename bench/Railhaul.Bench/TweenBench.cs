@@ -7,8 +7,9 @@ namespace Railhaul.Bench;
 /// <summary>
 /// Makes 64,000 float tweens and advances them all once, against the floor of the same work done by a plain loop
 /// over an array of structs with the same ease: it too reads each start value from its target and writes every
-/// eased value into that same target object. The tweens are the typed form (a struct accessor), the fastest the
-/// game may use; the delegate form's steady update is measured too. Reports times and bytes allocated of both, and
+/// eased value into that same target object. The tweens are the typed form (a struct accessor) made on the world's
+/// manager, the fastest the game may use; the same made through <see cref="Tweens"/> (which finds the manager for
+/// each) and the delegate form's steady update are measured too. Reports times and bytes allocated of both, and
 /// their ratio.
 /// </summary>
 public sealed class TweenBench : IBenchmark
@@ -60,6 +61,7 @@ public sealed class TweenBench : IBenchmark
             ModuleRound(host, manager, gauges);
             PlainRound(plain, gauges);
             DelegateRound(host, manager, gauges);
+            StaticRound(host, manager, gauges);
         });
 
         // Side by side, round after round, so a drift of the machine's speed touches both alike.
@@ -69,6 +71,7 @@ public sealed class TweenBench : IBenchmark
         var plainMake = new double[Rounds];
         var plainUpdate = new double[Rounds];
         var delegateSteady = new double[Rounds];
+        var staticStart = new double[Rounds];
         long makeBytes = 0, updateBytes = 0, plainBytes = 0;
         for (int r = 0; r < Rounds; r++)
         {
@@ -79,20 +82,22 @@ public sealed class TweenBench : IBenchmark
             plainMake[r] = p.Make; plainUpdate[r] = p.Steady;
             plainBytes += p.MakeBytes + p.UpdateBytes;
             delegateSteady[r] = DelegateRound(host, manager, gauges);
+            staticStart[r] = StaticRound(host, manager, gauges);
         }
 
         double mMake = Measure.Median(make), mFirst = Measure.Median(first), mSteady = Measure.Median(steady);
         double pMake = Measure.Median(plainMake), pUpdate = Measure.Median(plainUpdate);
-        double mDelegate = Measure.Median(delegateSteady);
+        double mDelegate = Measure.Median(delegateSteady), mStatic = Measure.Median(staticStart);
         double updateRatio = mSteady / pUpdate, startRatio = (mMake + mFirst) / (pMake + pUpdate);
         Console.WriteLine($"{Count:N0} tweens, median of {Rounds} rounds after {warm}");
         Console.WriteLine($"  module: make {mMake:F2} ms, first update {mFirst:F2} ms, steady update {mSteady:F2} ms");
+        Console.WriteLine($"          static form (Tweens.To(accessor, ...), finds the manager each time): make + first update {mStatic:F2} ms ({mStatic / (pMake + pUpdate):F2}x the loop)");
         Console.WriteLine($"          delegate form (Tweens.To(target, getter, setter, ...)): steady update {mDelegate:F2} ms ({mDelegate / pUpdate:F2}x the loop)");
         Console.WriteLine($"          bytes: cold round {cold.MakeBytes + cold.UpdateBytes:N0} reserved, {unreserved.MakeBytes + unreserved.UpdateBytes:N0} not (make {cold.Make:F2} ms), warm make {makeBytes / Rounds:N0} per round, updates {updateBytes / Rounds:N0} per round ({(double)(makeBytes + updateBytes) / Rounds / Count:F2} B a tween)");
         Console.WriteLine($"  plain : make {pMake:F2} ms, update {pUpdate:F2} ms, bytes {plainBytes / Rounds:N0} per round (check {gauges[Count - 1].value:F0})");
         Console.WriteLine($"  ratio module/plain: steady update {updateRatio:F2}x (floor 1.5x), make + first update {startRatio:F2}x (floor 2x)");
         return $"tween-64k: steady update {mSteady:F2} ms vs plain {pUpdate:F2} ms = {updateRatio:F2}x (floor 1.5x); make + first update {mMake + mFirst:F2} ms vs plain make + update {pMake + pUpdate:F2} ms = {startRatio:F2}x (floor 2x); " +
-               $"{(makeBytes + updateBytes) / Rounds} B a warm round; cold round {(cold.MakeBytes + cold.UpdateBytes) / 1e3:F1} KB reserved, {(unreserved.MakeBytes + unreserved.UpdateBytes) / 1e6:F1} MB not; delegate form steady {mDelegate / pUpdate:F2}x";
+               $"{(makeBytes + updateBytes) / Rounds} B a warm round; cold round {(cold.MakeBytes + cold.UpdateBytes) / 1e3:F1} KB reserved, {(unreserved.MakeBytes + unreserved.UpdateBytes) / 1e6:F1} MB not; static form make + first update {mStatic / (pMake + pUpdate):F2}x; delegate form steady {mDelegate / pUpdate:F2}x";
     }
 
     /// <summary>Makes the tweens, runs the first and a steady update, then kills them and sweeps their slots free.</summary>
@@ -117,6 +122,20 @@ public sealed class TweenBench : IBenchmark
         manager.KillAll();
         host.RunFrame(Dt); // sweep: the slots are freed for the next round
         return new Round(tMake, tFirst, tSteady, b1 - b0, b2 - b1);
+    }
+
+    /// <summary>The same typed tweens made through <see cref="Tweens"/>, which finds the world's manager for each: make and first update.</summary>
+    private static double StaticRound(EngineHost host, TweenManager manager, Gauge[] gauges)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < Count; i++)
+            Tweens.To(new GaugeValue(gauges[i]), i, 10f);
+        host.RunFrame(Dt);
+        double tStart = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        if (manager.ActiveCount != Count) throw new InvalidOperationException($"expected {Count} running tweens, found {manager.ActiveCount}");
+        manager.KillAll();
+        host.RunFrame(Dt);
+        return tStart;
     }
 
     /// <summary>The same tweens by the delegate form, for its steady update (the form most of the game's tweens still use).</summary>

@@ -238,6 +238,8 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         ref var e = ref _handles[handle];
         if (e.At < 0) return Manager.Full(~e.At, e.SlotGeneration);
         ref var it = ref _items[e.At];
+        // The full tween joins the running order at its end: right where it was when it is set up as it is made (the
+        // usual case), behind newer tweens when it is given settings later.
         var made = MakeFull(Manager, it.Access, it.To, it.Duration, this);
         var core = Manager.Full(made.Slot, made.Generation)!;
         core.Ease = (Ease)it.Ease;

@@ -303,7 +303,28 @@ public class TypedTweenTests : IDisposable
         Assert.Equal(Count, TweenManager.Current.ActiveCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_accessor_without_a_target_is_refused(bool onTheManager)
+        => Assert.Throws<ArgumentNullException>(() => onTheManager
+            ? TweenManager.Current.To(new Level(null!), 1f, 1f)
+            : Tweens.To(new Level(null!), 1f, 1f));
+
     [Fact]
-    public void An_accessor_without_a_target_is_refused()
-        => Assert.Throws<ArgumentNullException>(() => Tweens.To(new Level(null!), 1f, 1f));
+    public void A_kept_manager_makes_tweens_in_its_own_world()
+    {
+        var g = NewGauge();
+        var manager = TweenManager.Current;
+        using (var other = new TestWorld())
+        {
+            // Another world is current now; the kept manager still belongs to the first one.
+            var t = manager.To(new Level(g), 10f, 1f).SetEase(Ease.Linear);
+            other.Frames(5, Dt);
+            Assert.Equal(0f, g.level);
+            Assert.True(t.IsActive);
+        }
+        _w.Frames(5, Dt);
+        Assert.Equal(5f, g.level, 3);
+    }
 }
