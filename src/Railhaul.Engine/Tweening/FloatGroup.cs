@@ -51,9 +51,9 @@ internal struct GroupHandle
 /// </summary>
 internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, IFloatAccess
 {
-    private FloatItem<TAccess>[] _items = new FloatItem<TAccess>[16];
+    private readonly ChunkedArray<FloatItem<TAccess>> _items = new(16);
     private int _count;
-    private GroupHandle[] _handles = new GroupHandle[16];
+    private readonly ChunkedArray<GroupHandle> _handles = new(16);
     private int _handleCount;
     /// <summary>The first free handle (-1: none); a free handle's <see cref="GroupHandle.At"/> holds the next.</summary>
     private int _freeHandle = -1;
@@ -71,21 +71,19 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
     internal Tween Make(TAccess access, object target, float end, float duration)
     {
         int i = _count;
-        var items = _items;
-        if ((uint)i >= (uint)items.Length || (_freeHandle < 0 && _handleCount == _handles.Length))
+        if (i >= _items.Capacity || (_freeHandle < 0 && _handleCount == _handles.Capacity))
         {
-            // The array may not move under the pass: a setter filling it makes a full tween instead.
-            if (Busy || !Grow()) return MakeFull(Manager, access, end, duration, this);
-            items = _items;
+            // The first chunk may not move under the pass: a setter filling it makes a full tween instead.
+            if ((Busy && _items.FirstChunkMoves) || !Grow()) return MakeFull(Manager, access, end, duration, this);
         }
         int h = _freeHandle;
-        if (h >= 0) _freeHandle = _handles[h].At;
-        else h = _handleCount++;
+        if (h < 0) h = _handleCount++;
         ref var e = ref _handles[h];
+        if (h == _freeHandle) _freeHandle = e.At;
         e.At = i;
         _count = i + 1;
         // Field by field: a whole new item would be built on the stack and copied.
-        ref var it = ref items[i];
+        ref var it = ref _items[i];
         it.Access = access;
         it.From = access.Value;
         it.To = end;
@@ -101,7 +99,9 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
     private bool Grow()
     {
         if (_count >= MaxHandles - 1) return false;
-        Reserve(Math.Max(16, Math.Max(_items.Length, _handles.Length) * 2));
+        // A doubling of the first chunk, or one more chunk: never a copy of thousands of tweens.
+        _items.Grow(_count + 1);
+        _handles.Grow(_handleCount + 1);
         return true;
     }
 
@@ -109,8 +109,8 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
     internal void Reserve(int tweens)
     {
         tweens = Math.Min(tweens, MaxHandles - 1);
-        if (_items.Length < tweens) Array.Resize(ref _items, tweens);
-        if (_handles.Length < tweens) Array.Resize(ref _handles, tweens);
+        _items.Grow(tweens);
+        _handles.Grow(tweens);
     }
 
     internal override void BeginPass()
@@ -121,7 +121,6 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
 
     internal override int Advance(int run, int count, float dt)
     {
-        var items = _items; // does not move during the pass (see Busy)
         int r = _read, start = r, end = Math.Min(r + count, _count), gone = 0;
         // Tweens stay where they are during the pass (the end of the pass closes the gaps), so a setter that throws
         // leaves nothing but this run's count to put right (see Recover). No try/finally: that would keep the loop's
@@ -130,24 +129,32 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         _runStart = start;
         _runEnd = end;
         _read = end;
-        for (; r < end; r++)
+        while (r < end)
         {
-            ref var it = ref items[r];
-            var state = it.State;
-            float time = it.Time;
-            // Most tweens: running on, the default ease or linear, target alive. No call here, so nothing is spilled.
-            if ((state & ~GroupItemState.OwnerCheck) == 0 && it.Ease <= (byte)Ease.Linear
-                && dt < it.Duration - time - TweenBase.Epsilon
-                && (state == 0 || !Unsafe.As<EngineObject>(it.Access.Target).IsDestroyed))
+            // A chunk at a time: the first does not move during the pass (see Busy), the others never do.
+            var chunk = _items.ChunkOf(r);
+            int at = r & ChunkedArray<FloatItem<TAccess>>.ChunkMask;
+            var span = chunk.AsSpan(at, Math.Min(end - r, chunk.Length - at));
+            for (int k = 0; k < span.Length; k++)
             {
-                time += dt;
-                it.Time = time;
-                float p = time / it.Duration;
-                float eased = it.Ease == (byte)Ease.Unset ? 1f - (1f - p) * (1f - p) : p;
-                it.Access.Value = it.From + (it.To - it.From) * eased;
-                continue;
+                ref var it = ref span[k];
+                var state = it.State;
+                float time = it.Time;
+                // Most tweens: running on, the default ease or linear, target alive. No call here, so nothing is spilled.
+                if ((state & ~GroupItemState.OwnerCheck) == 0 && it.Ease <= (byte)Ease.Linear
+                    && dt < it.Duration - time - TweenBase.Epsilon
+                    && (state == 0 || !Unsafe.As<EngineObject>(it.Access.Target).IsDestroyed))
+                {
+                    time += dt;
+                    it.Time = time;
+                    float p = time / it.Duration;
+                    float eased = it.Ease == (byte)Ease.Unset ? 1f - (1f - p) * (1f - p) : p;
+                    it.Access.Value = it.From + (it.To - it.From) * eased;
+                    continue;
+                }
+                if (!StepOther(ref it, r + k, dt)) gone++;
             }
-            if (!StepOther(ref it, r, dt)) gone++;
+            r += span.Length;
         }
         _run = -1;
         return end - start - gone;
@@ -220,7 +227,7 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         var items = _items;
         for (int r = w + 1; r < _count; r++)
             if ((items[r].State & GroupItemState.Gone) == 0) MoveTo(ref items[r], w++);
-        Array.Clear(items, w, _count - w); // no target kept alive by a tween that left
+        items.Clear(w, _count); // no target kept alive by a tween that left
         _count = w;
     }
 
@@ -327,7 +334,7 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         var items = _items;
         for (int i = 0; i < _count; i++)
         {
-            ref var it = ref items[i];
+            ref var it = ref _items[i];
             if ((it.State & Out) != 0) continue;
             if (target is not null && !Concerns(it.Access.Target, target)) continue;
             it.State |= GroupItemState.Stopped;

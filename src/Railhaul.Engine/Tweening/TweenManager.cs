@@ -47,7 +47,7 @@ public sealed class TweenManager : IWorldSystem
     private TweenGroup?[] _groupsByKey = new TweenGroup?[16];
     /// <summary>The group whose run entry is the last pending one, so its next tween joins that run.</summary>
     private TweenGroup? _tailGroup;
-    private int _tailRun;
+    private int _tailRun, _tailCount;
 
     private TweenManager(World world)
     {
@@ -131,7 +131,15 @@ public sealed class TweenManager : IWorldSystem
 
     private void AddPending(int id)
     {
+        EndTailRun();
         _pending.Add(id);
+    }
+
+    /// <summary>The last pending run takes no more tweens: its count goes into its slot.</summary>
+    private void EndTailRun()
+    {
+        if (_tailGroup is null) return;
+        Slots[_tailRun].RunCount = _tailCount;
         _tailGroup = null;
     }
 
@@ -185,7 +193,8 @@ public sealed class TweenManager : IWorldSystem
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void AddGroupTween(TweenGroup group)
     {
-        if (ReferenceEquals(_tailGroup, group)) Slots[_tailRun].RunCount++;
+        // Counted here, not in the slot, until the run is closed: one field the less to reach a tween.
+        if (ReferenceEquals(_tailGroup, group)) _tailCount++;
         else AddRun(group);
     }
 
@@ -195,9 +204,9 @@ public sealed class TweenManager : IWorldSystem
         ref var s = ref Slots[id];
         s.Property = TweenProperty.GroupRun;
         s.Target = group;
-        s.RunCount = 1;
         _tailGroup = group;
         _tailRun = id;
+        _tailCount = 1;
     }
 
     internal void SetRunCount(int run, int count) => Slots[run].RunCount = count;
@@ -599,6 +608,7 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>Puts new roots, and those whose update mode changed, into the order of their phase, in the order they came.</summary>
     private void MovePending()
     {
+        EndTailRun();
         var pending = _pending;
         var frame = _frame;
         frame.EnsureCapacity(frame.Count + pending.Count);
@@ -620,7 +630,6 @@ public sealed class TweenManager : IWorldSystem
             (full.UpdateMode == TweenUpdateMode.Physics ? _physics : _frame).Add(id);
         }
         pending.Count = 0;
-        _tailGroup = null;
     }
 
     internal void Release(TweenBase t)
