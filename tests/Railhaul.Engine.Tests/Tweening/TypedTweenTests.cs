@@ -156,6 +156,35 @@ public class TypedTweenTests : IDisposable
         Assert.Equal(3, TweenManager.Current.ActiveCount);
     }
 
+    private sealed class Cell
+    {
+        public float value;
+    }
+
+    private readonly struct CellValue(Cell cell) : IFloatAccess
+    {
+        public object Target => cell;
+        public float Value { get => cell.value; set => cell.value = value; }
+    }
+
+    [Fact]
+    public void Many_tweens_close_up_across_their_storage_and_keep_their_handles()
+    {
+        const int Count = 5000; // several chunks of storage
+        var cells = Enumerable.Range(0, Count).Select(_ => new Cell()).ToArray();
+        var tweens = cells.Select(c => Tweens.To(new CellValue(c), 10f, 1f).SetEase(Ease.Linear)).ToArray();
+        _w.Frames(1, Dt);
+        for (int i = 0; i < Count; i += 3) tweens[i].Kill();
+        _w.Frames(1, Dt); // the survivors move down, most of them into earlier chunks
+        for (int i = 1; i < Count; i += 3) tweens[i].Kill(); // through handles of moved tweens
+        _w.Frames(1, Dt);
+        for (int i = 0; i < Count; i++)
+            Assert.Equal(i % 3 == 0 ? 1f : i % 3 == 1 ? 2f : 3f, cells[i].value, 3);
+        Assert.Equal(Count / 3, TweenManager.Current.ActiveCount);
+        _w.Frames(7, Dt);
+        Assert.All(cells.Where((_, i) => i % 3 == 2), c => Assert.Equal(10f, c.value));
+    }
+
     [Fact]
     public void A_stale_handle_does_not_reach_the_tween_that_took_its_place()
     {
