@@ -16,6 +16,10 @@ internal enum GroupItemState : byte
     OwnerCheck = 8,
     /// <summary>Out of the group (ended, killed, promoted, target lost): the pass's end closes the gap.</summary>
     Gone = 16,
+    /// <summary>Eased linearly.</summary>
+    Linear = 32,
+    /// <summary>An ease other than the default and linear: worked out through the ease switch.</summary>
+    OtherEase = 64,
 }
 
 /// <summary>One float tween of a typed accessor: 32 bytes for an accessor of one reference.</summary>
@@ -141,14 +145,14 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
                 var state = it.State;
                 float time = it.Time;
                 // Most tweens: running on, the default ease or linear, target alive. No call here, so nothing is spilled.
-                if ((state & ~GroupItemState.OwnerCheck) == 0 && it.Ease <= (byte)Ease.Linear
+                if ((state & ~(GroupItemState.OwnerCheck | GroupItemState.Linear)) == 0
                     && dt < it.Duration - time - TweenBase.Epsilon
-                    && (state == 0 || !Unsafe.As<EngineObject>(it.Access.Target).IsDestroyed))
+                    && ((state & GroupItemState.OwnerCheck) == 0 || !Unsafe.As<EngineObject>(it.Access.Target).IsDestroyed))
                 {
                     time += dt;
                     it.Time = time;
                     float p = time / it.Duration;
-                    float eased = it.Ease == (byte)Ease.Unset ? 1f - (1f - p) * (1f - p) : p;
+                    float eased = (state & GroupItemState.Linear) == 0 ? 1f - (1f - p) * (1f - p) : p;
                     it.Access.Value = it.From + (it.To - it.From) * eased;
                     continue;
                 }
@@ -304,7 +308,11 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         if (e.At >= 0 && !withOvershoot)
         {
             // OutQuad is the default: kept as such, it takes the update's common path.
-            _items[e.At].Ease = (byte)(ease == Ease.OutQuad ? Ease.Unset : ease);
+            ref var it = ref _items[e.At];
+            it.Ease = (byte)ease;
+            // The default (OutQuad) and linear take the update's common path; the state says which, so that path reads one byte.
+            it.State = (it.State & ~(GroupItemState.Linear | GroupItemState.OtherEase))
+                | (ease == Ease.Linear ? GroupItemState.Linear : ease is Ease.Unset or Ease.OutQuad ? 0 : GroupItemState.OtherEase);
             return;
         }
         // The item keeps no overshoot of its own: a full tween does.
