@@ -48,8 +48,8 @@ internal struct GroupHandle
 /// <summary>
 /// The float tweens of one accessor kind, in one array of structs advanced by one loop compiled for
 /// <typeparamref name="TAccess"/> (a struct, so the code is its own, not shared): its read and write are inlined,
-/// no delegate is called. The start value is read
-/// when the tween is made (nothing can run before its first update but the caller, who means the value it left);
+/// no delegate is called. The start value is read when the tween is made (nothing can run before its first update
+/// but the caller, who means the value it left);
 /// a tween given a delay, loops, callbacks or a place in a sequence becomes a full tween, which reads its start
 /// when it first plays.
 /// </summary>
@@ -307,7 +307,6 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         var e = _handles[handle];
         if (e.At >= 0 && !withOvershoot)
         {
-            // OutQuad is the default: kept as such, it takes the update's common path.
             ref var it = ref _items[e.At];
             it.Ease = (byte)ease;
             // The default (OutQuad) and linear take the update's common path; the state says which, so that path reads one byte.
@@ -342,7 +341,7 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         var items = _items;
         for (int i = 0; i < _count; i++)
         {
-            ref var it = ref _items[i];
+            ref var it = ref items[i];
             if ((it.State & Out) != 0) continue;
             if (target is not null && !Concerns(it.Access.Target, target)) continue;
             it.State |= GroupItemState.Stopped;
