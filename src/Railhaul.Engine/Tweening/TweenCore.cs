@@ -27,6 +27,11 @@ internal sealed class TweenCore : TweenBase
     internal EngineObject? Owner;
     private Material? _material;
     internal bool ValuesReady;
+    /// <summary>The group this tween came from, whose handle points here until it is released.</summary>
+    internal TweenGroup? Group;
+    internal int GroupHandle;
+    /// <summary>The object written when <see cref="TweenBase.Target"/> is only a holder of its accessor.</summary>
+    internal object? Written;
 
     internal Quaternion RotationFrom
     {
@@ -145,7 +150,7 @@ internal sealed class TweenCore : TweenBase
     }
 
     internal override bool Concerns(object target)
-        => TweenValue.Concerns(Target, Owner, Identity, Link, target);
+        => TweenValue.Concerns(Written is not null ? Written : Target, Owner, Identity, Link, target);
 
     internal override void ResetForPool()
     {
@@ -159,5 +164,8 @@ internal sealed class TweenCore : TweenBase
         Owner = null;
         _material = null;
         ValuesReady = false;
+        Group = null;
+        GroupHandle = 0;
+        Written = null;
     }
 }

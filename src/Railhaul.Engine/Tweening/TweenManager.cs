@@ -41,6 +41,13 @@ public sealed class TweenManager : IWorldSystem
     private int _slotCount;
     private int[] _free = new int[64];
     private int _freeCount;
+    /// <summary>Groups of typed tweens, by their number in this manager; and by their kind's process-wide key.</summary>
+    private TweenGroup[] _groups = new TweenGroup[4];
+    private int _groupCount;
+    private TweenGroup?[] _groupsByKey = new TweenGroup?[16];
+    /// <summary>The group whose run entry is the last pending one, so its next tween joins that run.</summary>
+    private TweenGroup? _tailGroup;
+    private int _tailRun, _tailCount;
 
     private TweenManager(World world)
     {
@@ -57,17 +64,28 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>The manager of the world running on this thread.</summary>
     public static TweenManager Current
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var world = World.Current;
             var cached = t_current;
             if (cached is not null && ReferenceEquals(cached._world, world)) return cached;
-            return t_current = Of(world);
+            return OfCurrent(world);
         }
     }
 
+    private static TweenManager OfCurrent(World world) => t_current = Of(world);
+
     /// <summary>Roots (tweens and sequences not inside a sequence) that have not ended.</summary>
-    public int ActiveCount => CountActive(_frame) + CountActive(_physics) + CountActive(_pending);
+    public int ActiveCount
+    {
+        get
+        {
+            int n = CountActive(_frame) + CountActive(_physics) + CountActive(_pending);
+            for (int g = 0; g < _groupCount; g++) n += _groups[g].CountActive();
+            return n;
+        }
+    }
 
     /// <summary>Free slots and full objects resting in the pools, ready for reuse.</summary>
     public int PooledCount => _freeCount + _tweenPool.Count + _sequencePool.Count;
@@ -85,7 +103,7 @@ public sealed class TweenManager : IWorldSystem
                 var t = Extras[id].Full;
                 if (t is not null && t.InUse && !t.Stopped && t.Parent is null) n++;
             }
-            else if ((flags & (SlotFlags.InUse | SlotFlags.Stopped)) == SlotFlags.InUse) n++;
+            else if ((flags & (SlotFlags.InUse | SlotFlags.Stopped)) == SlotFlags.InUse && Slots[id].Property != TweenProperty.GroupRun) n++;
         }
         return n;
     }
@@ -107,8 +125,96 @@ public sealed class TweenManager : IWorldSystem
             id = _slotCount++;
         }
         Slots[id].Flags = SlotFlags.InUse;
-        _pending.Add(id);
+        AddPending(id);
         return id;
+    }
+
+    private void AddPending(int id)
+    {
+        EndTailRun();
+        _pending.Add(id);
+    }
+
+    /// <summary>The last pending run takes no more tweens: its count goes into its slot.</summary>
+    private void EndTailRun()
+    {
+        if (_tailGroup is null) return;
+        Slots[_tailRun].RunCount = _tailCount;
+        _tailGroup = null;
+    }
+
+    // ---- groups of typed tweens
+
+    /// <summary>The group of one accessor kind, made on first use; null once this world has too many kinds.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal FloatGroup<TAccess>? Group<TAccess>() where TAccess : struct, IFloatAccess
+    {
+        int key = GroupKey<TAccess>.Id;
+        var byKey = _groupsByKey;
+        if ((uint)key < (uint)byKey.Length && byKey[key] is { } found) return Unsafe.As<FloatGroup<TAccess>>(found);
+        return AddGroup<TAccess>(key);
+    }
+
+    private FloatGroup<TAccess>? AddGroup<TAccess>(int key) where TAccess : struct, IFloatAccess
+    {
+        if (_groupCount >= TweenGroup.MaxGroups) return null;
+        var group = new FloatGroup<TAccess>(this, _groupCount);
+        if (_groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+        _groups[_groupCount++] = group;
+        if (key >= _groupsByKey.Length) Array.Resize(ref _groupsByKey, Math.Max(key + 1, _groupsByKey.Length * 2));
+        _groupsByKey[key] = group;
+        return group;
+    }
+
+    /// <summary>A typed float tween: in its kind's group, or as a full tween once this world has too many kinds.</summary>
+    internal Tween MakeTyped<TAccess>(TAccess access, object target, float end, float duration) where TAccess : struct, IFloatAccess
+    {
+        var group = Group<TAccess>();
+        return group is not null ? group.Make(access, target, end, duration) : FloatGroup<TAccess>.MakeFull(this, access, end, duration, null);
+    }
+
+    /// <summary>
+    /// <see cref="Tweens.To{TAccess}(TAccess, float, float)"/> on this manager's world, without finding the manager:
+    /// for code that makes many tweens at once and keeps the manager (<see cref="Of"/>).
+    /// </summary>
+    public Tween To<TAccess>(TAccess access, float endValue, float duration) where TAccess : struct, IFloatAccess
+    {
+        var target = access.Target ?? throw new ArgumentNullException(nameof(access), "The accessor has no target");
+        return MakeTyped(access, target, endValue, duration);
+    }
+
+    /// <summary>Room for <paramref name="tweens"/> running tweens of one accessor kind, so that making them allocates nothing.</summary>
+    public void Reserve<TAccess>(int tweens) where TAccess : struct, IFloatAccess
+    {
+        Group<TAccess>()?.Reserve(tweens);
+    }
+
+    /// <summary>A tween was just added at the end of <paramref name="group"/>: it joins the last pending run, or starts one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void AddGroupTween(TweenGroup group)
+    {
+        // Counted here, not in the slot, until the run is closed: one field the less to reach a tween.
+        if (ReferenceEquals(_tailGroup, group)) _tailCount++;
+        else AddRun(group);
+    }
+
+    private void AddRun(TweenGroup group)
+    {
+        int id = TakeSlot();
+        ref var s = ref Slots[id];
+        s.Property = TweenProperty.GroupRun;
+        s.Target = group;
+        _tailGroup = group;
+        _tailRun = id;
+        _tailCount = 1;
+    }
+
+    internal void SetRunCount(int run, int count) => Slots[run].RunCount = count;
+
+    private TweenGroup? GroupOfHandle(int slot)
+    {
+        int number = TweenGroup.GroupOf(slot);
+        return (uint)number < (uint)_groupCount ? _groups[number] : null;
     }
 
     private void FreeSlot(int id)
@@ -215,6 +321,7 @@ public sealed class TweenManager : IWorldSystem
 
     internal bool IsLive(int id, int generation)
     {
+        if (id < 0) return GroupOfHandle(id) is { } g && g.IsLive(TweenGroup.HandleOf(id), generation);
         if ((uint)id >= (uint)_slotCount || Extras[id].Generation != generation) return false;
         var flags = Slots[id].Flags;
         if ((flags & SlotFlags.HasFull) != 0)
@@ -231,6 +338,7 @@ public sealed class TweenManager : IWorldSystem
     /// </summary>
     internal TweenCore? Full(int id, int generation)
     {
+        if (id < 0) return GroupOfHandle(id) is { } g ? g.Full(TweenGroup.HandleOf(id), generation) : null;
         if (!IsLive(id, generation)) return null;
         if (Extras[id].Full is TweenCore full) return full;
         var core = TakeTween();
@@ -270,12 +378,18 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>The duration behind a live handle, 0 for a stale one.</summary>
     internal float DurationOf(int id, int generation)
     {
+        if (id < 0) return GroupOfHandle(id) is { } g ? g.DurationOf(TweenGroup.HandleOf(id), generation) : 0f;
         if (!IsLive(id, generation)) return 0f;
         return Extras[id].Full is { } t ? t.Duration : Slots[id].Duration;
     }
 
     internal void SetEase(int id, int generation, Ease ease, float overshoot, bool withOvershoot)
     {
+        if (id < 0)
+        {
+            GroupOfHandle(id)?.SetEase(TweenGroup.HandleOf(id), generation, ease, overshoot, withOvershoot);
+            return;
+        }
         if (!IsLive(id, generation)) return;
         if (Extras[id].Full is { } t)
         {
@@ -289,6 +403,11 @@ public sealed class TweenManager : IWorldSystem
 
     internal void Kill(int id, int generation)
     {
+        if (id < 0)
+        {
+            GroupOfHandle(id)?.Kill(TweenGroup.HandleOf(id), generation);
+            return;
+        }
         if (!IsLive(id, generation)) return;
         if (Extras[id].Full is { } t) t.Stop();
         else StopCompact(id);
@@ -329,6 +448,8 @@ public sealed class TweenManager : IWorldSystem
         int count = order.Count, kept = 0, i = 0;
         var ids = order.Ids;
         var slots = Slots;
+        if (!physics)
+            for (int g = 0; g < _groupCount; g++) _groups[g].BeginPass();
         try
         {
             for (; i < count; i++)
@@ -361,6 +482,24 @@ public sealed class TweenManager : IWorldSystem
                     ids[kept++] = id;
                     continue;
                 }
+                if (s.Property == TweenProperty.GroupRun)
+                {
+                    var group = Unsafe.As<TweenGroup>(s.Target!);
+                    int runOn = group.Advance(id, s.RunCount, deltaTime);
+                    // Setters may have made tweens and grown the arrays.
+                    ids = order.Ids;
+                    slots = Slots;
+                    if (runOn == 0) { FreeSlot(id); continue; }
+                    slots[id].RunCount = runOn;
+                    // Two runs of one group with nothing left between them are one run.
+                    if (kept > 0 && slots[ids[kept - 1]].Property == TweenProperty.GroupRun && ReferenceEquals(slots[ids[kept - 1]].Target, group))
+                    {
+                        slots[ids[kept - 1]].RunCount += runOn;
+                        FreeSlot(id);
+                    }
+                    else ids[kept++] = id;
+                    continue;
+                }
                 if ((flags & SlotFlags.HasFull) == 0)
                 {
                     if (AdvanceCompact(ref slots[id], id, deltaTime)) ids[kept++] = id;
@@ -372,7 +511,7 @@ public sealed class TweenManager : IWorldSystem
                 full.InPending = false;
                 if (!full.InUse || full.Parent is not null) { full.InOrder = false; continue; }
                 if (full.Stopped) { Drop(full); continue; }
-                if (full.UpdateMode != mode) { _pending.Add(id); continue; }
+                if (full.UpdateMode != mode) { AddPending(id); continue; }
                 bool running = full.AdvanceRoot(full.Unscaled ? unscaled : deltaTime);
                 // Callbacks may have made tweens and grown the arrays: pick them up again.
                 ids = order.Ids;
@@ -394,6 +533,12 @@ public sealed class TweenManager : IWorldSystem
                 for (i++; i < count; i++) ids[kept++] = ids[i];
             }
             order.Count = kept;
+            if (!physics)
+                for (int g = 0; g < _groupCount; g++)
+                {
+                    _groups[g].Recover();
+                    _groups[g].EndPass();
+                }
         }
     }
 
@@ -463,6 +608,7 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>Puts new roots, and those whose update mode changed, into the order of their phase, in the order they came.</summary>
     private void MovePending()
     {
+        EndTailRun();
         var pending = _pending;
         var frame = _frame;
         frame.EnsureCapacity(frame.Count + pending.Count);
@@ -490,6 +636,11 @@ public sealed class TweenManager : IWorldSystem
     {
         if (!t.InUse) return;
         t.Stop();
+        if (t is TweenCore { Group: { } group } from)
+        {
+            group.ReleaseHandle(from.GroupHandle);
+            group.ReleaseBox(from.Target!);
+        }
         t.ResetForPool(); // a sequence releases its parts here
         t.InUse = false;
         if (t.SlotId >= 0)
@@ -538,13 +689,20 @@ public sealed class TweenManager : IWorldSystem
     public int KillAll(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return KillIn(_frame, target) + KillIn(_physics, target) + KillIn(_pending, target);
+        return KillIn(_frame, target) + KillIn(_physics, target) + KillIn(_pending, target) + KillInGroups(target);
+    }
+
+    private int KillInGroups(object? target)
+    {
+        int n = 0;
+        for (int g = 0; g < _groupCount; g++) n += _groups[g].KillAll(target);
+        return n;
     }
 
     /// <summary>Stops every running tween and sequence without completion callbacks.</summary>
     public int KillAll()
     {
-        return KillIn(_frame, null) + KillIn(_physics, null) + KillIn(_pending, null);
+        return KillIn(_frame, null) + KillIn(_physics, null) + KillIn(_pending, null) + KillInGroups(null);
     }
 
     private int KillIn(SlotOrder order, object? target)
@@ -564,7 +722,7 @@ public sealed class TweenManager : IWorldSystem
                 n++;
                 continue;
             }
-            if ((s.Flags & (SlotFlags.InUse | SlotFlags.Stopped)) != SlotFlags.InUse) continue;
+            if ((s.Flags & (SlotFlags.InUse | SlotFlags.Stopped)) != SlotFlags.InUse || s.Property == TweenProperty.GroupRun) continue;
             if (target is not null && !ConcernsCompact(ref s, target)) continue;
             StopCompact(id);
             n++;

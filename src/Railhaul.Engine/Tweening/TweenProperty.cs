@@ -20,4 +20,6 @@ internal enum TweenProperty : byte
     RendererColor,
     RendererAlpha,
     Accessor,
+    /// <summary>Not a tween: a run entry of the running order, standing for the next tweens of a group.</summary>
+    GroupRun,
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Railhaul.Engine.Tweening;
 
@@ -44,6 +46,13 @@ internal struct TweenSlot
     public Ease Ease;
     public byte Axis;
     public SlotFlags Flags;
+
+    /// <summary>
+    /// For a run entry (<see cref="TweenProperty.GroupRun"/>): how many of its group's tweens it stands for. Kept in
+    /// the clock's place, which a run entry has no use for, so that the slot stays 40 bytes for every tween.
+    /// </summary>
+    [UnscopedRef]
+    public ref int RunCount => ref Unsafe.As<float, int>(ref Time);
 }
 
 /// <summary>What the update loop of a plain float tween never reads: the other lanes, the generation, the start-time delegates.</summary>

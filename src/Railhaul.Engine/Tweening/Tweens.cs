@@ -40,6 +40,18 @@ public static class Tweens
         return TweenManager.Current.MakeFloat(context, getter, setter, endValue, duration);
     }
 
+    /// <summary>
+    /// Tweens the float that <paramref name="access"/> reads and writes (see <see cref="IFloatAccess"/>): the fastest
+    /// form, for tweens made by the thousand (no delegate is called a frame). The start value is read now, or, once
+    /// the tween is given a delay or put in a sequence, when it first plays. Ends quietly when the accessor's target,
+    /// if an engine object, is destroyed.
+    /// </summary>
+    public static Tween To<TAccess>(TAccess access, float endValue, float duration) where TAccess : struct, IFloatAccess
+    {
+        var target = access.Target ?? throw new ArgumentNullException(nameof(access), "The accessor has no target");
+        return TweenManager.Current.MakeTyped(access, target, endValue, duration);
+    }
+
     public static Tween To<TContext>(TContext context, Func<TContext, Vector2> getter, Action<TContext, Vector2> setter, Vector2 endValue, float duration) where TContext : class
         => Make(ContextAccessor<TContext, Vector2, Vector2Lanes>.Instance, context, getter, setter, Vector2Lanes.ToLanes(endValue), duration, context as EngineObject);
 

@@ -15,8 +15,8 @@ internal abstract class ValueAccessor
 
     protected ValueAccessor(FloatSetter floatSetter) => FloatSetter = floatSetter;
 
-    public abstract Vector4 Get(object? context, Delegate getter);
-    public abstract void Set(object? context, Delegate setter, Vector4 value);
+    public abstract Vector4 Get(object? context, Delegate? getter);
+    public abstract void Set(object? context, Delegate? setter, Vector4 value);
 }
 
 internal enum FloatSetter : byte
@@ -67,9 +67,9 @@ internal sealed class FuncAccessor<T, TLanes> : ValueAccessor where TLanes : ILa
 
     private FuncAccessor() : base(typeof(T) == typeof(float) ? FloatSetter.Plain : FloatSetter.None) { }
 
-    public override Vector4 Get(object? context, Delegate getter) => TLanes.ToLanes(((Func<T>)getter)());
+    public override Vector4 Get(object? context, Delegate? getter) => TLanes.ToLanes(((Func<T>)getter!)());
 
-    public override void Set(object? context, Delegate setter, Vector4 value) => ((Action<T>)setter)(TLanes.FromLanes(value));
+    public override void Set(object? context, Delegate? setter, Vector4 value) => ((Action<T>)setter!)(TLanes.FromLanes(value));
 }
 
 /// <summary>A pair of (usually static) delegates that take the context object: no closure is needed.</summary>
@@ -79,9 +79,9 @@ internal sealed class ContextAccessor<TContext, T, TLanes> : ValueAccessor where
 
     private ContextAccessor() : base(FloatSetter.None) { }
 
-    public override Vector4 Get(object? context, Delegate getter) => TLanes.ToLanes(((Func<TContext, T>)getter)((TContext)context!));
+    public override Vector4 Get(object? context, Delegate? getter) => TLanes.ToLanes(((Func<TContext, T>)getter!)((TContext)context!));
 
-    public override void Set(object? context, Delegate setter, Vector4 value) => ((Action<TContext, T>)setter)((TContext)context!, TLanes.FromLanes(value));
+    public override void Set(object? context, Delegate? setter, Vector4 value) => ((Action<TContext, T>)setter!)((TContext)context!, TLanes.FromLanes(value));
 }
 
 /// <summary>
@@ -96,7 +96,19 @@ internal sealed class FloatContextAccessor : ValueAccessor
 
     private FloatContextAccessor() : base(FloatSetter.Context) { }
 
-    public override Vector4 Get(object? context, Delegate getter) => new(Unsafe.As<Func<object?, float>>(getter)(context), 0f, 0f, 0f);
+    public override Vector4 Get(object? context, Delegate? getter) => new(Unsafe.As<Func<object?, float>>(getter!)(context), 0f, 0f, 0f);
 
-    public override void Set(object? context, Delegate setter, Vector4 value) => Unsafe.As<Action<object?, float>>(setter)(context, value.X);
+    public override void Set(object? context, Delegate? setter, Vector4 value) => Unsafe.As<Action<object?, float>>(setter!)(context, value.X);
+}
+
+/// <summary>A typed float accessor (<see cref="IFloatAccess"/>) for the full tween a group tween becomes: the context is its holder.</summary>
+internal sealed class FloatAccessAccessor<TAccess> : ValueAccessor where TAccess : struct, IFloatAccess
+{
+    public static readonly FloatAccessAccessor<TAccess> Instance = new();
+
+    private FloatAccessAccessor() : base(FloatSetter.None) { }
+
+    public override Vector4 Get(object? context, Delegate? getter) => new(((AccessBox<TAccess>)context!).Access.Value, 0f, 0f, 0f);
+
+    public override void Set(object? context, Delegate? setter, Vector4 value) => ((AccessBox<TAccess>)context!).Access.Value = value.X;
 }

@@ -30,7 +30,14 @@ public sealed class ScalePunch : Component
         if (!target.IsAlive()) return;
         _tween.Kill();
         _progress = 0f;
-        _tween = Tweens.To(this, static p => p._progress, static (p, v) => p.Apply(v), 1f, MathF.Max(duration, 0.01f)).SetEase(Ease.Linear);
+        _tween = Tweens.To(new Progress(this), 1f, MathF.Max(duration, 0.01f)).SetEase(Ease.Linear);
+    }
+
+    /// <summary>The bump's progress, tweened with no delegate call a frame.</summary>
+    private readonly struct Progress(ScalePunch owner) : IFloatAccess
+    {
+        public object Target => owner;
+        public float Value { get => owner._progress; set => owner.Apply(value); }
     }
 
     private void Apply(float t)

@@ -85,9 +85,16 @@ public sealed class ValuePop : Component
             shadow.Enabled = true;
         }
         label.Enabled = true;
-        _tween = Tweens.To(this, static p => p._progress, static (p, v) => p.Apply(v), 1f, MathF.Max(duration, 0.01f))
+        _tween = Tweens.To(new ShowProgress(this), 1f, MathF.Max(duration, 0.01f))
             .SetEase(Ease.Linear)
             .OnComplete(_hide!);
+    }
+
+    /// <summary>The pop's progress, tweened with no delegate call a frame.</summary>
+    private readonly struct ShowProgress(ValuePop owner) : IFloatAccess
+    {
+        public object Target => owner;
+        public float Value { get => owner._progress; set => owner.Apply(value); }
     }
 
     private void Apply(float t)

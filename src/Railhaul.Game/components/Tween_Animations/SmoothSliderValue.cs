@@ -16,7 +16,13 @@ public class SmoothSliderValue : TweenAnimation
             return;
         }
         sequence = Tweens.NewSequence()
-            .Append(Tweens.To(slider!, static s => s.Value, static (s, v) => s.Value = v, value, time))
+            .Append(Tweens.To(new SliderValue(slider!), value, time))
             .SetEase(ease);
+    }
+
+    private readonly struct SliderValue(Slider slider) : IFloatAccess
+    {
+        public object Target => slider;
+        public float Value { get => slider.Value; set => slider.Value = value; }
     }
 }
