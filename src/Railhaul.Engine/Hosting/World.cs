@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Railhaul.Engine.Objects;
 using Railhaul.Engine.Scenes;
 using Railhaul.Engine.Storage;
@@ -33,7 +34,16 @@ public sealed class World
     }
 
     /// <summary>The world running on this thread.</summary>
-    public static World Current => t_current ?? throw new InvalidOperationException("No engine world is current on this thread (create an EngineHost first)");
+    public static World Current
+    {
+        // Hot: every tween and search made asks for it, so the throw lives apart and the getter inlines.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => t_current ?? NoCurrent();
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static World NoCurrent() =>
+        throw new InvalidOperationException("No engine world is current on this thread (create an EngineHost first)");
 
     public static bool HasCurrent => t_current is not null;
 
