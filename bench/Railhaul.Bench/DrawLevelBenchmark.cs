@@ -223,6 +223,10 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
             }
         }
         Console.WriteLine($"{level.Level}, {LevelRun.Carts} carts, {Width}x{Height}, {Samples} frames each: {warm}");
+        // What the UI adds, sample by sample: the floor with and without it are drawn one after the other, so their
+        // difference shakes less with the machine's load than the difference of their medians.
+        var uiAdds = new double[count > Contenders.UIOnly ? Samples : 0];
+        for (int i = 0; i < uiAdds.Length; i++) uiAdds[i] = ms[Contenders.UIOnly][i] - ms[Contenders.Same][i];
         var median = new double[count];
         var p95 = new double[count];
         for (int k = 0; k < count; k++)
@@ -242,8 +246,8 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
         Console.WriteLine($"  game / floor of what it draws: median {ratio:F2}x, p95 {p95[Contenders.Game] / p95[Contenders.Same]:F2}x; " +
                           $"game / floor of every mesh renderer: median {median[Contenders.Game] / median[Contenders.All]:F2}x");
         if (count > Contenders.UIOnly)
-            Console.WriteLine($"  the UI over the floor: {median[Contenders.UIOnly] - median[Contenders.Same]:F2} ms, " +
-                              $"{(median[Contenders.UIOnly] - median[Contenders.Same]) / median[Contenders.Same]:F2}x of the floor; " +
+            Console.WriteLine($"  the UI over the floor (median of each sample's difference): {Median(uiAdds):F2} ms, " +
+                              $"{Median(uiAdds) / median[Contenders.Same]:F2}x of the floor; " +
                               $"of it, laying out and submitting (CPU): median {Median(uiSubmit):F2} ms");
         return $"draw-level: game median {median[0]:F2} ms (p95 {p95[0]:F2}, {1000 / median[0]:F0} fps), floor of what it draws {median[1]:F2} ms, " +
                $"ratio {ratio:F2}x; floor of every mesh renderer {median[2]:F2} ms; window alone {median[3]:F2} ms";
