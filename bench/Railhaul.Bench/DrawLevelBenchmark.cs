@@ -20,7 +20,9 @@ namespace Railhaul.Bench;
 /// culling, no sorting, no UI). Each sample advances the world one frame (not timed), then times a whole game frame
 /// (BeginDrawing, the game's FrameRenderer, EndDrawing with the buffer swap) and a whole floor frame, in turn, the
 /// order swapped every sample. Run it under a display, with the same GL as the player's (LIBGL_ALWAYS_SOFTWARE=1
-/// on a virtual display for software GL). `draw-level --shots DIR` also saves the first measured frame of each.
+/// on a virtual display for software GL). `draw-level --shots DIR` also saves the first measured frame of each;
+/// `--ui` adds a fifth contender, the floor of what the game draws with the game's UI over it, to show what the UI
+/// costs of a frame (over a cleared window software GL would also pay for the screen tiles the UI alone touches).
 /// </summary>
 public sealed unsafe class DrawLevelBenchmark : IBenchmark
 {
@@ -38,8 +40,14 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
 
     public string Run(IReadOnlyList<string> args)
     {
-        string? shots = args.Count >= 2 && args[0] == "--shots" ? args[1] : null;
-        if (args.Count > 0 && shots is null) throw new ArgumentException("draw-level takes nothing or --shots DIR");
+        string? shots = null;
+        bool ui = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == "--ui") ui = true;
+            else if (args[i] == "--shots" && i + 1 < args.Count) shots = args[++i];
+            else throw new ArgumentException("draw-level takes [--shots DIR] [--ui]");
+        }
         if (DisplayCheck.WhyNoWindow() is string why) throw new InvalidOperationException($"draw-level needs a window: {why}");
 
         var library = LevelRun.ShippedContent();
@@ -50,7 +58,7 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
         try
         {
             Raylib.SetTargetFPS(0);
-            using var bench = new Contenders(content);
+            using var bench = new Contenders(content, ui);
             var run = Start(library);
             Measure.Warmup warm;
             try
@@ -58,7 +66,7 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
                 warm = Measure.Settle(() =>
                 {
                     bench.Advance(run);
-                    for (int k = 0; k < Contenders.Count; k++) bench.Frame(k, run.World);
+                    for (int k = 0; k < bench.Count; k++) bench.Frame(k, run.World);
                 }, () =>
                 {
                     run.Dispose();
@@ -99,14 +107,31 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
     /// <summary>The game's renderer and the two floors, each drawing whole frames of the same world.</summary>
     private sealed class Contenders : IDisposable
     {
-        public const int Count = 4, Game = 0, Same = 1, All = 2, Empty = 3;
-        public static readonly string[] Names = ["game", "floor, what the game draws", "floor, every mesh renderer", "window alone: clear, swap"];
+        public const int Game = 0, Same = 1, All = 2, Empty = 3, UIOnly = 4;
+        public static readonly string[] Names = ["game", "floor, what the game draws", "floor, every mesh renderer", "window alone: clear, swap", "floor with the game's UI"];
 
         public readonly FrameRenderer Renderer;
         public readonly FloorRenderer SameFloor = new(), AllFloor = new();
         public long Bytes;
+        // The UI alone draws with its own font and textures, as the game's renderer does with its.
+        private readonly FontSet? _uiFonts;
+        private readonly GpuTextures? _uiTextures;
+        private readonly UIRenderer? _ui;
+        private readonly FrameStats _uiStats = new();
 
-        public Contenders(string content) => Renderer = new FrameRenderer(content);
+        public Contenders(string content, bool ui)
+        {
+            Renderer = new FrameRenderer(content);
+            if (!ui) return;
+            _uiFonts = new FontSet(content);
+            _uiTextures = new GpuTextures(content);
+            _ui = new UIRenderer(_uiFonts, _uiTextures);
+        }
+
+        public int Count => _ui is null ? 4 : 5;
+
+        /// <summary>Of the last frame with the UI, the UI's own CPU: laying out, measuring and submitting (the batches it flushed included).</summary>
+        public double UISubmitMs { get; private set; }
 
         /// <summary>Plays one frame of the world and hands both floors their instances (none of it timed).</summary>
         public void Advance(LevelRun run)
@@ -120,6 +145,7 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
         public double Frame(int k, World world, string? shot = null)
         {
             if (k == Empty) return EmptyFrame();
+            if (k == UIOnly) return UIFrame(world, shot);
             if (k != Game) return (k == Same ? SameFloor : AllFloor).Frame(shot);
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -142,9 +168,18 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
             return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
+        private double UIFrame(World world, string? shot)
+        {
+            _uiStats.Reset();
+            double ms = SameFloor.Frame(shot, _ui, world, _uiStats);
+            UISubmitMs = SameFloor.UISubmitMs;
+            return ms;
+        }
+
         public (int Calls, int Instances, int Triangles) Submitted(int k)
         {
             if (k == Empty) return (0, 0, 0);
+            if (k == UIOnly) return (SameFloor.Calls + _uiStats.BatchCalls, SameFloor.Instances, SameFloor.Triangles);
             var s = Renderer.Stats;
             if (k == Game) return (s.DrawCalls, s.MeshInstances, s.Triangles);
             var f = k == Same ? SameFloor : AllFloor;
@@ -153,6 +188,8 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
 
         public void Dispose()
         {
+            _uiTextures?.Dispose();
+            _uiFonts?.Dispose();
             AllFloor.Dispose();
             SameFloor.Dispose();
             Renderer.Dispose();
@@ -161,21 +198,24 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
 
     private static string Sample(LevelRun level, Contenders bench, Measure.Warmup warm, string? shots)
     {
-        var ms = new double[Contenders.Count][];
-        var submitted = new (long Calls, long Instances, long Triangles)[Contenders.Count];
-        for (int k = 0; k < Contenders.Count; k++) ms[k] = new double[Samples];
+        int count = bench.Count;
+        var ms = new double[count][];
+        var submitted = new (long Calls, long Instances, long Triangles)[count];
+        for (int k = 0; k < count; k++) ms[k] = new double[Samples];
         bench.Bytes = 0;
         var sorting = new double[Samples];
+        var uiSubmit = new double[Samples];
         for (int i = 0; i < Samples; i++)
         {
             bench.Advance(level);
             sorting[i] = bench.SameFloor.SortingMs;
             // Each contender goes first, second and third in turn, so none always follows the same one.
-            for (int j = 0; j < Contenders.Count; j++)
+            for (int j = 0; j < count; j++)
             {
-                int k = (i + j) % Contenders.Count;
+                int k = (i + j) % count;
                 string? shot = i == 0 && shots is not null ? Path.Combine(shots, $"draw-level-{k}.png") : null;
                 ms[k][i] = bench.Frame(k, level.World, shot);
+                if (k == Contenders.UIOnly) uiSubmit[i] = bench.UISubmitMs;
                 var (c, n, t) = bench.Submitted(k);
                 submitted[k].Calls += c;
                 submitted[k].Instances += n;
@@ -183,9 +223,13 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
             }
         }
         Console.WriteLine($"{level.Level}, {LevelRun.Carts} carts, {Width}x{Height}, {Samples} frames each: {warm}");
-        var median = new double[Contenders.Count];
-        var p95 = new double[Contenders.Count];
-        for (int k = 0; k < Contenders.Count; k++)
+        // What the UI adds, sample by sample: the floor with and without it are drawn one after the other, so their
+        // difference shakes less with the machine's load than the difference of their medians.
+        var uiAdds = new double[count > Contenders.UIOnly ? Samples : 0];
+        for (int i = 0; i < uiAdds.Length; i++) uiAdds[i] = ms[Contenders.UIOnly][i] - ms[Contenders.Same][i];
+        var median = new double[count];
+        var p95 = new double[count];
+        for (int k = 0; k < count; k++)
         {
             Array.Sort(ms[k]);
             median[k] = Measure.Percentile(ms[k], 0.5);
@@ -201,8 +245,18 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
         double ratio = median[Contenders.Game] / median[Contenders.Same];
         Console.WriteLine($"  game / floor of what it draws: median {ratio:F2}x, p95 {p95[Contenders.Game] / p95[Contenders.Same]:F2}x; " +
                           $"game / floor of every mesh renderer: median {median[Contenders.Game] / median[Contenders.All]:F2}x");
+        if (count > Contenders.UIOnly)
+            Console.WriteLine($"  the UI over the floor (median of each sample's difference): {Median(uiAdds):F2} ms, " +
+                              $"{Median(uiAdds) / median[Contenders.Same]:F2}x of the floor; " +
+                              $"of it, laying out and submitting (CPU): median {Median(uiSubmit):F2} ms");
         return $"draw-level: game median {median[0]:F2} ms (p95 {p95[0]:F2}, {1000 / median[0]:F0} fps), floor of what it draws {median[1]:F2} ms, " +
                $"ratio {ratio:F2}x; floor of every mesh renderer {median[2]:F2} ms; window alone {median[3]:F2} ms";
+    }
+
+    private static double Median(double[] values)
+    {
+        Array.Sort(values);
+        return Measure.Percentile(values, 0.5);
     }
 
     /// <summary>
@@ -334,8 +388,11 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
             g.Transforms[g.Count++] = transform;
         }
 
-        /// <summary>One whole frame of the floor, swap included; milliseconds.</summary>
-        public double Frame(string? shot = null)
+        /// <summary>Of the last frame drawn with a UI over it, the UI's own CPU time.</summary>
+        public double UISubmitMs { get; private set; }
+
+        /// <summary>One whole frame of the floor, swap included, with <paramref name="ui"/> drawn over it when given; milliseconds.</summary>
+        public double Frame(string? shot = null, UIRenderer? ui = null, World? world = null, FrameStats? stats = null)
         {
             long t0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -354,6 +411,12 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
                 triangles += g.Count * g.Mesh.TriangleCount;
             }
             Raylib.EndMode3D();
+            if (ui is not null)
+            {
+                long c0 = Stopwatch.GetTimestamp();
+                ui.Render(world!, stats!);
+                UISubmitMs = Stopwatch.GetElapsedTime(c0).TotalMilliseconds;
+            }
             Rlgl.DrawRenderBatchActive();
             if (shot is not null) Save(shot);
             Raylib.EndDrawing();

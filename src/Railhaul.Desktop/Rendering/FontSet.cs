@@ -53,6 +53,12 @@ internal sealed unsafe class FontSet : IDisposable
 
     public uint TextureId => Font.Texture.Id;
 
+    /// <summary>
+    /// A texel of the font's texture that is opaque white (the corner raylib leaves white in a generated atlas), for
+    /// drawing shapes from the same texture as the text; null for the built-in font.
+    /// </summary>
+    public Rectangle? WhiteRect => _owned ? new Rectangle(Font.Texture.Width - 2, Font.Texture.Height - 2, 1, 1) : null;
+
     private sbyte* Encode(ReadOnlySpan<char> text, byte* into, int capacity)
     {
         int n = Encoding.UTF8.GetBytes(text, new Span<byte>(into, capacity - 1));

@@ -26,7 +26,7 @@ internal sealed class UIRenderer : ITextMeasure
     private FrameStats _stats = new();
     private int _screenH;
     private float _scale = 1f;
-    private static readonly uint s_shapes = 0xFFFFFFFF;
+    private uint _shapes;
 
     public UIRenderer(FontSet fonts, GpuTextures textures)
     {
@@ -38,6 +38,11 @@ internal sealed class UIRenderer : ITextMeasure
     {
         _stats = stats;
         _lastTexture = 0;
+        // Shapes take their white from the font's texture, so panels and their texts share one batch.
+        var shapesTex = Raylib.GetShapesTexture();
+        var shapesRec = Raylib.GetShapesTextureRectangle();
+        if (_fonts.WhiteRect is Rectangle white) Raylib.SetShapesTexture(_fonts.Font.Texture, white);
+        _shapes = Raylib.GetShapesTexture().Id;
         _screenH = Raylib.GetScreenHeight();
         var registry = RenderRegistry.Of(world);
         _canvases.Clear();
@@ -59,6 +64,7 @@ internal sealed class UIRenderer : ITextMeasure
             DrawGraphics(canvas.GameObject, rect, s, alpha);
             DrawChildren(canvas.Transform, rect, s, alpha, default, clipped: false);
         }
+        Raylib.SetShapesTexture(shapesTex, shapesRec);
     }
 
     private void DrawChildren(Transform parent, UIRect parentRect, float s, float alpha, UIRect clip, bool clipped)
@@ -122,6 +128,10 @@ internal sealed class UIRenderer : ITextMeasure
         }
     }
 
+    // A tint at most 1/255 opaque moves no pixel by more than one level: the full-screen tap catchers are such images,
+    // and blending one over every pixel costs software GL more than the rest of the UI together.
+    private static bool Invisible(Raylib_cs.Color tint) => tint.A <= 1;
+
     private Rectangle ToRl(UIRect px) => new(px.X, _screenH - px.YMax, px.Width, px.Height);
 
     private void UseTexture(uint id)
@@ -134,7 +144,7 @@ internal sealed class UIRenderer : ITextMeasure
         var color = img.DrawColor;
         var tint = RlConvert.ToRl(color, alpha);
         float fill = img.FillAmount;
-        if (fill <= 0f || tint.A == 0) return;
+        if (fill <= 0f || Invisible(tint)) return;
         var dst = ToRl(new UIRect(px.X, px.Y, px.Width * fill, px.Height));
         Texture2D? tex = img.sprite ? _textures.Get(img.sprite!.TexturePath) : null;
         if (tex is Texture2D t)
@@ -146,14 +156,14 @@ internal sealed class UIRenderer : ITextMeasure
         }
         else
         {
-            UseTexture(s_shapes);
+            UseTexture(_shapes);
             Raylib.DrawRectangleRec(dst, tint);
         }
     }
 
     private void DrawSlider(Slider sl, UIRect px, float alpha)
     {
-        UseTexture(s_shapes);
+        UseTexture(_shapes);
         float h = px.Height;
         var track = new UIRect(px.X, px.Y + h * 0.3f, px.Width, h * 0.4f);
         Raylib.DrawRectangleRounded(ToRl(track), 1f, 6, RlConvert.ToRl(new EColor(0.1f, 0.1f, 0.12f, 0.55f), alpha));
@@ -165,7 +175,7 @@ internal sealed class UIRenderer : ITextMeasure
 
     private void DrawText(string text, float size, EColor color, TextAlignment align, UIRect px, float alpha, bool rich)
     {
-        if (string.IsNullOrEmpty(text) || size < 1f) return;
+        if (string.IsNullOrEmpty(text) || size < 1f || Invisible(RlConvert.ToRl(color, alpha))) return;
         UseTexture(_fonts.TextureId);
         var span = text.AsSpan();
         var style = new TextStyle(color, size, _scale);
