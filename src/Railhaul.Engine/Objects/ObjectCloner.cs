@@ -208,8 +208,14 @@ internal sealed class ObjectCloner
         var type = src.GetType();
         if (!type.IsValueType)
         {
-            CopierOf(type)(src, dst, this);
-            return;
+            if (s_copiers.TryGetValue(type, out var copier))
+            {
+                copier(src, dst, this);
+                return;
+            }
+            // A copier is compiled code, and compiling it here would put the JIT on the load's path (the start's
+            // first loads meet dozens of classes): this clone goes by reflection and a worker makes the copier.
+            RequestCopier(type);
         }
         foreach (var f in SavedFields.Of(type))
             f.SetValue(dst, CopyValue(f.GetValue(src)));
@@ -223,6 +229,18 @@ internal sealed class ObjectCloner
     // Reading and writing fields by reflection boxed every number and was most of the cost of placing a level's
     // objects: each class gets a small compiled method that moves its plain fields directly.
     private static FieldCopier CopierOf(Type type) => s_copiers.GetOrAdd(type, static t => MakeCopier(t));
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> s_requested = new();
+
+    private static void RequestCopier(Type type)
+    {
+        if (!s_requested.TryAdd(type, 0)) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static t =>
+        {
+            try { PrepareCopier(t); }
+            catch (Exception) { } // the reflection path stays for this class; it copies the same values
+        }, type, preferLocal: false);
+    }
 
     private static readonly System.Reflection.MethodInfo s_copyValue =
         typeof(ObjectCloner).GetMethod(nameof(CopyValue), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
