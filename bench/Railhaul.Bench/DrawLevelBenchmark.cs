@@ -106,14 +106,23 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
         public readonly FloorRenderer SameFloor = new(), AllFloor = new();
         public long Bytes;
 
-        public Contenders(string content) => Renderer = new FrameRenderer(content);
+        // The floor's instances come from a second 3D pass of the same kind, not from the game's own: the game's
+        // pass keeps what did not move from frame to frame, and collecting for the floor first would leave the
+        // game's timed frame only what is left over.
+        private readonly WorldRenderer _copyPass;
+
+        public Contenders(string content)
+        {
+            Renderer = new FrameRenderer(content);
+            _copyPass = Renderer.NewWorldPass(content);
+        }
 
         /// <summary>Plays one frame of the world and hands both floors their instances (none of it timed).</summary>
         public void Advance(LevelRun run)
         {
             run.Host.RunFrame(LevelRun.Frame);
             AllFloor.CollectAll(run.World);
-            SameFloor.CopyDrawn(run.World, Renderer.WorldPass);
+            SameFloor.CopyDrawn(run.World, _copyPass);
         }
 
         /// <summary>One whole frame of contender <paramref name="k"/>, swap included; milliseconds.</summary>
@@ -155,6 +164,7 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
         {
             AllFloor.Dispose();
             SameFloor.Dispose();
+            _copyPass.Dispose();
             Renderer.Dispose();
         }
     }
@@ -291,9 +301,9 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
         /// <summary>What the game's renderer would draw now, in its batches (sorting them out is not timed).</summary>
         public void CopyDrawn(World world, WorldRenderer pass)
         {
-            var registry = Begin(world);
+            Begin(world);
             long t0 = Stopwatch.GetTimestamp();
-            pass.Collect(registry, _camera!);
+            pass.Collect(world, _camera!);
             SortingMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             for (int i = 0; i < pass.BatchCount; i++)
             {
