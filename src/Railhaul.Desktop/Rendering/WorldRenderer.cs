@@ -34,6 +34,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public BatchKey Key;
         public Matrix4x4[] Transforms = new Matrix4x4[8]; // raylib convention (transposed)
         public int Count;
+        /// <summary>How many renderers were seen to draw into it (counted again when one is met anew): the room it keeps.</summary>
+        public int Met;
         public bool Used;
         public int IdleFrames;
         /// <summary>Let go for being idle: whoever kept it must look its batch up again.</summary>
@@ -69,6 +71,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             LocalCentre = gpu.Centre;
             LocalRadius = gpu.Radius;
             Transform = null;
+            Release(ref this);
             Full = Medium = Low = null;
         }
 
@@ -292,7 +295,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (renderers[i] is not MeshRenderer mr || !mr) continue;
             ref var e = ref _entries[i];
-            if (!ReferenceEquals(e.Renderer, mr)) e = new Placed { Renderer = mr };
+            if (!ReferenceEquals(e.Renderer, mr))
+            {
+                Release(ref e);
+                e = new Placed { Renderer = mr };
+            }
             var mesh = mr.SharedMesh;
             if (mesh == null)
             {
@@ -337,13 +344,34 @@ internal sealed unsafe class WorldRenderer : IDisposable
         e.SetLook(mat);
         if (e.Round < 0)
         {
-            e.Full = BatchFor(_meshes.Get(e.Mesh!).Mesh, e.Look);
+            Move(ref e.Full, BatchFor(_meshes.Get(e.Mesh!).Mesh, e.Look));
             return;
         }
         var kind = s_round[e.Round];
-        e.Full = BatchFor(_meshes.Get(BuiltInMeshes.Get(kind, MeshDetail.Full)).Mesh, e.Look);
-        e.Medium = BatchFor(_meshes.Get(BuiltInMeshes.Get(kind, MeshDetail.Medium)).Mesh, e.Look);
-        e.Low = BatchFor(_meshes.Get(BuiltInMeshes.Get(kind, MeshDetail.Low)).Mesh, e.Look);
+        Move(ref e.Full, BatchFor(_meshes.Get(BuiltInMeshes.Get(kind, MeshDetail.Full)).Mesh, e.Look));
+        Move(ref e.Medium, BatchFor(_meshes.Get(BuiltInMeshes.Get(kind, MeshDetail.Medium)).Mesh, e.Look));
+        Move(ref e.Low, BatchFor(_meshes.Get(BuiltInMeshes.Get(kind, MeshDetail.Low)).Mesh, e.Look));
+    }
+
+    /// <summary>
+    /// Moves a renderer's place from one batch to another. A batch keeps room for every renderer that may draw into it,
+    /// made as they are met rather than as they come into view, so play does not grow it.
+    /// </summary>
+    private static void Move(ref Batch? from, Batch to)
+    {
+        if (ReferenceEquals(from, to)) return;
+        if (from != null) from.Met--;
+        from = to;
+        to.Met++;
+        if (to.Transforms.Length < to.Met) Array.Resize(ref to.Transforms, Math.Max(to.Met, to.Transforms.Length * 2));
+    }
+
+    /// <summary>A renderer's entry is given to another: its places in batches are freed.</summary>
+    private static void Release(ref Placed e)
+    {
+        if (e.Full != null) e.Full.Met--;
+        if (e.Medium != null) e.Medium.Met--;
+        if (e.Low != null) e.Low.Met--;
     }
 
     private int RoundIndex(EMesh mesh)
