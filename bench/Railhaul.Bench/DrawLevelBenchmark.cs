@@ -119,9 +119,15 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
         private readonly UIRenderer? _ui;
         private readonly FrameStats _uiStats = new();
 
+        // The floor's instances come from a second 3D pass of the same kind, not from the game's own: the game's
+        // pass keeps what did not move from frame to frame, and collecting for the floor first would leave the
+        // game's timed frame only what is left over.
+        private readonly WorldRenderer _copyPass;
+
         public Contenders(string content, bool ui)
         {
             Renderer = new FrameRenderer(content);
+            _copyPass = Renderer.NewWorldPass(content);
             if (!ui) return;
             _uiFonts = new FontSet(content);
             _uiTextures = new GpuTextures(content);
@@ -138,7 +144,7 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
         {
             run.Host.RunFrame(LevelRun.Frame);
             AllFloor.CollectAll(run.World);
-            SameFloor.CopyDrawn(run.World, Renderer.WorldPass);
+            SameFloor.CopyDrawn(run.World, _copyPass);
         }
 
         /// <summary>One whole frame of contender <paramref name="k"/>, swap included; milliseconds.</summary>
@@ -192,6 +198,7 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
             _uiFonts?.Dispose();
             AllFloor.Dispose();
             SameFloor.Dispose();
+            _copyPass.Dispose();
             Renderer.Dispose();
         }
     }
@@ -345,9 +352,9 @@ public sealed unsafe class DrawLevelBenchmark : IBenchmark
         /// <summary>What the game's renderer would draw now, in its batches (sorting them out is not timed).</summary>
         public void CopyDrawn(World world, WorldRenderer pass)
         {
-            var registry = Begin(world);
+            Begin(world);
             long t0 = Stopwatch.GetTimestamp();
-            pass.Collect(registry, _camera!);
+            pass.Collect(world, _camera!);
             SortingMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             for (int i = 0; i < pass.BatchCount; i++)
             {

@@ -1,7 +1,8 @@
 #version 330
 // Variants: TEXTURED, LIT and FOG_MODE (0 off, 1 linear, 2 exponential, 3 exponential squared) are defined by the
 // renderer after the version line.
-in vec3 fragPosition;
+in vec3 fragFog;
+flat in float fogEndScaled;
 in vec2 fragTexCoord;
 in vec3 fragFront;
 in vec3 fragBack;
@@ -9,12 +10,7 @@ in vec3 fragBack;
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 
-uniform vec3 viewPosition;
-
 uniform vec3 fogColor;
-uniform float fogStart;
-uniform float fogEnd;
-uniform float fogDensity;
 
 out vec4 finalColor;
 
@@ -26,14 +22,14 @@ void main()
 #endif
     vec3 rgb = base.rgb;
 #if FOG_MODE != 0
-    float d = length(fragPosition - viewPosition);
+    // The distance comes scaled by the falloff (see lit.vs).
+    float d = length(fragFog);
 #if FOG_MODE == 1
-    float f = clamp((fogEnd - d) / max(fogEnd - fogStart, 0.0001), 0.0, 1.0);
+    float f = clamp(fogEndScaled - d, 0.0, 1.0);
 #elif FOG_MODE == 2
-    float f = exp(-fogDensity * d);
+    float f = exp(-d);
 #else
-    float x = fogDensity * d;
-    float f = exp(-x * x);
+    float f = exp(-d * d);
 #endif
     rgb = mix(fogColor, rgb, f);
 #endif

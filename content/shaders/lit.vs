@@ -17,8 +17,13 @@ uniform vec3 lightDirection;   // direction the light travels
 uniform vec3 lightColor;
 uniform vec3 ambientColor;
 uniform vec4 colDiffuse;
+uniform vec3 viewPosition;
+uniform float fogStart;
+uniform float fogEnd;
+uniform float fogDensity;
 
-out vec3 fragPosition;
+out vec3 fragFog;          // from the eye to the point, in units of the fog's falloff
+flat out float fogEndScaled;
 out vec2 fragTexCoord;
 out vec3 fragFront;        // the lit colour of the front face, of the back face
 out vec3 fragBack;
@@ -26,7 +31,15 @@ out vec3 fragBack;
 void main()
 {
     vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-    fragPosition = world.xyz;
+    // The fog's scale is worked out here, not per pixel: software GL pays for every instruction at every pixel.
+#if FOG_MODE == 1
+    float scale = 1.0 / max(fogEnd - fogStart, 0.0001);
+    fogEndScaled = fogEnd * scale;
+#else
+    float scale = fogDensity;
+    fogEndScaled = 0.0;
+#endif
+    fragFog = (world.xyz - viewPosition) * scale;
     fragTexCoord = vertexTexCoord * tiling + tilingOffset;
 #if LIT
     // The cofactor matrix is the inverse transpose times the determinant: normals stay true under any scale, and

@@ -40,6 +40,9 @@ internal sealed class FrameRenderer : IDisposable
     /// <summary>The 3D pass, for measuring what it submits.</summary>
     internal WorldRenderer WorldPass => _world;
 
+    /// <summary>A second 3D pass on this renderer's GPU meshes and textures (its own batches), for measuring what the game's submits.</summary>
+    internal WorldRenderer NewWorldPass(string contentRoot) => new(contentRoot, _meshes, _textures);
+
     private int _uploadedSprites;
 
     // Images asked for by content (a grid of vehicle icons filled at start) go to the GPU in the frame they appear,

@@ -2,6 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Railhaul.Engine.Diagnostics;
 using Railhaul.Engine.Hosting;
+using Railhaul.Engine.Objects;
+using Transform = Railhaul.Engine.Objects.Transform;
 using Railhaul.Engine.Rendering;
 using ECamera = Railhaul.Engine.Rendering.Camera;
 using EColor = Railhaul.Engine.Rendering.Color;
@@ -32,8 +34,100 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public BatchKey Key;
         public Matrix4x4[] Transforms = new Matrix4x4[8]; // raylib convention (transposed)
         public int Count;
+        /// <summary>How many renderers were seen to draw into it (counted again when one is met anew): the room it keeps.</summary>
+        public int Met;
         public bool Used;
         public int IdleFrames;
+        /// <summary>Let go for being idle: whoever kept it must look its batch up again.</summary>
+        public bool Dropped;
+    }
+
+    /// <summary>
+    /// A mesh renderer as the last frame found it: where it stands (kept while its transform and mesh keep their
+    /// versions), its look (kept while its material's values stay the same) and the batch of each detail it went to.
+    /// </summary>
+    private struct Placed
+    {
+        public MeshRenderer? Renderer;
+        public Transform? Transform;
+        public int TransformVersion, MeshVersion, Round;
+        public EMesh? Mesh;
+        public Vector3 LocalCentre, Centre, Position;
+        public float LocalRadius, Radius, RoundRadius;
+        public Matrix4x4 World, Rl;
+        public bool RlReady;
+        public EMaterial? Material;
+        public string? Shader;
+        public bool HasLook, LiveMaterial;
+        public SurfaceLook Look;
+        public Batch? Full, Medium, Low;
+
+        /// <summary>A new mesh, or a new version of it (a new upload, with new vertex arrays): its batches are looked up again.</summary>
+        public void SetMesh(EMesh mesh, in GpuMesh gpu, int round)
+        {
+            Mesh = mesh;
+            MeshVersion = mesh.Version;
+            Round = round;
+            LocalCentre = gpu.Centre;
+            LocalRadius = gpu.Radius;
+            Transform = null;
+            Release(ref this);
+            Full = Medium = Low = null;
+        }
+
+        public void Place(Transform tr)
+        {
+            World = tr.LocalToWorldMatrix;
+            Transform = tr;
+            TransformVersion = tr.Version;
+            Centre = Vector3.Transform(LocalCentre, World);
+            Radius = LocalRadius * MaxScale(World);
+            RoundRadius = WorldRenderer.RoundRadius(World);
+            Position = World.Translation;
+            RlReady = false;
+        }
+
+        /// <summary>The transform in raylib's convention, worked out only once the renderer is in view.</summary>
+        public static ref readonly Matrix4x4 RlTransform(ref Placed e)
+        {
+            if (!e.RlReady)
+            {
+                e.Rl = RlConvert.WorldToRl(e.World);
+                e.RlReady = true;
+            }
+            return ref e.Rl;
+        }
+
+        public readonly bool SameLook(EMaterial? mat)
+        {
+            if (!HasLook || !ReferenceEquals(mat, Material) || EngineObject.IsAlive(mat) != LiveMaterial) return false;
+            if (!LiveMaterial) return true;
+            return ReferenceEquals(mat!.shader, Shader) && mat.color == Look.Color && ReferenceEquals(mat.mainTexture, Look.Texture)
+                   && mat.mainTextureScale == Look.Tiling && mat.mainTextureOffset == Look.Offset;
+        }
+
+        public void SetLook(EMaterial? mat)
+        {
+            HasLook = true;
+            Material = mat;
+            LiveMaterial = EngineObject.IsAlive(mat);
+            Shader = LiveMaterial ? mat!.shader : null;
+            Look = SurfaceLook.Of(mat);
+        }
+
+        public readonly void MarkUsed()
+        {
+            Full!.Used = true;
+            if (Medium != null) Medium.Used = true;
+            if (Low != null) Low.Used = true;
+        }
+
+        public static ref Batch? BatchOf(ref Placed e, MeshDetail detail)
+        {
+            if (detail == MeshDetail.Low) return ref e.Low;
+            if (detail == MeshDetail.Medium) return ref e.Medium;
+            return ref e.Full;
+        }
     }
 
     private struct Transparent
@@ -73,6 +167,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Texture2D _white;
 
     private readonly Dictionary<BatchKey, Batch> _byKey = new();
+    // What each mesh renderer came to last frame, by its place in the registry's list.
+    private Placed[] _entries = new Placed[256];
     private readonly List<Batch> _batches = new();
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
@@ -104,11 +200,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Render(World world, ECamera cam, FrameStats stats)
     {
         var registry = RenderRegistry.Of(world);
-        var settings = world.GetOrAddService(_ => new RenderSettingsData());
-        var camPos = cam.Transform.Position;
         var camRot = cam.Transform.Rotation;
-        Collect(registry, cam);
-        SetFrameUniforms(registry, settings, camPos);
+        Collect(world, cam);
 
         BeginView(cam);
         for (int i = 0; i < _batches.Count; i++)
@@ -187,40 +280,53 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>Sorts the world's renderers into this frame's batches for <paramref name="cam"/>, leaving out what it cannot see.</summary>
-    internal void Collect(RenderRegistry registry, ECamera cam)
+    internal void Collect(World world, ECamera cam)
     {
+        var registry = RenderRegistry.Of(world);
+        SetFrameUniforms(registry, world.GetOrAddService(_ => new RenderSettingsData()), cam.Transform.Position);
         foreach (var b in _batches) b.Count = 0;
         _transparentCount = 0;
         _view = ViewOf(cam);
         for (int k = 0; k < s_round.Length; k++) _roundShapes[k] = BuiltInMeshes.Get(s_round[k]);
         var camPos = cam.Transform.Position;
         var renderers = registry.Renderers;
+        if (_entries.Length < renderers.Count) Array.Resize(ref _entries, Math.Max(renderers.Count, _entries.Length * 2));
         for (int i = 0; i < renderers.Count; i++)
         {
-            if (renderers[i] is not MeshRenderer mr || !mr || !mr.IsActiveAndEnabled) continue;
-            if ((cam.cullingMask & (1 << mr.GameObject.Layer)) == 0) continue;
-            var mat = mr.sharedMaterial;
-            var world = mr.Transform.LocalToWorldMatrix;
+            if (renderers[i] is not MeshRenderer mr || !mr) continue;
+            ref var e = ref _entries[i];
+            if (!ReferenceEquals(e.Renderer, mr))
+            {
+                Release(ref e);
+                e = new Placed { Renderer = mr };
+            }
             var mesh = mr.SharedMesh;
-            if (mesh != null)
+            if (mesh == null)
             {
-                var gpu = _meshes.Get(mesh);
-                float scale = MaxScale(world);
-                var centre = Vector3.Transform(gpu.Centre, world);
-                float radius = gpu.Radius * scale;
-                if (!_view.Sees(centre, radius)) continue;
-                int round = RoundIndex(mesh);
-                if (round >= 0) gpu = _meshes.Get(BuiltInMeshes.Get(s_round[round], DetailFor(RoundRadius(world), centre, radius)));
-                Add(gpu.Mesh, mat, RlConvert.WorldToRl(world), world.Translation, camPos, mr.sortingOrder);
+                if (mr.IsActiveAndEnabled && (cam.cullingMask & (1 << mr.GameObject.Layer)) != 0) AddModel(mr, camPos);
+                continue;
             }
-            else if (mr.IsModelFile && _meshes.GetModel(mr.mesh) is GpuModel model)
+            // Scenery that has not moved keeps its placement from the last frame: only what moved is worked out again.
+            var tr = mr.Transform;
+            if (!ReferenceEquals(e.Mesh, mesh) || e.MeshVersion != mesh.Version) e.SetMesh(mesh, _meshes.Get(mesh), RoundIndex(mesh));
+            if (!ReferenceEquals(e.Transform, tr) || e.TransformVersion != tr.Version) e.Place(tr);
+            // A renderer's batches are made when it is first met (the level's loading frame), not when it first comes
+            // into view, and are kept while it is there: scrolling into new scenery allocates nothing.
+            if (e.Full == null) LookUp(ref e, mr.sharedMaterial);
+            else e.MarkUsed();
+            if (!_view.Sees(e.Centre, e.Radius)) continue;
+            if (!mr.IsActiveAndEnabled || (cam.cullingMask & (1 << mr.GameObject.Layer)) == 0) continue;
+            var mat = mr.sharedMaterial;
+            if (!e.SameLook(mat)) LookUp(ref e, mat);
+            var detail = e.Round >= 0 ? DetailFor(e.RoundRadius, e.Centre, e.Radius) : MeshDetail.Full;
+            var batch = Placed.BatchOf(ref e, detail)!;
+            if (batch.Dropped)
             {
-                var centre = Vector3.Transform(model.Centre, world);
-                if (!_view.Sees(centre, model.Radius * MaxScale(world))) continue;
-                // Model files are right-handed: mirror them into the engine's space first.
-                var m = RlConvert.WorldToRl(RlConvert.Mirror * world);
-                for (int k = 0; k < model.Model.MeshCount; k++) Add(model.Model.Meshes[k], mat, m, world.Translation, camPos, mr.sortingOrder);
+                LookUp(ref e, mat);
+                batch = Placed.BatchOf(ref e, detail)!;
             }
+            if (e.Look.Transparent) PushTransparent(batch, Vector3.DistanceSquared(e.Position, camPos), mr.sortingOrder, Placed.RlTransform(ref e));
+            else Push(ref batch.Transforms, ref batch.Count, Placed.RlTransform(ref e));
         }
         var sprites = registry.SpriteRenderers;
         for (int i = 0; i < sprites.Count; i++)
@@ -230,6 +336,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
             AddSprite(sr, camPos, cam.Transform.Rotation);
         }
         DropIdleBatches();
+    }
+
+    /// <summary>The look of <paramref name="mat"/> and the batch of each detail the renderer's mesh is drawn at.</summary>
+    private void LookUp(ref Placed e, EMaterial? mat)
+    {
+        e.SetLook(mat);
+        if (e.Round < 0)
+        {
+            Move(ref e.Full, BatchFor(_meshes.Get(e.Mesh!).Mesh, e.Look));
+            return;
+        }
+        var kind = s_round[e.Round];
+        Move(ref e.Full, BatchFor(_meshes.Get(BuiltInMeshes.Get(kind, MeshDetail.Full)).Mesh, e.Look));
+        Move(ref e.Medium, BatchFor(_meshes.Get(BuiltInMeshes.Get(kind, MeshDetail.Medium)).Mesh, e.Look));
+        Move(ref e.Low, BatchFor(_meshes.Get(BuiltInMeshes.Get(kind, MeshDetail.Low)).Mesh, e.Look));
+    }
+
+    /// <summary>
+    /// Moves a renderer's place from one batch to another. A batch keeps room for every renderer that may draw into it,
+    /// made as they are met rather than as they come into view, so play does not grow it.
+    /// </summary>
+    private static void Move(ref Batch? from, Batch to)
+    {
+        if (ReferenceEquals(from, to)) return;
+        if (from != null) from.Met--;
+        from = to;
+        to.Met++;
+        if (to.Transforms.Length < to.Met) Array.Resize(ref to.Transforms, Math.Max(to.Met, to.Transforms.Length * 2));
+    }
+
+    /// <summary>A renderer's entry is given to another: its places in batches are freed.</summary>
+    private static void Release(ref Placed e)
+    {
+        if (e.Full != null) e.Full.Met--;
+        if (e.Medium != null) e.Medium.Met--;
+        if (e.Low != null) e.Low.Met--;
     }
 
     private int RoundIndex(EMesh mesh)
@@ -263,6 +405,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return 0.5f * MathF.Sqrt(MathF.Max(x, z));
     }
 
+    private Batch BatchFor(RlMesh mesh, in SurfaceLook look)
+    {
+        var tex = look.Texture.Length > 0 ? _textures.Get(look.Texture) : null;
+        return BatchFor(mesh, tex ?? _white, look);
+    }
+
     private Batch BatchFor(RlMesh mesh, Texture2D texture, in SurfaceLook look)
     {
         var key = new BatchKey(mesh.VaoId, texture.Id, look.Unlit, look.Color, look.Tiling, look.Offset);
@@ -291,22 +439,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (_batches[i].IdleFrames <= BatchIdleLimit) continue;
             _byKey.Remove(_batches[i].Key);
+            _batches[i].Dropped = true;
             _batches.RemoveAt(i);
         }
     }
 
-    private void Add(RlMesh mesh, EMaterial? mat, in Matrix4x4 rlTransform, Vector3 position, Vector3 camPos, int order)
+    /// <summary>A renderer of a model file: read again every frame (there are few, and each holds several meshes).</summary>
+    private void AddModel(MeshRenderer mr, Vector3 camPos)
     {
-        var look = SurfaceLook.Of(mat);
-        var tex = look.Texture.Length > 0 ? _textures.Get(look.Texture) : null;
-        var batch = BatchFor(mesh, tex ?? _white, look);
-        if (look.Transparent)
+        if (!mr.IsModelFile || _meshes.GetModel(mr.mesh) is not GpuModel model) return;
+        var world = mr.Transform.LocalToWorldMatrix;
+        var centre = Vector3.Transform(model.Centre, world);
+        if (!_view.Sees(centre, model.Radius * MaxScale(world))) return;
+        // Model files are right-handed: mirror them into the engine's space first.
+        var m = RlConvert.WorldToRl(RlConvert.Mirror * world);
+        var look = SurfaceLook.Of(mr.sharedMaterial);
+        for (int k = 0; k < model.Model.MeshCount; k++)
+            Add(BatchFor(model.Model.Meshes[k], look), look.Transparent, m, world.Translation, camPos, mr.sortingOrder);
+    }
+
+    private void Add(Batch batch, bool transparent, in Matrix4x4 rlTransform, Vector3 position, Vector3 camPos, int order)
+    {
+        if (transparent)
         {
             PushTransparent(batch, Vector3.DistanceSquared(position, camPos), order, rlTransform);
             return;
         }
-        if (batch.Count == batch.Transforms.Length) Array.Resize(ref batch.Transforms, batch.Count * 2);
-        batch.Transforms[batch.Count++] = rlTransform;
+        Push(ref batch.Transforms, ref batch.Count, rlTransform);
+    }
+
+    private static void Push(ref Matrix4x4[] transforms, ref int count, in Matrix4x4 transform)
+    {
+        if (count == transforms.Length) Array.Resize(ref transforms, count * 2);
+        transforms[count++] = transform;
     }
 
     private void AddSprite(SpriteRenderer sr, Vector3 camPos, Quaternion camRot)
