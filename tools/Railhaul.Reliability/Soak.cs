@@ -41,8 +41,9 @@ internal static class Soak
                 }
                 if (n % 100 == 0) progress.WriteLine($"   soak: {n} levels, {kb / 1024.0:0.0} MB");
             });
-        // A level takes about a second here; the game's own limit is two minutes of play a level.
-        game.WaitForExit(TimeSpan.FromSeconds(60 + levels * 10.0));
+        // A guard against a hung game, not a measure: a level takes 2 to 12 s here with the shared host's load, and the
+        // game's own limit is two minutes of play a level.
+        game.WaitForExit(TimeSpan.FromSeconds(60 + levels * 30.0));
 
         int passed = samples.Count;
         string? summary = game.Lines.LastOrDefault(l => AutoplayLines.TrySummary(l, out _, out _, out _));
