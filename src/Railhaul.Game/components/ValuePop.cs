@@ -25,6 +25,12 @@ public sealed class ValuePop : Component
     public float duration = 1f;
     /// <summary>How much larger than its size the text is at the peak of its pop (0.4 = 40 %).</summary>
     public float punch = 0.4f;
+    /// <summary>
+    /// Nearer to the main camera than this (world units), the text shrinks with the distance, so a pop on a cart
+    /// right under the camera looks no larger than one this far away instead of filling the foot of the screen.
+    /// 0 keeps the size whatever the distance.
+    /// </summary>
+    public float nearDistance;
 
     private Vector3 _restPosition;
     private float _restSize;
@@ -108,7 +114,7 @@ public sealed class ValuePop : Component
         float alpha = t < 0.5f ? 1f : 1f - (t - 0.5f) / 0.5f;
         Transform.LocalPosition = _restPosition + new Vector3(0f, riseHeight * climb, 0f);
         var l = label!;
-        l.characterSize = _restSize * size;
+        l.characterSize = _restSize * size * NearScale();
         l.color = new Color(_color.r, _color.g, _color.b, _color.a * alpha);
         if (shadow.IsAlive())
         {
@@ -117,6 +123,15 @@ public sealed class ValuePop : Component
             d.color = new Color(_shadowColor.r, _shadowColor.g, _shadowColor.b, _shadowColor.a * alpha);
             d.Transform.LocalPosition = _shadowOffset * size;
         }
+    }
+
+    private float NearScale()
+    {
+        if (nearDistance <= 0f) return 1f;
+        var cam = Camera.Main;
+        if (!cam) return 1f;
+        float d = Vector3.Distance(cam!.Transform.Position, Transform.Position);
+        return d >= nearDistance ? 1f : MathF.Max(d, 0.05f) / nearDistance;
     }
 
     private void Hide()

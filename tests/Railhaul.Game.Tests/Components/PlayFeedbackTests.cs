@@ -26,6 +26,7 @@ public sealed class PlayFeedbackTests : IDisposable
         text.characterSize = 0.8f;
         var pop = go.AddComponent<ValuePop>();
         pop.duration = 1f;
+        pop.nearDistance = 10f;
         return pop;
     }
 
@@ -87,6 +88,25 @@ public sealed class PlayFeedbackTests : IDisposable
         _w.Frames(frames);
         Assert.False(s.Busy());
         Assert.Equal(0f, s.Off());
+    }
+
+    /// <summary>A pop near the camera keeps the screen size it would have at the near distance; further away it is untouched.</summary>
+    [Theory]
+    [InlineData(30f, 1f)]
+    [InlineData(10f, 1f)]
+    [InlineData(5f, 0.5f)]
+    [InlineData(2.5f, 0.25f)]
+    public void A_pop_close_to_the_main_camera_shrinks_with_the_distance(float distance, float scale)
+    {
+        var cam = new GameObject("cam") { Tag = Camera.MainCameraTag }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0f, 2f, -distance);
+        var pop = MakePop();
+        var text = pop.GetComponent<WorldText>()!;
+        pop.riseHeight = 0f;   // the distance stays the one given
+        pop.Show(10);
+        _w.Frames(30);   // past the punch: full size
+        Assert.True(pop.IsShowing);
+        Assert.Equal(0.8f * scale, text.characterSize, 4);
     }
 
     [Fact]
