@@ -28,7 +28,9 @@ public sealed class DeliveryTests : IDisposable
             PollInterval = TimeSpan.FromMilliseconds(100),
             InitialRetryDelay = TimeSpan.FromMilliseconds(40),
             MaxRetryDelay = TimeSpan.FromMilliseconds(160),
-            RequestTimeout = TimeSpan.FromSeconds(5),
+            // AdvanceUntil moves this clock 2.5x faster than real time while a request runs in real time, so a short
+            // timeout here cut a loopback request slowed by a loaded machine, and its events went twice.
+            RequestTimeout = TimeSpan.FromHours(1),
             Time = _time,
         };
         Log.SetSink((_, m) => { lock (_log) _log.Add(m); });
