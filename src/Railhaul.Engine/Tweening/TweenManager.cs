@@ -321,7 +321,7 @@ public sealed class TweenManager : IWorldSystem
 
     internal bool IsLive(int id, int generation)
     {
-        if (id < 0) return GroupOfHandle(id) is { } g && g.IsLive(TweenGroup.HandleOf(id), generation);
+        if (id < 0) return GroupOfHandle(id) is { } g && g.IsLive(generation);
         if ((uint)id >= (uint)_slotCount || Extras[id].Generation != generation) return false;
         var flags = Slots[id].Flags;
         if ((flags & SlotFlags.HasFull) != 0)
@@ -338,7 +338,7 @@ public sealed class TweenManager : IWorldSystem
     /// </summary>
     internal TweenCore? Full(int id, int generation)
     {
-        if (id < 0) return GroupOfHandle(id) is { } g ? g.Full(TweenGroup.HandleOf(id), generation) : null;
+        if (id < 0) return GroupOfHandle(id) is { } g ? g.Full(generation) : null;
         if (!IsLive(id, generation)) return null;
         if (Extras[id].Full is TweenCore full) return full;
         var core = TakeTween();
@@ -378,7 +378,7 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>The duration behind a live handle, 0 for a stale one.</summary>
     internal float DurationOf(int id, int generation)
     {
-        if (id < 0) return GroupOfHandle(id) is { } g ? g.DurationOf(TweenGroup.HandleOf(id), generation) : 0f;
+        if (id < 0) return GroupOfHandle(id) is { } g ? g.DurationOf(generation) : 0f;
         if (!IsLive(id, generation)) return 0f;
         return Extras[id].Full is { } t ? t.Duration : Slots[id].Duration;
     }
@@ -387,7 +387,7 @@ public sealed class TweenManager : IWorldSystem
     {
         if (id < 0)
         {
-            GroupOfHandle(id)?.SetEase(TweenGroup.HandleOf(id), generation, ease, overshoot, withOvershoot);
+            GroupOfHandle(id)?.SetEase(generation, ease, overshoot, withOvershoot);
             return;
         }
         if (!IsLive(id, generation)) return;
@@ -405,7 +405,7 @@ public sealed class TweenManager : IWorldSystem
     {
         if (id < 0)
         {
-            GroupOfHandle(id)?.Kill(TweenGroup.HandleOf(id), generation);
+            GroupOfHandle(id)?.Kill(generation);
             return;
         }
         if (!IsLive(id, generation)) return;
