@@ -62,6 +62,11 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
     private int _chunkCount = 1;
     private int _capacity = 16;
     private int _count;
+    // The arrays of the chunk the next tween goes into, and the index of its first: a make reaches them in one step.
+    private FloatItem<TAccess>[] _tailItems = [];
+    private GroupItemState[] _tailStates = [];
+    private int[] _tailSerials = [];
+    private int _tailFirst;
     /// <summary>The next tween's serial; 31 bits, so a difference of two compares right across the wrap.</summary>
     private int _nextSerial;
     // Where the pass's next run starts; the first tween that left the group this pass.
@@ -88,25 +93,42 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
     internal Tween Make(TAccess access, object target, float end, float duration)
     {
         int i = _count;
-        // The first chunk may not move under the pass: a setter filling it makes a full tween instead.
-        if (i >= _capacity && ((Busy && _capacity < FloatChunk<TAccess>.Size) || !Grow()))
-            return MakeFull(Manager, access, end, duration, this);
-        var chunk = ChunkOf(i);
-        int k = i & Mask;
+        var items = _tailItems;
+        int k = i - _tailFirst;
+        if ((uint)k >= (uint)items.Length)
+        {
+            if (!MoveTail(i)) return MakeFull(Manager, access, end, duration, this);
+            items = _tailItems;
+            k = i - _tailFirst;
+        }
         // Field by field: a whole new item would be built on the stack and copied.
-        ref var it = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Items), k);
+        ref var it = ref items[k];
         it.Access = access;
         it.From = access.Value;
         it.To = end;
         it.Time = 0f;
-        it.Duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
-        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.States), k) = target is EngineObject ? GroupItemState.OwnerCheck : GroupItemState.None;
+        it.Duration = duration >= 0f ? duration : 0f; // NaN too
+        // States past the count are clear (see EndPass): only an engine object's needs writing.
+        if (target is EngineObject) Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_tailStates), k) = GroupItemState.OwnerCheck;
         int serial = _nextSerial;
-        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(chunk.Serials), k) = serial;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_tailSerials), k) = serial;
         _nextSerial = (serial + 1) & int.MaxValue;
         _count = i + 1;
         Manager.AddGroupTween(this);
         return new Tween(Manager, Slot, serial);
+    }
+
+    /// <summary>Points the make at the chunk that holds <paramref name="index"/>, growing the storage; false when it may not grow.</summary>
+    private bool MoveTail(int index)
+    {
+        // The first chunk may not move under the pass: a setter filling it makes a full tween instead.
+        if (index >= _capacity && ((Busy && _capacity < FloatChunk<TAccess>.Size) || !Grow())) return false;
+        var chunk = ChunkOf(index);
+        _tailItems = chunk.Items;
+        _tailStates = chunk.States;
+        _tailSerials = chunk.Serials;
+        _tailFirst = index & ~Mask;
+        return true;
     }
 
     private bool Grow()
@@ -121,6 +143,7 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
     {
         tweens = Math.Min(tweens, MaxTweens);
         if (tweens <= _capacity) return;
+        _tailItems = []; // the first chunk's arrays may be replaced: the next make looks again
         if (_capacity < FloatChunk<TAccess>.Size)
         {
             _chunks[0].Resize(Math.Min(FloatChunk<TAccess>.Size, Math.Max(tweens, _capacity * 2)));
@@ -322,12 +345,13 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
                 ChunkOf(r).MoveItem(r & Mask, ChunkOf(w), w & Mask);
                 w++;
             }
-        // No target kept alive by a tween that left.
+        // No target kept alive by a tween that left, and the states past the count clear for the next makes.
         for (int from = w; from < _count;)
         {
             var chunk = ChunkOf(from);
             int at = from & Mask, n = Math.Min(_count - from, chunk.Length - at);
             Array.Clear(chunk.Items, at, n);
+            Array.Clear(chunk.States, at, n);
             from += n;
         }
         _count = w;

@@ -59,7 +59,11 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>The manager of <paramref name="world"/>, made and plugged in on first use.</summary>
     public static TweenManager Of(World world) => world.GetOrAddService(static w => new TweenManager(w));
 
-    [ThreadStatic] private static TweenManager? t_current;
+    /// <summary>
+    /// The manager last asked for, of whichever thread: a plain static, as a thread-static costs a call a read here.
+    /// A thread whose world is another's looks its own up (and it becomes the one kept); the world's check keeps it right.
+    /// </summary>
+    private static TweenManager? s_last;
 
     /// <summary>The manager of the world running on this thread.</summary>
     public static TweenManager Current
@@ -68,13 +72,13 @@ public sealed class TweenManager : IWorldSystem
         get
         {
             var world = World.Current;
-            var cached = t_current;
+            var cached = s_last;
             if (cached is not null && ReferenceEquals(cached._world, world)) return cached;
             return OfCurrent(world);
         }
     }
 
-    private static TweenManager OfCurrent(World world) => t_current = Of(world);
+    private static TweenManager OfCurrent(World world) => s_last = Of(world);
 
     /// <summary>Roots (tweens and sequences not inside a sequence) that have not ended.</summary>
     public int ActiveCount
