@@ -80,6 +80,12 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
 
     internal FloatGroup(TweenManager manager, int number) : base(manager, number) { }
 
+    /// <summary>Handles that point at full tweens still held.</summary>
+    internal int PromotedCount => _promoted.Count;
+
+    /// <summary>Numbers the next tweens from <paramref name="serial"/> (a 31-bit number): for a check across the wrap.</summary>
+    internal void NumberFrom(int serial) => _nextSerial = serial & int.MaxValue;
+
     // Every index asked for is below the count, inside the chunks there are: no bounds checks.
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private FloatChunk<TAccess> ChunkOf(int index) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_chunks), index >> Bits);
