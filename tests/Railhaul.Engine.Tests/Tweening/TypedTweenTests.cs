@@ -307,16 +307,7 @@ public class TypedTweenTests : IDisposable
     private readonly struct ProbeValue(Probe probe) : IFloatAccess
     {
         public object Target => probe;
-
-        public float Value
-        {
-            get => probe.value;
-            set
-            {
-                probe.value = value;
-                probe.onWrite?.Invoke();
-            }
-        }
+        public float Value { get => probe.value; set { probe.value = value; probe.onWrite?.Invoke(); } }
     }
 
     public static TheoryData<string, float> LaterChanges => new()
