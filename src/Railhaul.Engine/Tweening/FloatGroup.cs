@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Railhaul.Engine.Objects;
 
 namespace Railhaul.Engine.Tweening;
@@ -8,7 +9,7 @@ namespace Railhaul.Engine.Tweening;
 internal enum GroupItemState : byte
 {
     None = 0,
-    /// <summary>Killed; dropped (and its handle freed) when the pass comes to it.</summary>
+    /// <summary>Killed; dropped when the pass comes to it.</summary>
     Stopped = 2,
     /// <summary>Became a full tween, which owns the handle now; dropped when the pass comes to it.</summary>
     Promoted = 4,
@@ -22,7 +23,10 @@ internal enum GroupItemState : byte
     OtherEase = 64,
 }
 
-/// <summary>One float tween of a typed accessor: 32 bytes for an accessor of one reference.</summary>
+/// <summary>
+/// What the update of one float tween of a typed accessor reads and writes: 24 bytes for an accessor of one
+/// reference, as the plain loop's item. Its state, serial and ease sit beside it in its chunk.
+/// </summary>
 internal struct FloatItem<TAccess> where TAccess : struct, IFloatAccess
 {
     public TAccess Access;
@@ -30,91 +34,133 @@ internal struct FloatItem<TAccess> where TAccess : struct, IFloatAccess
     public float To;
     public float Time;
     public float Duration;
-    public int Handle;
-    /// <summary>An <see cref="Tweening.Ease"/>, in a byte so the item stays 32 bytes.</summary>
-    public byte Ease;
-    public GroupItemState State;
 }
 
-/// <summary>Where a group tween's handle points: its item, or (negative, ~slot) the full tween it became.</summary>
-internal struct GroupHandle
-{
-    public int At;
-    public int Generation;
-    /// <summary>The generation of the full tween's slot, once it became one.</summary>
-    public int SlotGeneration;
-}
+/// <summary>Where the handle of a group tween that became a full tween points.</summary>
+internal readonly record struct PromotedTween(int Slot, int Generation);
 
 /// <summary>
-/// The float tweens of one accessor kind, in one array of structs advanced by one loop compiled for
+/// The float tweens of one accessor kind, in chunks of parallel arrays advanced by one loop compiled for
 /// <typeparamref name="TAccess"/> (a struct, so the code is its own, not shared): its read and write are inlined,
 /// no delegate is called. The start value is read when the tween is made (nothing can run before its first update
 /// but the caller, who means the value it left);
 /// a tween given a delay, loops, callbacks or a place in a sequence becomes a full tween, which reads its start
 /// when it first plays.
+/// <para>
+/// A handle holds the tween's serial number. Tweens keep the order they were made in as the gaps close, so their
+/// serials rise along the array and a handle finds its tween by a binary search (the newest first, as settings
+/// usually follow the make): making a tween writes no handle table, and closing a gap updates none.
+/// </para>
 /// </summary>
 internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, IFloatAccess
 {
-    private readonly ChunkedArray<FloatItem<TAccess>> _items = new(16);
+    private const int Bits = FloatChunk<TAccess>.SizeBits;
+    private const int Mask = FloatChunk<TAccess>.Mask;
+    private const GroupItemState Out = GroupItemState.Stopped | GroupItemState.Promoted | GroupItemState.Gone;
+
+    private FloatChunk<TAccess>[] _chunks = [new FloatChunk<TAccess>(16)];
+    private int _chunkCount = 1;
+    private int _capacity = 16;
     private int _count;
-    private readonly ChunkedArray<GroupHandle> _handles = new(16);
-    private int _handleCount;
-    /// <summary>The first free handle (-1: none); a free handle's <see cref="GroupHandle.At"/> holds the next.</summary>
-    private int _freeHandle = -1;
+    // The arrays of the chunk the next tween goes into, and the index of its first: a make reaches them in one step.
+    private FloatItem<TAccess>[] _tailItems = [];
+    private GroupItemState[] _tailStates = [];
+    private int[] _tailSerials = [];
+    private int _tailFirst;
+    /// <summary>The next tween's serial; 31 bits, so a difference of two compares right across the wrap.</summary>
+    private int _nextSerial;
     // Where the pass's next run starts; the first tween that left the group this pass.
     private int _read, _firstGone = int.MaxValue;
     // The run being advanced (-1: none) and its stretch of the items.
     private int _run = -1, _runStart, _runEnd;
+    /// <summary>Handles of tweens that became full tweens, until those are released.</summary>
+    private readonly Dictionary<int, PromotedTween> _promoted = new();
     /// <summary>Holders of the accessors of full tweens made from group tweens, for reuse.</summary>
     private readonly Stack<AccessBox<TAccess>> _boxes = new();
 
     internal FloatGroup(TweenManager manager, int number) : base(manager, number) { }
+
+    /// <summary>Handles that point at full tweens still held.</summary>
+    internal int PromotedCount => _promoted.Count;
+
+    /// <summary>Numbers the next tweens from <paramref name="serial"/> (a 31-bit number): for a check across the wrap.</summary>
+    internal void NumberFrom(int serial) => _nextSerial = serial & int.MaxValue;
+
+    // Every index asked for is below the count, inside the chunks there are: no bounds checks.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private FloatChunk<TAccess> ChunkOf(int index) => Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_chunks), index >> Bits);
+
+    private GroupItemState StateAt(int index) => ChunkOf(index).States[index & Mask];
+
+    private int SerialAt(int index) => ChunkOf(index).Serials[index & Mask];
 
     /// <summary>A tween from the target's value now to <paramref name="end"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Tween Make(TAccess access, object target, float end, float duration)
     {
         int i = _count;
-        if (i >= _items.Capacity || (_freeHandle < 0 && _handleCount == _handles.Capacity))
+        var items = _tailItems;
+        int k = i - _tailFirst;
+        if ((uint)k >= (uint)items.Length)
         {
-            // The first chunk may not move under the pass: a setter filling it makes a full tween instead.
-            if ((Busy && _items.FirstChunkMoves) || !Grow()) return MakeFull(Manager, access, end, duration, this);
+            if (!MoveTail(i)) return MakeFull(Manager, access, end, duration, this);
+            items = _tailItems;
+            k = i - _tailFirst;
         }
-        int h = _freeHandle;
-        if (h < 0) h = _handleCount++;
-        ref var e = ref _handles[h];
-        if (h == _freeHandle) _freeHandle = e.At;
-        e.At = i;
-        _count = i + 1;
         // Field by field: a whole new item would be built on the stack and copied.
-        ref var it = ref _items[i];
+        ref var it = ref items[k];
         it.Access = access;
         it.From = access.Value;
         it.To = end;
         it.Time = 0f;
-        it.Duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
-        it.Handle = h;
-        it.Ease = 0;
-        it.State = target is EngineObject ? GroupItemState.OwnerCheck : GroupItemState.None;
+        it.Duration = duration >= 0f ? duration : 0f; // NaN too
+        // States past the count are clear (see EndPass): only an engine object's needs writing.
+        if (target is EngineObject) Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_tailStates), k) = GroupItemState.OwnerCheck;
+        int serial = _nextSerial;
+        Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(_tailSerials), k) = serial;
+        _nextSerial = (serial + 1) & int.MaxValue;
+        _count = i + 1;
         Manager.AddGroupTween(this);
-        return new Tween(Manager, Encode(h), e.Generation);
+        return new Tween(Manager, Slot, serial);
+    }
+
+    /// <summary>Points the make at the chunk that holds <paramref name="index"/>, growing the storage; false when it may not grow.</summary>
+    private bool MoveTail(int index)
+    {
+        // The first chunk may not move under the pass: a setter filling it makes a full tween instead.
+        if (index >= _capacity && ((Busy && _capacity < FloatChunk<TAccess>.Size) || !Grow())) return false;
+        var chunk = ChunkOf(index);
+        _tailItems = chunk.Items;
+        _tailStates = chunk.States;
+        _tailSerials = chunk.Serials;
+        _tailFirst = index & ~Mask;
+        return true;
     }
 
     private bool Grow()
     {
-        if (_count >= MaxHandles - 1) return false;
-        // A doubling of the first chunk, or one more chunk: never a copy of thousands of tweens.
-        _items.Grow(_count + 1);
-        _handles.Grow(_handleCount + 1);
+        if (_count >= MaxTweens) return false;
+        Reserve(_count + 1);
         return true;
     }
 
-    /// <summary>Room for <paramref name="tweens"/> tweens of this kind at once.</summary>
+    /// <summary>Room for <paramref name="tweens"/> tweens of this kind at once: a doubling of the first chunk, or more chunks, never a copy of thousands.</summary>
     internal void Reserve(int tweens)
     {
-        tweens = Math.Min(tweens, MaxHandles - 1);
-        _items.Grow(tweens);
-        _handles.Grow(tweens);
+        tweens = Math.Min(tweens, MaxTweens);
+        if (tweens <= _capacity) return;
+        _tailItems = []; // the first chunk's arrays may be replaced: the next make looks again
+        if (_capacity < FloatChunk<TAccess>.Size)
+        {
+            _chunks[0].Resize(Math.Min(FloatChunk<TAccess>.Size, Math.Max(tweens, _capacity * 2)));
+            _capacity = _chunks[0].Length;
+        }
+        while (_capacity < tweens)
+        {
+            if (_chunkCount == _chunks.Length) Array.Resize(ref _chunks, _chunks.Length * 2);
+            _chunks[_chunkCount++] = new FloatChunk<TAccess>(FloatChunk<TAccess>.Size);
+            _capacity += FloatChunk<TAccess>.Size;
+        }
     }
 
     internal override void BeginPass()
@@ -136,32 +182,110 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         while (r < end)
         {
             // A chunk at a time: the first does not move during the pass (see Busy), the others never do.
-            var chunk = _items.ChunkOf(r);
-            int at = r & ChunkedArray<FloatItem<TAccess>>.ChunkMask;
-            var span = chunk.AsSpan(at, Math.Min(end - r, chunk.Length - at));
-            for (int k = 0; k < span.Length; k++)
-            {
-                ref var it = ref span[k];
-                var state = it.State;
-                float time = it.Time;
-                // Most tweens: running on, the default ease or linear, target alive. No call here, so nothing is spilled.
-                if ((state & ~(GroupItemState.OwnerCheck | GroupItemState.Linear)) == 0
-                    && dt < it.Duration - time - TweenBase.Epsilon
-                    && ((state & GroupItemState.OwnerCheck) == 0 || !Unsafe.As<EngineObject>(it.Access.Target).IsDestroyed))
-                {
-                    time += dt;
-                    it.Time = time;
-                    float p = time / it.Duration;
-                    float eased = (state & GroupItemState.Linear) == 0 ? 1f - (1f - p) * (1f - p) : p;
-                    it.Access.Value = it.From + (it.To - it.From) * eased;
-                    continue;
-                }
-                if (!StepOther(ref it, r + k, dt)) gone++;
-            }
-            r += span.Length;
+            var chunk = ChunkOf(r);
+            int at = r & Mask, n = Math.Min(end - r, chunk.Length - at);
+            gone += AdvanceStretch(chunk, r - at, at, n, dt);
+            r += n;
         }
         _run = -1;
         return end - start - gone;
+    }
+
+    /// <summary>
+    /// Advances <paramref name="n"/> tweens of <paramref name="chunk"/> (whose first is the group's
+    /// <paramref name="first"/>) from <paramref name="at"/>; returns how many left the group.
+    /// </summary>
+    private int AdvanceStretch(FloatChunk<TAccess> chunk, int first, int at, int n, float dt)
+    {
+        var items = chunk.Items.AsSpan(at, n);
+        var states = chunk.States.AsSpan(at, n);
+        int k = 0, gone = 0;
+        // The loops call nothing, so what they keep stays in registers; the rare tween goes to StepOther between them.
+        // Plain targets on the default ease, none killed or promoted: one look at the states for the whole stretch.
+        if (AllClear(states))
+            while ((k = RunClear(items, k, dt)) < items.Length)
+            {
+                if (!StepOther(chunk, at + k, first, dt)) gone++;
+                k++;
+            }
+        while ((k = RunMixed(items, states, k, dt)) < items.Length)
+        {
+            if (!StepOther(chunk, at + k, first, dt)) gone++;
+            k++;
+        }
+        return gone;
+    }
+
+    /// <summary>
+    /// Whether no state of the stretch is set, by 8-byte words: the library's vectorized search here uses 512-bit
+    /// instructions, after which the scalar loop ran at about half speed.
+    /// </summary>
+    private static bool AllClear(Span<GroupItemState> states)
+    {
+        var bytes = MemoryMarshal.AsBytes(states);
+        var words = MemoryMarshal.Cast<byte, ulong>(bytes);
+        ulong any = 0;
+        foreach (var w in words) any |= w;
+        for (int i = words.Length * 8; i < bytes.Length; i++) any |= bytes[i];
+        return any == 0;
+    }
+
+    /// <summary>
+    /// Advances tweens whose states are clear from <paramref name="k"/> on, up to the first that ends or was marked
+    /// during the pass (see <see cref="MarkChanged"/>); returns where it stopped.
+    /// </summary>
+    private static int RunClear(Span<FloatItem<TAccess>> items, int k, float dt)
+    {
+        ref var it = ref Unsafe.Add(ref MemoryMarshal.GetReference(items), k);
+        for (int left = items.Length - k; left > 0; left--, it = ref Unsafe.Add(ref it, 1))
+        {
+            float time = it.Time;
+            if (!(dt < it.Duration - time - TweenBase.Epsilon)) return items.Length - left;
+            time += dt;
+            it.Time = time;
+            // The default ease, OutQuad, from the end: to + (from - to) * (1 - p)^2.
+            float q = 1f - time / it.Duration;
+            it.Access.Value = it.To + (it.From - it.To) * (q * q);
+        }
+        return items.Length;
+    }
+
+    /// <summary>Advances tweens running on with the default ease or linear from <paramref name="k"/> on, up to the first that is not; returns where it stopped.</summary>
+    private static int RunMixed(Span<FloatItem<TAccess>> items, Span<GroupItemState> states, int k, float dt)
+    {
+        for (; k < items.Length; k++)
+        {
+            ref var it = ref items[k];
+            var state = states[k];
+            float time = it.Time;
+            if ((state & ~(GroupItemState.OwnerCheck | GroupItemState.Linear)) != 0
+                || !(dt < it.Duration - time - TweenBase.Epsilon)
+                || ((state & GroupItemState.OwnerCheck) != 0 && Unsafe.As<EngineObject>(it.Access.Target).IsDestroyed))
+                break;
+            time += dt;
+            it.Time = time;
+            float q = 1f - time / it.Duration;
+            it.Access.Value = it.To + (it.From - it.To) * ((state & GroupItemState.Linear) == 0 ? q * q : q);
+        }
+        return k;
+    }
+
+    /// <summary>
+    /// Inside the pass a setter may change a tween the pass has not reached in a stretch already found clear: a
+    /// negative duration makes the loops hand it to <see cref="StepOther"/>, which reads its state and puts it back.
+    /// </summary>
+    private void MarkChanged(ref FloatItem<TAccess> it)
+    {
+        if (Busy && it.Duration > 0f) it.Duration = -it.Duration;
+    }
+
+    private static float DurationOf(ref FloatItem<TAccess> it) => MathF.Abs(it.Duration);
+
+    private static Ease EaseAt(FloatChunk<TAccess> chunk, int k)
+    {
+        var state = chunk.States[k];
+        return (state & GroupItemState.OtherEase) != 0 ? (Ease)chunk.Eases[k]
+            : (state & GroupItemState.Linear) != 0 ? Ease.Linear : Ease.Unset;
     }
 
     /// <summary>
@@ -169,37 +293,36 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
     /// False when it has left the group.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool StepOther(ref FloatItem<TAccess> it, int at, float dt)
+    private bool StepOther(FloatChunk<TAccess> chunk, int k, int first, float dt)
     {
-        var state = it.State;
+        ref var it = ref chunk.Items[k];
+        it.Duration = DurationOf(ref it);
+        var state = chunk.States[k];
         if ((state & (GroupItemState.Stopped | GroupItemState.Promoted)) != 0
             || ((state & GroupItemState.OwnerCheck) != 0 && Unsafe.As<EngineObject>(it.Access.Target).IsDestroyed))
         {
             // Killed (its handle turned stale then), a full tween now (which owns the handle), or a quiet stop.
-            if ((state & GroupItemState.Promoted) == 0) ReleaseHandle(it.Handle);
-            Leave(ref it, at);
+            Leave(chunk, k, first + k);
             return false;
         }
         float time = it.Time;
         if (!(dt < it.Duration - time - TweenBase.Epsilon))
         {
-            // Stale before the last write, so a setter that makes a tween may take the handle.
-            ReleaseHandle(it.Handle);
-            Leave(ref it, at);
+            // Out before the last write, so its handle is stale to whatever the setter does.
+            Leave(chunk, k, first + k);
             it.Access.Value = it.To;
             return false;
         }
         time += dt;
         it.Time = time;
-        var ease = (Ease)it.Ease;
-        float eased = time <= 0f ? 0f : EaseFunctions.Evaluate(ease, time / it.Duration);
+        float eased = time <= 0f ? 0f : EaseFunctions.Evaluate(EaseAt(chunk, k), time / it.Duration);
         it.Access.Value = it.From + (it.To - it.From) * eased;
         return true;
     }
 
-    private void Leave(ref FloatItem<TAccess> it, int at)
+    private void Leave(FloatChunk<TAccess> chunk, int k, int at)
     {
-        it.State = GroupItemState.Gone;
+        chunk.States[k] = GroupItemState.Gone;
         if (at < _firstGone) _firstGone = at;
     }
 
@@ -209,15 +332,9 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         if (_run < 0) return;
         int n = 0;
         for (int i = _runStart; i < _runEnd; i++)
-            if ((_items[i].State & GroupItemState.Gone) == 0) n++;
+            if ((StateAt(i) & GroupItemState.Gone) == 0) n++;
         Manager.SetRunCount(_run, n);
         _run = -1;
-    }
-
-    private void MoveTo(ref FloatItem<TAccess> it, int at)
-    {
-        _items[at] = it;
-        _handles[it.Handle].At = at;
     }
 
     internal override void EndPass()
@@ -227,33 +344,69 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         int w = _firstGone;
         if (w >= _count) return;
         _firstGone = int.MaxValue;
-        // Close the gaps from the first: the order is kept, so each run stays one stretch.
-        var items = _items;
+        // Close the gaps from the first: the order is kept, so each run stays one stretch and the serials keep rising.
         for (int r = w + 1; r < _count; r++)
-            if ((items[r].State & GroupItemState.Gone) == 0) MoveTo(ref items[r], w++);
-        items.Clear(w, _count); // no target kept alive by a tween that left
+            if ((StateAt(r) & GroupItemState.Gone) == 0)
+            {
+                ChunkOf(r).MoveItem(r & Mask, ChunkOf(w), w & Mask);
+                w++;
+            }
+        // No target kept alive by a tween that left, and the states past the count clear for the next makes.
+        for (int from = w; from < _count;)
+        {
+            var chunk = ChunkOf(from);
+            int at = from & Mask, n = Math.Min(_count - from, chunk.Length - at);
+            Array.Clear(chunk.Items, at, n);
+            Array.Clear(chunk.States, at, n);
+            from += n;
+        }
         _count = w;
     }
 
-    internal override bool IsLive(int handle, int generation)
+    /// <summary>Where the tween of <paramref name="serial"/> is in the group, -1 when it is no longer there.</summary>
+    private int Find(int serial)
     {
-        if ((uint)handle >= (uint)_handleCount) return false;
-        var e = _handles[handle];
-        if (e.Generation != generation) return false;
-        return e.At >= 0 || Manager.IsLive(~e.At, e.SlotGeneration);
+        int last = _count - 1;
+        if (last < 0) return -1;
+        if (SerialAt(last) == serial) return last;
+        int first = SerialAt(0), key = (serial - first) & int.MaxValue;
+        int lo = 0, hi = last - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int d = (SerialAt(mid) - first) & int.MaxValue;
+            if (d == key) return mid;
+            if (d < key) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return -1;
     }
 
-    internal override TweenCore? Full(int handle, int generation)
+    /// <summary>The tween of <paramref name="serial"/> when it is running in the group, else -1.</summary>
+    private int FindRunning(int serial)
     {
-        if (!IsLive(handle, generation)) return null;
-        ref var e = ref _handles[handle];
-        if (e.At < 0) return Manager.Full(~e.At, e.SlotGeneration);
-        ref var it = ref _items[e.At];
+        int i = Find(serial);
+        return i >= 0 && (StateAt(i) & Out) == 0 ? i : -1;
+    }
+
+    internal override bool IsLive(int serial)
+    {
+        if (FindRunning(serial) >= 0) return true;
+        return _promoted.TryGetValue(serial, out var p) && Manager.IsLive(p.Slot, p.Generation);
+    }
+
+    internal override TweenCore? Full(int serial)
+    {
+        int i = FindRunning(serial);
+        if (i < 0) return _promoted.TryGetValue(serial, out var p) ? Manager.Full(p.Slot, p.Generation) : null;
+        var chunk = ChunkOf(i);
+        int k = i & Mask;
+        ref var it = ref chunk.Items[k];
         // The full tween joins the running order at its end: right where it was when it is set up as it is made (the
         // usual case), behind newer tweens when it is given settings later.
-        var made = MakeFull(Manager, it.Access, it.To, it.Duration, this);
+        var made = MakeFull(Manager, it.Access, it.To, DurationOf(ref it), this);
         var core = Manager.Full(made.Slot, made.Generation)!;
-        core.Ease = (Ease)it.Ease;
+        core.Ease = EaseAt(chunk, k);
         // Played on (time past its start; a frame of zero time wrote its start unchanged): it keeps start and progress.
         if (it.Time > 0f)
         {
@@ -264,10 +417,10 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
             core.InPending = false;
         }
         // Not yet played: the full tween reads its start when it first plays (after a delay, in its sequence).
-        core.GroupHandle = handle;
-        it.State |= GroupItemState.Promoted;
-        e.At = ~made.Slot;
-        e.SlotGeneration = made.Generation;
+        core.GroupHandle = serial;
+        chunk.States[k] |= GroupItemState.Promoted;
+        MarkChanged(ref it);
+        _promoted[serial] = new PromotedTween(made.Slot, made.Generation);
         return core;
     }
 
@@ -294,58 +447,56 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         return made;
     }
 
-    internal override float DurationOf(int handle, int generation)
+    internal override float DurationOf(int serial)
     {
-        if (!IsLive(handle, generation)) return 0f;
-        var e = _handles[handle];
-        return e.At >= 0 ? _items[e.At].Duration : Manager.DurationOf(~e.At, e.SlotGeneration);
+        int i = FindRunning(serial);
+        if (i >= 0) return DurationOf(ref ChunkOf(i).Items[i & Mask]);
+        return _promoted.TryGetValue(serial, out var p) ? Manager.DurationOf(p.Slot, p.Generation) : 0f;
     }
 
-    internal override void SetEase(int handle, int generation, Ease ease, float overshoot, bool withOvershoot)
+    internal override void SetEase(int serial, Ease ease, float overshoot, bool withOvershoot)
     {
-        if (!IsLive(handle, generation)) return;
-        var e = _handles[handle];
-        if (e.At >= 0 && !withOvershoot)
+        int i = FindRunning(serial);
+        if (i >= 0 && !withOvershoot)
         {
-            ref var it = ref _items[e.At];
-            it.Ease = (byte)ease;
+            var chunk = ChunkOf(i);
+            int k = i & Mask;
+            chunk.Eases[k] = (byte)ease;
             // The default (OutQuad) and linear take the update's common path; the state says which, so that path reads one byte.
-            it.State = (it.State & ~(GroupItemState.Linear | GroupItemState.OtherEase))
+            chunk.States[k] = (chunk.States[k] & ~(GroupItemState.Linear | GroupItemState.OtherEase))
                 | (ease == Ease.Linear ? GroupItemState.Linear : ease is Ease.Unset or Ease.OutQuad ? 0 : GroupItemState.OtherEase);
+            MarkChanged(ref chunk.Items[k]);
             return;
         }
         // The item keeps no overshoot of its own: a full tween does.
-        if (e.At >= 0) Full(handle, generation);
-        e = _handles[handle];
-        Manager.SetEase(~e.At, e.SlotGeneration, ease, overshoot, withOvershoot);
+        if (i >= 0) Full(serial);
+        if (_promoted.TryGetValue(serial, out var p)) Manager.SetEase(p.Slot, p.Generation, ease, overshoot, withOvershoot);
     }
 
-    internal override void Kill(int handle, int generation)
+    internal override void Kill(int serial)
     {
-        if (!IsLive(handle, generation)) return;
-        ref var e = ref _handles[handle];
-        if (e.At < 0)
+        int i = FindRunning(serial);
+        if (i >= 0)
         {
-            Manager.Kill(~e.At, e.SlotGeneration);
-            return;
+            // Stale at once; the item is dropped when the pass comes to it.
+            var chunk = ChunkOf(i);
+            chunk.States[i & Mask] |= GroupItemState.Stopped;
+            MarkChanged(ref chunk.Items[i & Mask]);
         }
-        _items[e.At].State |= GroupItemState.Stopped;
-        e.Generation++; // stale at once; the item is dropped when the pass comes to it
+        else if (_promoted.TryGetValue(serial, out var p)) Manager.Kill(p.Slot, p.Generation);
     }
-
-    private const GroupItemState Out = GroupItemState.Stopped | GroupItemState.Promoted | GroupItemState.Gone;
 
     internal override int KillAll(object? target)
     {
         int n = 0;
-        var items = _items;
         for (int i = 0; i < _count; i++)
         {
-            ref var it = ref items[i];
-            if ((it.State & Out) != 0) continue;
-            if (target is not null && !Concerns(it.Access.Target, target)) continue;
-            it.State |= GroupItemState.Stopped;
-            _handles[it.Handle].Generation++;
+            var chunk = ChunkOf(i);
+            int k = i & Mask;
+            if ((chunk.States[k] & Out) != 0) continue;
+            if (target is not null && !Concerns(chunk.Items[k].Access.Target, target)) continue;
+            chunk.States[k] |= GroupItemState.Stopped;
+            MarkChanged(ref chunk.Items[k]);
             n++;
         }
         return n;
@@ -354,9 +505,8 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
     internal override int CountActive()
     {
         int n = 0;
-        var items = _items;
         for (int i = 0; i < _count; i++)
-            if ((items[i].State & Out) == 0) n++;
+            if ((StateAt(i) & Out) == 0) n++;
         return n;
     }
 
@@ -369,13 +519,9 @@ internal sealed class FloatGroup<TAccess> : TweenGroup where TAccess : struct, I
         _boxes.Push(b);
     }
 
-    internal override void ReleaseHandle(int handle)
+    internal override void ReleaseHandle(int serial)
     {
-        if (handle < 0) return; // a full tween made so from the start holds no group handle
-        ref var e = ref _handles[handle];
-        e.Generation++;
-        e.At = _freeHandle;
-        _freeHandle = handle;
+        if (serial >= 0) _promoted.Remove(serial); // a full tween made so from the start holds no group handle
     }
 }
 

@@ -165,7 +165,7 @@ internal sealed class TweenCore : TweenBase
         _material = null;
         ValuesReady = false;
         Group = null;
-        GroupHandle = 0;
+        GroupHandle = -1;
         Written = null;
     }
 }

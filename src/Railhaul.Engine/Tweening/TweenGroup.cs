@@ -4,13 +4,13 @@ namespace Railhaul.Engine.Tweening;
 /// The tweens of one typed accessor kind (see <see cref="FloatGroup{TAccess}"/>), as the manager sees them.
 /// The group keeps its tweens in the order they were made; the manager's running order holds run entries, each
 /// standing for the next so many tweens of one group, so the newest tween on a value still writes last.
-/// A handle of a group tween carries the group's number and the tween's handle in its slot field (negative).
+/// A handle of a group tween carries the group's number in its slot field (negative) and the tween's serial in its
+/// generation.
 /// </summary>
 internal abstract class TweenGroup
 {
-    /// <summary>Bits of a handle's slot field that hold the group's handle; the rest hold the group's number.</summary>
-    internal const int HandleBits = 23;
-    internal const int MaxHandles = 1 << HandleBits;
+    /// <summary>Tweens of one kind at once; past it a kind's tweens are made as full tweens.</summary>
+    internal const int MaxTweens = 1 << 23;
     internal const int MaxGroups = 255;
 
     internal readonly TweenManager Manager;
@@ -18,17 +18,17 @@ internal abstract class TweenGroup
     /// <summary>Inside the frame's pass: the item array must not move (a setter made a tween of this kind).</summary>
     internal bool Busy;
 
+    /// <summary>The slot field of this group's handles.</summary>
+    internal readonly int Slot;
+
     protected TweenGroup(TweenManager manager, int number)
     {
         Manager = manager;
         Number = number;
+        Slot = -1 - number;
     }
 
-    internal int Encode(int handle) => -1 - ((Number << HandleBits) | handle);
-
-    internal static int GroupOf(int slot) => (-1 - slot) >> HandleBits;
-
-    internal static int HandleOf(int slot) => (-1 - slot) & (MaxHandles - 1);
+    internal static int GroupOf(int slot) => -1 - slot;
 
     /// <summary>Before the frame's pass: its runs are visited from the first tween on.</summary>
     internal abstract void BeginPass();
@@ -42,16 +42,16 @@ internal abstract class TweenGroup
     /// <summary>After the frame's pass: the tweens that left the group this pass leave no gaps.</summary>
     internal abstract void EndPass();
 
-    internal abstract bool IsLive(int handle, int generation);
-    internal abstract TweenCore? Full(int handle, int generation);
-    internal abstract float DurationOf(int handle, int generation);
-    internal abstract void SetEase(int handle, int generation, Ease ease, float overshoot, bool withOvershoot);
-    internal abstract void Kill(int handle, int generation);
+    internal abstract bool IsLive(int serial);
+    internal abstract TweenCore? Full(int serial);
+    internal abstract float DurationOf(int serial);
+    internal abstract void SetEase(int serial, Ease ease, float overshoot, bool withOvershoot);
+    internal abstract void Kill(int serial);
     /// <summary>Stops the tweens on <paramref name="target"/> (every one when null); returns how many.</summary>
     internal abstract int KillAll(object? target);
     internal abstract int CountActive();
-    /// <summary>The full tween a group tween became has been released: its handle may go to a newer tween.</summary>
-    internal abstract void ReleaseHandle(int handle);
+    /// <summary>The full tween a group tween became has been released: the group forgets where its handle pointed.</summary>
+    internal abstract void ReleaseHandle(int serial);
     /// <summary>The accessor holder of such a full tween goes back to the group for reuse.</summary>
     internal abstract void ReleaseBox(object box);
 }

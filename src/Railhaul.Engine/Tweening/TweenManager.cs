@@ -59,7 +59,11 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>The manager of <paramref name="world"/>, made and plugged in on first use.</summary>
     public static TweenManager Of(World world) => world.GetOrAddService(static w => new TweenManager(w));
 
-    [ThreadStatic] private static TweenManager? t_current;
+    /// <summary>
+    /// The manager last asked for, of whichever thread: a plain static, as a thread-static costs a call a read here.
+    /// A thread whose world is another's looks its own up (and it becomes the one kept); the world's check keeps it right.
+    /// </summary>
+    private static TweenManager? s_last;
 
     /// <summary>The manager of the world running on this thread.</summary>
     public static TweenManager Current
@@ -68,13 +72,13 @@ public sealed class TweenManager : IWorldSystem
         get
         {
             var world = World.Current;
-            var cached = t_current;
+            var cached = s_last;
             if (cached is not null && ReferenceEquals(cached._world, world)) return cached;
             return OfCurrent(world);
         }
     }
 
-    private static TweenManager OfCurrent(World world) => t_current = Of(world);
+    private static TweenManager OfCurrent(World world) => s_last = Of(world);
 
     /// <summary>Roots (tweens and sequences not inside a sequence) that have not ended.</summary>
     public int ActiveCount
@@ -321,7 +325,7 @@ public sealed class TweenManager : IWorldSystem
 
     internal bool IsLive(int id, int generation)
     {
-        if (id < 0) return GroupOfHandle(id) is { } g && g.IsLive(TweenGroup.HandleOf(id), generation);
+        if (id < 0) return GroupOfHandle(id) is { } g && g.IsLive(generation);
         if ((uint)id >= (uint)_slotCount || Extras[id].Generation != generation) return false;
         var flags = Slots[id].Flags;
         if ((flags & SlotFlags.HasFull) != 0)
@@ -338,7 +342,7 @@ public sealed class TweenManager : IWorldSystem
     /// </summary>
     internal TweenCore? Full(int id, int generation)
     {
-        if (id < 0) return GroupOfHandle(id) is { } g ? g.Full(TweenGroup.HandleOf(id), generation) : null;
+        if (id < 0) return GroupOfHandle(id) is { } g ? g.Full(generation) : null;
         if (!IsLive(id, generation)) return null;
         if (Extras[id].Full is TweenCore full) return full;
         var core = TakeTween();
@@ -378,7 +382,7 @@ public sealed class TweenManager : IWorldSystem
     /// <summary>The duration behind a live handle, 0 for a stale one.</summary>
     internal float DurationOf(int id, int generation)
     {
-        if (id < 0) return GroupOfHandle(id) is { } g ? g.DurationOf(TweenGroup.HandleOf(id), generation) : 0f;
+        if (id < 0) return GroupOfHandle(id) is { } g ? g.DurationOf(generation) : 0f;
         if (!IsLive(id, generation)) return 0f;
         return Extras[id].Full is { } t ? t.Duration : Slots[id].Duration;
     }
@@ -387,7 +391,7 @@ public sealed class TweenManager : IWorldSystem
     {
         if (id < 0)
         {
-            GroupOfHandle(id)?.SetEase(TweenGroup.HandleOf(id), generation, ease, overshoot, withOvershoot);
+            GroupOfHandle(id)?.SetEase(generation, ease, overshoot, withOvershoot);
             return;
         }
         if (!IsLive(id, generation)) return;
@@ -405,7 +409,7 @@ public sealed class TweenManager : IWorldSystem
     {
         if (id < 0)
         {
-            GroupOfHandle(id)?.Kill(TweenGroup.HandleOf(id), generation);
+            GroupOfHandle(id)?.Kill(generation);
             return;
         }
         if (!IsLive(id, generation)) return;

@@ -261,9 +261,9 @@ public class TypedTweenTests : IDisposable
         Assert.Equal(0f, g.level, 5);
         Assert.Equal(2, steps);
         Assert.False(looped.IsActive);
-        // Its handle went back to the group: a newer tween takes it, the old handle stays stale.
+        // Released, the full tween leaves nothing behind in the group; the old handle stays stale.
+        Assert.Equal(0, TweenManager.Current.Group<Level>()!.PromotedCount);
         var next = To(g, 1f, 1f);
-        Assert.Equal(looped.Slot, next.Slot);
         looped.Kill();
         Assert.True(next.IsActive);
     }
@@ -295,6 +295,89 @@ public class TypedTweenTests : IDisposable
         _w.Frames(1, Dt);
         Assert.All(made, g => Assert.Equal(1f, g.level));
         Assert.Equal(1, TweenManager.Current.ActiveCount);
+    }
+
+    /// <summary>A plain object (no engine object, so nothing to check for destruction) whose writes can reach back.</summary>
+    private sealed class Probe
+    {
+        public float value;
+        public Action? onWrite;
+    }
+
+    private readonly struct ProbeValue(Probe probe) : IFloatAccess
+    {
+        public object Target => probe;
+        public float Value { get => probe.value; set { probe.value = value; probe.onWrite?.Invoke(); } }
+    }
+
+    public static TheoryData<string, float> LaterChanges => new()
+    {
+        { "kill", 0f },
+        { "linear", 1f },     // 0.1 of the way, linear
+        { "callback", 0f },   // a full tween now, which first plays at the next update
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterChanges))]
+    public void A_setter_changing_a_later_tween_of_plain_targets_takes_effect_in_the_same_update(string change, float expected)
+    {
+        // Plain targets on the default ease: the update advances them without reading their states.
+        var writer = new Probe();
+        var victim = new Probe();
+        Tween later = default;
+        int completed = 0;
+        writer.onWrite = () =>
+        {
+            writer.onWrite = null;
+            if (change == "kill") later.Kill();
+            if (change == "linear") later.SetEase(Ease.Linear);
+            if (change == "callback") later.OnComplete(() => completed++);
+        };
+        Tweens.To(new ProbeValue(writer), 10f, 1f);
+        later = Tweens.To(new ProbeValue(victim), 10f, 1f);
+        _w.Frames(1, Dt);
+        Assert.Equal(expected, victim.value, 4); // the default ease would have written 1.9
+        Assert.Equal(change != "kill", later.IsActive);
+        _w.Frames(12, Dt);
+        Assert.Equal(change == "kill" ? 0f : 10f, victim.value);
+        Assert.Equal(change == "callback" ? 1 : 0, completed);
+    }
+
+    [Fact]
+    public void Tweens_made_where_others_left_start_afresh()
+    {
+        var old = Enumerable.Range(0, 4).Select(_ => new Cell()).ToArray();
+        var gone = old.Select(c => Tweens.To(new CellValue(c), 1f, 1f)).ToArray();
+        gone[0].SetEase(Ease.InQuad);
+        gone[1].Kill();
+        _w.Frames(1, Dt);
+        TweenManager.Current.KillAll();
+        _w.Frames(1, Dt); // every place is free again
+        var cells = Enumerable.Range(0, 4).Select(_ => new Cell()).ToArray();
+        var tweens = cells.Select(c => Tweens.To(new CellValue(c), 10f, 1f)).ToArray();
+        _w.Frames(1, Dt);
+        Assert.All(cells, c => Assert.Equal(1.9f, c.value, 3));
+        Assert.All(tweens, t => Assert.True(t.IsActive));
+        Assert.Equal(4, TweenManager.Current.ActiveCount);
+    }
+
+    [Fact]
+    public void Handles_find_their_tweens_across_the_wrap_of_the_numbering()
+    {
+        const int Count = 8;
+        TweenManager.Current.Reserve<CellValue>(Count);
+        TweenManager.Current.Group<CellValue>()!.NumberFrom(int.MaxValue - 3); // the fifth tween is numbered 0
+        var cells = Enumerable.Range(0, Count).Select(_ => new Cell()).ToArray();
+        var tweens = cells.Select(c => Tweens.To(new CellValue(c), 10f, 1f).SetEase(Ease.Linear)).ToArray();
+        tweens[1].Kill();
+        tweens[5].Kill();
+        _w.Frames(1, Dt); // the survivors close up
+        tweens[2].Kill();
+        tweens[6].Kill();
+        _w.Frames(1, Dt);
+        Assert.Equal(new[] { 2f, 0f, 1f, 2f, 2f, 0f, 1f, 2f }, cells.Select(c => MathF.Round(c.value, 3)));
+        Assert.Equal(new[] { true, false, false, true, true, false, false, true }, tweens.Select(t => t.IsActive));
+        Assert.All(tweens.Where(t => t.IsActive), t => Assert.Equal(1f, t.Duration));
     }
 
     [Fact]
