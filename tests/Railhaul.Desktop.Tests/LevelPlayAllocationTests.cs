@@ -31,7 +31,7 @@ public sealed class LevelPlayAllocationTests
         Assert.Equal(0, allocated);
     }
 
-    public enum Machinery { SignalLamps, Wheels, DroneFight }
+    public enum Machinery { SignalLamps, DropsOnAWornVehicle, Wheels, DroneFight }
 
     /// <summary>
     /// Levels with their own machinery running all the time: the signal lamps of the hazard level cycle every 0.6 s
@@ -41,15 +41,21 @@ public sealed class LevelPlayAllocationTests
     /// the game's own lists is taken away first (free carts to couple, coins, parts to break off the vehicle) or is
     /// over before the measured frames
     /// (the pistons woken late, the turrets' first volleys), so every measured frame is the level's steady frame.
+    /// On a worn vehicle the hazard level's drops land on the vehicle with its parts' wear on: the crash damages
+    /// parts, which may break off and be removed later, and that path allocates nothing either.
     /// </summary>
     [Theory]
     [InlineData("Level 15", Machinery.SignalLamps)]
+    [InlineData("Level 15", Machinery.DropsOnAWornVehicle)]
     [InlineData("Level 14", Machinery.Wheels)]
     [InlineData("Level 13", Machinery.DroneFight)]
     public void Steady_play_of_a_level_allocates_nothing_per_frame(string level, Machinery machinery)
     {
-        using var run = LevelRun.Start(LevelRun.ShippedContent(), 60, level);
-        TakeAwayOneOffEvents(run);
+        // From further back on a worn vehicle, so that the late piston is awake before the measured frames and the
+        // rock fall is tripped and lands on the vehicle inside them.
+        bool worn = machinery == Machinery.DropsOnAWornVehicle;
+        using var run = LevelRun.Start(LevelRun.ShippedContent(), 60, level, worn ? 40f : LevelRun.VehicleZ);
+        TakeAwayOneOffEvents(run, keepWear: worn);
         if (machinery == Machinery.DroneFight) LevelRun.SendDronesAhead(run.Player);
         int events = 0;
         var count = new Action(() => events++);
@@ -58,6 +64,8 @@ public sealed class LevelPlayAllocationTests
         foreach (var gun in LevelRun.FindAll<Shoot>()) gun.onShoot.AddListener(count);
         var wheels = run.Player.GetComponent<WheeledDrive>();
         run.Host.RunFrames(Warmup, LevelRun.Frame);
+        var wear = LevelRun.FindAll<CrashDamage>();
+        float health = wear.Sum(w => w.health);
         int train = run.Player.carts!.objects.Count;
         float z = run.Player.Transform.Position.Z;
         events = 0;
@@ -72,6 +80,9 @@ public sealed class LevelPlayAllocationTests
                 Assert.True(events >= 20, $"{events} lamp cycles in {Measured} frames");
                 Assert.Contains(LevelRun.FindAll<DetectCrash>(), d => d.Transform.Position.Y > -100f); // a drop is in play
                 break;
+            case Machinery.DropsOnAWornVehicle:
+                Assert.True(wear.Sum(w => w.health) < health, "no drop damaged the vehicle in the measured frames");
+                break;
             case Machinery.DroneFight: Assert.True(events > 0, "no turret fired"); break;
             case Machinery.Wheels: Assert.True(wheels && wheels!.IsWheeled, "the vehicle is not on its wheels"); break;
         }
@@ -85,7 +96,7 @@ public sealed class LevelPlayAllocationTests
         return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
-    private static void TakeAwayOneOffEvents(LevelRun run)
+    private static void TakeAwayOneOffEvents(LevelRun run, bool keepWear)
     {
         var train = new HashSet<GameObject>(run.Player.carts!.objects);
         foreach (var cart in LevelRun.FindAll<Cart>())
@@ -93,6 +104,7 @@ public sealed class LevelPlayAllocationTests
         foreach (var rules in LevelRun.FindAll<OnTriggerHelper>())
             if (rules.GameObject.Name.StartsWith("Coin", StringComparison.Ordinal)) rules.GameObject.SetActive(false);
         // A drop still lands on the vehicle and crashes, but no part breaks off (that changes the vehicle for good).
+        if (keepWear) return;
         foreach (var wear in LevelRun.FindAll<CrashDamage>()) wear.Enabled = false;
     }
 }
