@@ -83,7 +83,7 @@ public sealed class FrameLevelBenchmark : IBenchmark
         double solver = 0, physicsTotal = 0, prepare = 0, poses = 0, contacts = 0;
         long solverBytes = 0, adapterBytes = 0;
         int steps = 0;
-        // Coupling a cart grows the train's lists and the tween pools for its chase over the next frames: those
+        // Coupling a cart grows the train's lists and gives the tween pools room for the train's chases: those
         // frames are counted apart from the steady ones.
         int couplings = 0, sinceCoupling = int.MaxValue, lastTrain = player.carts!.objects.Count;
         long couplingBytes = 0;

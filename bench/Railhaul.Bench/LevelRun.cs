@@ -15,6 +15,8 @@ public sealed class LevelRun : IDisposable
     /// <summary>Train length when none is given.</summary>
     public const int Carts = 60;
     public const float Frame = 1f / 60f;
+    /// <summary>Where the vehicle starts up the track when no place is given.</summary>
+    public const float VehicleZ = 100f;
 
     public required World World { get; init; }
     public required EngineHost Host { get; init; }
@@ -55,8 +57,11 @@ public sealed class LevelRun : IDisposable
 
     public static LevelRun Start(ContentLibrary library, int carts) => Start(library, carts, level: null);
 
-    /// <summary>Plays <paramref name="level"/> (the heaviest level when null) with a train of <paramref name="carts"/> carts.</summary>
-    public static LevelRun Start(ContentLibrary library, int carts, string? level)
+    /// <summary>
+    /// Plays <paramref name="level"/> (the heaviest level when null) with a train of <paramref name="carts"/> carts,
+    /// the vehicle put at <paramref name="startZ"/> up the track.
+    /// </summary>
+    public static LevelRun Start(ContentLibrary library, int carts, string? level, float startZ = VehicleZ)
     {
         var data = NewDataFolder();
         level ??= LastLevel(library, data);
@@ -65,7 +70,7 @@ public sealed class LevelRun : IDisposable
         world.Scenes.LoadSceneAsync(level, LoadSceneMode.Additive);
         host.RunFrames(30, Frame);
         var player = EngineObject.FindFirstObjectOfType<Player>() ?? throw new InvalidOperationException($"{level} has no vehicle");
-        BuildTrain(library, player, carts);
+        BuildTrain(library, player, carts, startZ);
         Resources.Load<GameEvent>("Channels/Run Started")!.Raise(0f);
         host.RunFrames(10, Frame);
         return new LevelRun { World = world, Host = host, Player = player, Level = level, _data = data };
@@ -81,7 +86,7 @@ public sealed class LevelRun : IDisposable
     /// Moves the vehicle up the track and couples <paramref name="carts"/> carts behind it, as if it had collected
     /// them; the pistons' heads go to a layer that carts pass through.
     /// </summary>
-    public static void BuildTrain(ContentLibrary library, Player player, int carts = Carts)
+    public static void BuildTrain(ContentLibrary library, Player player, int carts = Carts, float startZ = VehicleZ)
     {
         const int ghost = 2; // "Ignore Raycast"
         // Pistons that wake later in the run (hidden now) are ghosted too.
@@ -92,11 +97,11 @@ public sealed class LevelRun : IDisposable
         Physics.IgnoreLayerCollision(ghost, GameLayers.PlayerCarParts);
 
         var vehicle = player.Transform;
-        vehicle.Position = new Vector3(0f, 0f, 100f);
+        vehicle.Position = new Vector3(0f, 0f, startZ);
         var template = library.LoadPrefab("prefabs/Cart");
         for (int i = 0; i < carts; i++)
         {
-            var cart = EngineObject.Instantiate(template, new Vector3(0f, 0f, 96.4f - 2.25f * i), Quaternion.Identity);
+            var cart = EngineObject.Instantiate(template, new Vector3(0f, 0f, startZ - 3.6f - 2.25f * i), Quaternion.Identity);
             player.AddCartFromPlayer(cart);
         }
     }

@@ -15,9 +15,10 @@ public sealed class World
 {
     [ThreadStatic] private static World? t_current;
 
-    private readonly List<(double Due, EngineObject Obj)> _timedDestroys = new();
-    private readonly List<EngineObject> _pendingDestroys = new();
-    private readonly HashSet<EngineObject> _queued = new(ReferenceEqualityComparer.Instance);
+    // Made with room: the first timed removal (a vehicle part knocked off by a drop) happens in play.
+    private readonly List<(double Due, EngineObject Obj)> _timedDestroys = new(64);
+    private readonly List<EngineObject> _pendingDestroys = new(64);
+    private readonly HashSet<EngineObject> _queued = new(64, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SystemPhase, List<IWorldSystem>> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
 

@@ -1,10 +1,6 @@
 namespace Railhaul.Engine.Physics;
 
-/// <summary>
-/// Which contact interfaces a component type implements, worked out once per type and thread. Each thread's table is
-/// made with room for many types, so learning a type at its first contact (a rock first touched 13 s into a drive)
-/// allocates nothing; a shared concurrent table allocated an entry for each type it learnt.
-/// </summary>
+/// <summary>The kinds of contact callbacks, and which of them a component implements.</summary>
 internal static class ContactHandlerTypes
 {
     [Flags]
@@ -20,29 +16,18 @@ internal static class ContactHandlerTypes
         JointBreak = 64,
     }
 
-    private const int TypesRoom = 1024;
-
-    [ThreadStatic] private static Dictionary<Type, Kind>? t_known;
-
-    public static Kind Of(Type type)
+    /// <summary>Whether <paramref name="c"/> implements the handler of <paramref name="kind"/> (a single kind).</summary>
+    // Interface checks on the object: cheaper than a per-type table looked up for every component of every contact,
+    // and nothing to learn or store at a type's first contact.
+    public static bool Handles(object c, Kind kind) => kind switch
     {
-        var known = t_known ??= new Dictionary<Type, Kind>(TypesRoom);
-        if (known.TryGetValue(type, out var kind)) return kind;
-        kind = Compute(type);
-        known[type] = kind;
-        return kind;
-    }
-
-    private static Kind Compute(Type t)
-    {
-        var k = Kind.None;
-        if (typeof(ITriggerEnterHandler).IsAssignableFrom(t)) k |= Kind.TriggerEnter;
-        if (typeof(ITriggerStayHandler).IsAssignableFrom(t)) k |= Kind.TriggerStay;
-        if (typeof(ITriggerExitHandler).IsAssignableFrom(t)) k |= Kind.TriggerExit;
-        if (typeof(ICollisionEnterHandler).IsAssignableFrom(t)) k |= Kind.CollisionEnter;
-        if (typeof(ICollisionStayHandler).IsAssignableFrom(t)) k |= Kind.CollisionStay;
-        if (typeof(ICollisionExitHandler).IsAssignableFrom(t)) k |= Kind.CollisionExit;
-        if (typeof(IJointBreakHandler).IsAssignableFrom(t)) k |= Kind.JointBreak;
-        return k;
-    }
+        Kind.TriggerEnter => c is ITriggerEnterHandler,
+        Kind.TriggerStay => c is ITriggerStayHandler,
+        Kind.TriggerExit => c is ITriggerExitHandler,
+        Kind.CollisionEnter => c is ICollisionEnterHandler,
+        Kind.CollisionStay => c is ICollisionStayHandler,
+        Kind.CollisionExit => c is ICollisionExitHandler,
+        Kind.JointBreak => c is IJointBreakHandler,
+        _ => false,
+    };
 }

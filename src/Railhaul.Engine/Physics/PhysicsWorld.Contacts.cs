@@ -317,10 +317,18 @@ public sealed partial class PhysicsWorld
                 ContactPhase.Stay => ContactHandlerTypes.Kind.CollisionStay,
                 _ => ContactHandlerTypes.Kind.CollisionExit,
             };
-            FillCollision(pair, forA: true);
-            SendCollision(pair.A, pair.BodyA, kind);
-            FillCollision(pair, forA: false);
-            SendCollision(pair.B, pair.BodyB, kind);
+            // Most solid pairs (the ground under carts and ore) have no listener on either side: their record is
+            // not filled for nobody.
+            if (Listens(pair.A, pair.BodyA, kind))
+            {
+                FillCollision(pair, forA: true);
+                SendCollision(pair.A, pair.BodyA, kind);
+            }
+            if (Listens(pair.B, pair.BodyB, kind))
+            {
+                FillCollision(pair, forA: false);
+                SendCollision(pair.B, pair.BodyB, kind);
+            }
         }
     }
 
@@ -347,6 +355,25 @@ public sealed partial class PhysicsWorld
         if ((object?)body is not null && !ReferenceEquals(body.GameObject, go)) SendTo(body.GameObject, other, kind);
     }
 
+    /// <summary>Whether a delivery of <paramref name="kind"/> to this collider's side would reach any component.</summary>
+    private static bool Listens(Collider self, Rigidbody? body, ContactHandlerTypes.Kind kind)
+    {
+        var go = self.GameObject;
+        if (HasHandler(go, kind)) return true;
+        return (object?)body is not null && !ReferenceEquals(body.GameObject, go) && HasHandler(body.GameObject, kind);
+    }
+
+    private static bool HasHandler(GameObject go, ContactHandlerTypes.Kind kind)
+    {
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return false;
+        for (int i = 1; i < go.ComponentCount; i++)
+        {
+            var comp = go.ComponentAtIndex(i);
+            if (ContactHandlerTypes.Handles(comp, kind) && !comp.IsDestroyed && comp.Enabled) return true;
+        }
+        return false;
+    }
+
     /// <summary>Calls the handlers of one kind on the enabled components of <paramref name="go"/>; trigger kinds pass
     /// <paramref name="other"/>, collision kinds the filled-in collision record, a joint break its <paramref name="force"/>.</summary>
     private void SendTo(GameObject go, Collider? other, ContactHandlerTypes.Kind kind, float force = 0f)
@@ -355,7 +382,7 @@ public sealed partial class PhysicsWorld
         for (int i = 1; i < go.ComponentCount; i++)
         {
             var comp = go.ComponentAtIndex(i);
-            if (comp.IsDestroyed || !comp.Enabled || (ContactHandlerTypes.Of(comp.GetType()) & kind) == 0) continue;
+            if (!ContactHandlerTypes.Handles(comp, kind) || comp.IsDestroyed || !comp.Enabled) continue;
             try
             {
                 switch (kind)

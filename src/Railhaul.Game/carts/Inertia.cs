@@ -4,8 +4,9 @@ using Railhaul.Engine.Tweening;
 /// <summary>
 /// Makes a cart chase what it is tied to (the cart ahead, or the vehicle's hitch point) with a short lag.
 /// Every frame it starts a new chase from where the body is towards the tied object's position plus
-/// <see cref="offsetToTied"/>, run in the physics step through the body's move-to-position; older chases are
-/// left running and the newest one decides, so the cart keeps easing towards a target that moves on.
+/// <see cref="offsetToTied"/>, run in the physics step through the body's move-to-position; the newest chase
+/// decides, so the cart keeps easing towards a target that moves on (older ones are dropped unless a start delay
+/// leaves them moving the cart while the newest waits).
 /// </summary>
 public sealed class Inertia : Component
 {
@@ -55,8 +56,10 @@ public sealed class Inertia : Component
 
         // A chase made since the last physics step has not moved anything yet, and this one would overrule it in
         // every step from its first on; dropping it changes nothing and keeps the count bounded when frames
-        // outnumber steps (a paused game makes frames but no steps).
-        if (_sequenceStepTime == Time.FixedTime) sequence.Kill();
+        // outnumber steps (a paused game makes frames but no steps). Without a start delay the new chase overrules
+        // the older ones from its first step on too (it writes the body's move last, and ends last), so they are
+        // dropped as well: a cart keeps one chase instead of a dozen, which the physics steps would each advance.
+        if (delay <= 0f || _sequenceStepTime == Time.FixedTime) sequence.Kill();
 
         var target = tiedTo.Position + offsetToTied;
         var move = body.TweenMovePosition(target, animationDuration).SetDelay(delay);

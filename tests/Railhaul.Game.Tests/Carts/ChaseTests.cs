@@ -248,6 +248,28 @@ public sealed class ChaseTests
         Assert.True(allocated == 0, $"{report} (120 frames of chasing each)");
     }
 
+    /// <summary>
+    /// The newest chase decides: without a start delay it overrules the older ones from its first step, so a cart
+    /// keeps only it (the physics steps advance one chase a cart); with a delay the older ones still move the cart
+    /// while the newest waits, so they run on.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(0.1f, false)]
+    public void A_cart_keeps_older_chases_only_while_a_start_delay_needs_them(float delay, bool onePerCart)
+    {
+        using var w = new TestWorld();
+        KinematicTestBody.Install(w.World);
+        const int count = 10;
+        var (_, inertias, _, _) = BuildTrain(count, 12f);
+        foreach (var i in inertias) i.delay = delay;
+        w.Host.RunFor(1f, TestWorld.Frame);
+        int live = TweenManager.Of(w.World).ActiveCount;
+
+        if (onePerCart) Assert.Equal(count, live);
+        else Assert.InRange(live, 3 * count, count * ((int)MathF.Ceiling((delay + 0.2f) / Time.FixedDeltaTime) + 2));
+    }
+
     [Theory]
     [InlineData(8f)]
     [InlineData(16f)]
