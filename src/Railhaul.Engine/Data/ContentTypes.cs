@@ -95,6 +95,17 @@ public static class ContentTypes
 
     static ContentTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => s_assembliesChanged = true;
 
+    private static bool BuiltOnEngine(Assembly asm, string? engineName)
+    {
+        if (s_registered.Contains(asm)) return true;
+        try { return asm.GetReferencedAssemblies().Any(r => r.Name == engineName); }
+        catch (PlatformNotSupportedException)
+        {
+            // Ahead-of-time code keeps no assembly references: the registered assemblies and the executable's are those built on the engine.
+            return asm == Assembly.GetEntryAssembly();
+        }
+    }
+
     private static void EnsureIndexed()
     {
         // Listing the loaded assemblies costs more than a look-up: do it only when one was loaded since.
@@ -109,7 +120,7 @@ public static class ContentTypes
         foreach (var asm in loaded.Concat(s_registered).Distinct())
         {
             if (asm.IsDynamic) continue;
-            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engineName)) continue;
+            if (asm != engine && !BuiltOnEngine(asm, engineName)) continue;
             Type[] types;
             try { types = asm.GetTypes(); }
             catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t is not null).ToArray()!; }

@@ -98,7 +98,7 @@ internal sealed partial class DocumentReader
         {
             var elem = type.GetGenericArguments()[0];
             if (el.ValueKind != JsonValueKind.Array) throw Expected("a list", el, where, field);
-            var list = (IList)Activator.CreateInstance(type, el.GetArrayLength())!;
+            var list = Objects.ListFactory.New(type, el.GetArrayLength());
             int i = 0;
             foreach (var item in el.EnumerateArray()) list.Add(ReadValue(item, elem, null, where, $"{field}[{i++}]"));
             return list;

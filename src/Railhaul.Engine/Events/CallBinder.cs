@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Railhaul.Engine.Objects;
 
 namespace Railhaul.Engine.Events;
@@ -15,7 +17,20 @@ public static class CallBinder
     private static class Cache<TArg>
     {
         public static readonly ConcurrentDictionary<(Type, string), Action<EngineObject, TArg>> Map = new();
+
+        // Name the typed bindings of an operation taking exactly this argument, returning nothing, a count or a
+        // flag, so that ahead-of-time code has the shared instantiations every target class uses (it cannot make
+        // one over a value type at run time). Any other binding it lacks is called by reflection.
+        public static readonly Func<MethodInfo, Action<EngineObject, TArg>>[] Named =
+        [
+            MakeTyped<EngineObject, TArg, TArg>,
+            MakeTypedDropping<EngineObject, TArg, TArg, int>,
+            MakeTypedDropping<EngineObject, TArg, TArg, bool>,
+        ];
     }
+
+    private static readonly Func<MethodInfo, Action<EngineObject>>[] s_namedVoid =
+        [MakeVoidDropping<EngineObject, int>, MakeVoidDropping<EngineObject, bool>, MakeVoidDropping<EngineObject, float>];
 
     public static Action<EngineObject> BindVoid(Type targetType, string name)
         => s_void.GetOrAdd((targetType, name), static k => BuildVoid(k.Item1, k.Item2));
@@ -25,14 +40,21 @@ public static class CallBinder
 
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Without the instantiation the operation is called by reflection (LacksAheadOfTimeCode).")]
     private static Action<EngineObject> BuildVoid(Type type, string name)
     {
         var m = FindMethod(type, name, Type.EmptyTypes)
             ?? throw new MissingOperationException(type, name, "no parameters");
         var helper = typeof(CallBinder).GetMethod(nameof(MakeVoid), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type);
-        return (Action<EngineObject>)helper.Invoke(null, new object[] { m })!;
+        try
+        {
+            if (!RuntimeFeature.IsDynamicCodeSupported) _ = s_namedVoid;
+            return (Action<EngineObject>)helper.Invoke(null, new object[] { m })!;
+        }
+        catch (Exception e) when (LacksAheadOfTimeCode(e)) { return ByReflection(m); }
     }
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Without the instantiation the operation is called by reflection (LacksAheadOfTimeCode).")]
     private static Action<EngineObject, TArg> Build<TArg>(Type type, string name)
     {
         var argType = typeof(TArg);
@@ -65,8 +87,30 @@ public static class CallBinder
         if (m is null) throw new MissingOperationException(type, name, argType.Name);
         var pType = m.GetParameters()[0].ParameterType;
         var helper = typeof(CallBinder).GetMethod(nameof(MakeTyped), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(type, pType, argType);
-        return (Action<EngineObject, TArg>)helper.Invoke(null, new object[] { m })!;
+        try
+        {
+            if (!RuntimeFeature.IsDynamicCodeSupported) _ = Cache<TArg>.Named;
+            return (Action<EngineObject, TArg>)helper.Invoke(null, new object[] { m })!;
+        }
+        catch (Exception e) when (LacksAheadOfTimeCode(e)) { return ByReflection<TArg>(m); }
     }
+
+    // Ahead-of-time code lacks the typed binding for some value types (raised directly, or from inside the helper
+    // that was invoked): the operation is then called by reflection.
+    private static bool LacksAheadOfTimeCode(Exception e)
+        => !RuntimeFeature.IsDynamicCodeSupported && (e is NotSupportedException || e.InnerException is NotSupportedException);
+
+    private static Action<EngineObject> ByReflection(MethodInfo m) => o =>
+    {
+        var r = m.Invoke(o, null);
+        if (r is System.Collections.IEnumerator routine && o is Component c) c.StartRoutine(routine);
+    };
+
+    private static Action<EngineObject, TArg> ByReflection<TArg>(MethodInfo m) => (o, a) =>
+    {
+        var r = m.Invoke(o, new object?[] { a });
+        if (r is System.Collections.IEnumerator routine && o is Component c) c.StartRoutine(routine);
+    };
 
     private static MethodInfo? FindMethod(Type type, string name, Type[] args)
     {
@@ -113,6 +157,7 @@ public static class CallBinder
         return (o, a) => d((TTarget)o, (TParam)(object)a!);
     }
 
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Without the instantiation the operation is called by reflection (LacksAheadOfTimeCode).")]
     private static MethodInfo Helper(string name, params Type[] types)
         => typeof(CallBinder).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(types);
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection.Emit;
 using System.Runtime.CompilerServices;
@@ -169,6 +170,7 @@ internal sealed class ObjectCloner
         {
             var elem = type.GetGenericArguments()[0];
             var plan = new CopyPlan { Element = elem };
+            if (!RuntimeFeature.IsDynamicCodeSupported) return AheadOfTimeListPlan(type, plan);
             if (IsPlain(elem))
             {
                 plan.Kind = CopyKind.PlainList;
@@ -193,6 +195,25 @@ internal sealed class ObjectCloner
 
     private static object CopyList<T>(object list) => new List<T>((List<T>)list);
 
+    // Ahead-of-time code cannot make the typed list helpers for every element type: the list comes from the
+    // factory and is filled through its non-generic interface.
+    private static CopyPlan AheadOfTimeListPlan(Type listType, CopyPlan plan)
+    {
+        var elem = plan.Element!;
+        Func<int, IList> newList = capacity => ListFactory.New(listType, capacity);
+        plan.NewList = newList;
+        plan.Kind = IsPlain(elem) ? CopyKind.PlainList : CopyKind.List;
+        if (plan.Kind == CopyKind.PlainList)
+            plan.CopyPlainList = src =>
+            {
+                var list = (IList)src;
+                var copy = newList(list.Count);
+                for (int i = 0; i < list.Count; i++) copy.Add(list[i]);
+                return copy;
+            };
+        return plan;
+    }
+
     private static System.Collections.IList NewList<T>(int capacity) => new List<T>(capacity);
 
     /// <summary>Second pass: field values, once every clone exists and references can be remapped.</summary>
@@ -215,7 +236,8 @@ internal sealed class ObjectCloner
             }
             // A copier is compiled code, and compiling it here would put the JIT on the load's path (the start's
             // first loads meet dozens of classes): this clone goes by reflection and a worker makes the copier.
-            RequestCopier(type);
+            // Ahead-of-time code cannot make one, and reflection is the way there.
+            if (RuntimeFeature.IsDynamicCodeSupported) RequestCopier(type);
         }
         foreach (var f in SavedFields.Of(type))
             f.SetValue(dst, CopyValue(f.GetValue(src)));
@@ -228,6 +250,7 @@ internal sealed class ObjectCloner
 
     // Reading and writing fields by reflection boxed every number and was most of the cost of placing a level's
     // objects: each class gets a small compiled method that moves its plain fields directly.
+    [RequiresDynamicCode("A copier is code emitted at run time.")]
     private static FieldCopier CopierOf(Type type) => s_copiers.GetOrAdd(type, static t => MakeCopier(t));
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> s_requested = new();
@@ -245,6 +268,7 @@ internal sealed class ObjectCloner
     private static readonly System.Reflection.MethodInfo s_copyValue =
         typeof(ObjectCloner).GetMethod(nameof(CopyValue), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!;
 
+    [RequiresDynamicCode("A copier is code emitted at run time.")]
     private static FieldCopier MakeCopier(Type type)
     {
         var method = new DynamicMethod("CopySaved_" + type.Name, null,
@@ -291,6 +315,7 @@ internal sealed class ObjectCloner
 
     private static void PrepareCopier(Type type, HashSet<Type> done, ObjectCloner blank)
     {
+        if (!RuntimeFeature.IsDynamicCodeSupported) return;
         if (type.IsValueType || type.IsAbstract || type.ContainsGenericParameters || !done.Add(type)) return;
         var copier = CopierOf(type);
         copier(RuntimeHelpers.GetUninitializedObject(type), RuntimeHelpers.GetUninitializedObject(type), blank);

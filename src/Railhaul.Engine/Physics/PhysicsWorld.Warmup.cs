@@ -120,6 +120,8 @@ public sealed partial class PhysicsWorld
         _candidates.Clear();
     }
 
+    // The queue's array is read by name: ahead-of-time code keeps a framework field's name only when told to.
+    [System.Diagnostics.CodeAnalysis.DynamicDependency("_array", typeof(Queue<>))]
     private static int QueueCapacity(Queue<RigidBody> q) => ((ICollection)((Array)JitterFields.QueueArray.GetValue(q)!)).Count;
 
     /// <summary>

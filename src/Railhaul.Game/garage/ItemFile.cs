@@ -8,12 +8,15 @@ using System.Xml.Serialization;
 /// (root <c>ArrayOfItem</c>), UTF-8 without a byte-order mark, two-space indents. Saves replace the file atomically,
 /// so a crash mid-save leaves the previous file whole.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Without dynamic code the serializer reads and writes by reflection, to the same file.")]
 public static class ItemFile
 {
     /// <summary>Appended directly to the persistent data folder.</summary>
     public const string FileName = "/Items.xml";
 
-    // Building a serializer generates code; one for the process is enough.
+    // Building a serializer generates code; one for the process is enough. Ahead-of-time code serializes by
+    // reflection instead, which needs the list's indexer and Add and the item's members kept.
+    [System.Diagnostics.CodeAnalysis.DynamicDependency(System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicProperties | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<Item>))]
     private static readonly XmlSerializer s_serializer = new(typeof(List<Item>));
 
     private static readonly XmlWriterSettings s_writerSettings = new()
