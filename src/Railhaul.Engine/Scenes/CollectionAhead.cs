@@ -1,0 +1,20 @@
+using System.Diagnostics;
+
+namespace Railhaul.Engine.Scenes;
+
+/// <summary>
+/// Collects the young generations at a moment the player does not wait for: the game calls it on a level's tap
+/// screen, once the next level is read and its templates built ahead. Steady play allocates nothing, so the next
+/// switch then starts with the young generation empty and its objects fit in it: the collection a switch's objects
+/// used to set off (9 to 26 ms, in the frames the player waits for) is paid here instead, on a frame of a still screen.
+/// </summary>
+public static class CollectionAhead
+{
+    /// <summary>Collects generations 0 and 1 and waits for it; the milliseconds it took.</summary>
+    public static double Run()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+}
