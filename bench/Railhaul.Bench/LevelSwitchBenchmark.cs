@@ -18,13 +18,16 @@ namespace Railhaul.Bench;
 /// The game reads the next level ahead on a worker thread while the one before plays (and the first level while the
 /// window opens): so does the first pass here, waiting for the read-ahead before the timed switch, and the time the
 /// read-ahead took is printed apart, as the player does not wait for it. `level-switch cold` skips the read-ahead, for
-/// a first load that reads everything on the switch.
+/// a first load that reads everything on the switch. Before each first switch but the start's, the level before plays
+/// on for a couple of seconds of wall time, as no player leaves a level sooner (`backtoback` leaves that out), and the
+/// young generations are collected where the game collects them, on the tap screen of the level before, timed apart.
 /// </summary>
 public sealed class LevelSwitchBenchmark : IBenchmark
 {
     private const float Frame = 1f / 60f;
     private const double FloorMs = 15.0;
     private const int Rounds = 15;
+    private const double PlayedSeconds = 2.0;
 
     public string Name => "level-switch";
 
@@ -35,6 +38,7 @@ public sealed class LevelSwitchBenchmark : IBenchmark
     public string Run(IReadOnlyList<string> args)
     {
         bool readAhead = !args.Contains("cold");
+        bool played = !args.Contains("backtoback");
         // `jit` names the methods compiled during each first load, to find what the switch still runs for the first time.
         using var jitLog = args.Contains("jit") ? new JitLog() : null;
         var data = LevelRun.NewDataFolder();
@@ -86,6 +90,11 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                 // read and built ahead (CollectionAhead): timed apart, as a tap-screen frame carries it. The first
                 // level has no level before it.
                 if (i > 0 && readAhead) collectedMs[i] = CollectionAhead.Run();
+                // A player stays on a level for its tap screen and its run, never less than a couple of seconds, and
+                // the runtime uses that time: the code the loads before ran often is recompiled optimised in the
+                // background once the process is quiet. So the level before plays on here for that long, at 60 frames
+                // a second of wall time, before each first switch but the start's (`backtoback` switches at once).
+                if (i > 0 && played) PlayOn(host, PlayedSeconds);
                 long a0 = GC.GetAllocatedBytesForCurrentThread();
                 int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1);
                 var p0 = GC.GetTotalPauseDuration();
@@ -143,6 +152,9 @@ public sealed class LevelSwitchBenchmark : IBenchmark
             Console.WriteLine(readAhead
                 ? "first loads: each level read ahead on a worker thread before its switch (not waited for by the player)"
                 : "first loads: cold, everything read on the switch");
+            Console.WriteLine(played
+                ? $"first loads: the level before played on for {PlayedSeconds} s of wall time before each (but the first level's, which follows the start)"
+                : "first loads: back to back, the level before not played");
             Console.WriteLine($"repeated loads after {warm}; {gen0} gen0, {gen1} gen1, {gen2} gen2 collections over their {Rounds * levels.Length} switches{(readAhead ? " and the collections ahead of them" : "")}, paused {paused.TotalMilliseconds:F0} ms in all");
             if (readAhead) Console.WriteLine("collected ahead: generations 0 and 1 collected on the tap screen of the level before each switch (a frame the player does not wait for), timed apart");
             double worst = 0;
@@ -171,6 +183,19 @@ public sealed class LevelSwitchBenchmark : IBenchmark
 
     /// <summary>Unloads the level in play (if any), loads <paramref name="level"/> and runs the frame that starts it; milliseconds of the three frames.</summary>
     private static double Switch(EngineHost host, ref string? current, string level) => Switch(host, ref current, level, out _);
+
+    /// <summary>Runs the frames of <paramref name="seconds"/> of play, each started on its 60th of a second of wall time.</summary>
+    private static void PlayOn(EngineHost host, double seconds)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        int frames = (int)(seconds / Frame);
+        for (int f = 1; f <= frames; f++)
+        {
+            host.RunFrame(Frame);
+            double wait = f * Frame * 1000 - Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (wait >= 1) Thread.Sleep((int)wait);
+        }
+    }
 
     /// <summary>As <see cref="Switch(EngineHost, ref string?, string)"/>, with each of the three frames' milliseconds.</summary>
     private static double Switch(EngineHost host, ref string? current, string level, out (double Unload, double Load, double Start) frames)
