@@ -156,7 +156,7 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                 ? $"first loads: the level before played on for {PlayedSeconds} s of wall time before each (but the first level's, which follows the start)"
                 : "first loads: back to back, the level before not played");
             Console.WriteLine($"repeated loads after {warm}; {gen0} gen0, {gen1} gen1, {gen2} gen2 collections over their {Rounds * levels.Length} switches{(readAhead ? " and the collections ahead of them" : "")}, paused {paused.TotalMilliseconds:F0} ms in all");
-            if (readAhead) Console.WriteLine("collected ahead: generations 0 and 1 collected on the tap screen of the level before each switch (a frame the player does not wait for), timed apart");
+            if (readAhead) Console.WriteLine("collected ahead: generation 0 collected on the tap screen of the level before each switch (a frame the player does not wait for), timed apart");
             double worst = 0;
             var parts = new List<string>();
             for (int i = 0; i < levels.Length; i++)

@@ -32,7 +32,7 @@ public sealed class GameSession : IDisposable
     private bool _startLevelApplied;
     private bool _restartPending;
     private bool _reloadedContent;
-    // A level came in: collect the young generations once its next level is read and built ahead (CollectionAhead).
+    // A level came in: collect the young generation once its next level is read and built ahead (CollectionAhead).
     private bool _collectAhead;
 
     private GameSession(EngineHost host, ContentLibrary content, string dataDirectory, TextWriter output, int? startLevel, string? developmentScene)
@@ -200,7 +200,7 @@ public sealed class GameSession : IDisposable
         Host.RunFrame(deltaTime);
         // The next level's prefab templates, read ahead, are built one a frame while this one plays.
         Content.BuildAhead(PrefabsBuiltAheadPerFrame);
-        // On the level's tap screen, a frame or so after it came in: the next switch starts with the young generation empty.
+        // On the level's tap screen, a frame or so after it came in: the next switch starts with an empty young generation.
         if (_collectAhead && Content.IsAheadDone)
         {
             _collectAhead = false;
