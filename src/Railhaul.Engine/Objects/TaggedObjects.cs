@@ -14,6 +14,10 @@ internal static class TaggedObjects
         public World? World;
         public long Version = -1;
         public readonly List<GameObject> Found = new();
+        // The first object alone, from a walk that stopped at it: a search for one object never walks the rest.
+        public World? FirstWorld;
+        public long FirstVersion = -1;
+        public GameObject? First;
     }
 
     [ThreadStatic] private static Dictionary<string, Answer>? s_answers;
@@ -24,14 +28,28 @@ internal static class TaggedObjects
     /// <summary>The first active object tagged <paramref name="tag"/> in hierarchy order, or null.</summary>
     internal static GameObject? FindFirst(World world, string tag)
     {
-        var found = Get(world, tag);
-        return found.Count > 0 ? found[0] : null;
+        var answer = AnswerFor(tag);
+        long version = HierarchyVersion.Current;
+        if (ReferenceEquals(answer.World, world) && answer.Version == version) return answer.Found.Count > 0 ? answer.Found[0] : null;
+        if (!ReferenceEquals(answer.FirstWorld, world) || answer.FirstVersion != version)
+        {
+            answer.First = world.FindWithTag(tag);
+            answer.FirstWorld = world;
+            answer.FirstVersion = version;
+        }
+        return answer.First;
+    }
+
+    private static Answer AnswerFor(string tag)
+    {
+        var answers = s_answers ??= new Dictionary<string, Answer>(StringComparer.Ordinal);
+        if (!answers.TryGetValue(tag, out var answer)) answers.Add(tag, answer = new Answer());
+        return answer;
     }
 
     private static List<GameObject> Get(World world, string tag)
     {
-        var answers = s_answers ??= new Dictionary<string, Answer>(StringComparer.Ordinal);
-        if (!answers.TryGetValue(tag, out var answer)) answers.Add(tag, answer = new Answer());
+        var answer = AnswerFor(tag);
         long version = HierarchyVersion.Current;
         if (!ReferenceEquals(answer.World, world) || answer.Version != version)
         {

@@ -52,13 +52,15 @@ public sealed class TaggedSearchTests : IDisposable
     {
         var f = new Fixture();
         var found = new List<GameObject>();
+        // Both kinds of answer are kept before the change: the first object alone, and the whole list.
+        Assert.Same(f.A, GameObject.FindWithTag(Tag));
         GameObject.FindGameObjectsWithTag(Tag, found);
         Assert.Equal(["a", "b1", "b2"], found.Select(g => g.Name));
 
         apply(f);
+        Assert.Equal(expected[0], GameObject.FindWithTag(Tag)!.Name);
         GameObject.FindGameObjectsWithTag(Tag, found);
         Assert.True(expected.SequenceEqual(found.Select(g => g.Name)), $"{change}: found {string.Join(", ", found.Select(g => g.Name))}");
-        Assert.Equal(expected[0], GameObject.FindWithTag(Tag)!.Name);
         var walked = new List<GameObject>();
         _w.World.FindAllWithTag(Tag, walked);
         Assert.Equal(walked, found);
