@@ -20,7 +20,7 @@ namespace Railhaul.Bench;
 /// read-ahead took is printed apart, as the player does not wait for it. `level-switch cold` skips the read-ahead, for
 /// a first load that reads everything on the switch. Before each first switch but the start's, the level before plays
 /// on for a couple of seconds of wall time, as no player leaves a level sooner (`backtoback` leaves that out), and the
-/// young generations are collected where the game collects them, on the tap screen of the level before, timed apart.
+/// young generation is collected where the game collects it, on the tap screen of the level before, timed apart.
 /// </summary>
 public sealed class LevelSwitchBenchmark : IBenchmark
 {
@@ -86,7 +86,7 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                         aheadWorstMs[i] = Math.Max(aheadWorstMs[i], Stopwatch.GetElapsedTime(b0).TotalMilliseconds);
                     } while (true);
                 }
-                // The game collects the young generations on the tap screen of the level before, once this one is
+                // The game collects the young generation on the tap screen of the level before, once this one is
                 // read and built ahead (CollectionAhead): timed apart, as a tap-screen frame carries it. The first
                 // level has no level before it.
                 if (i > 0 && readAhead) collectedMs[i] = CollectionAhead.Run();
