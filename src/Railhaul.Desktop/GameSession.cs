@@ -32,6 +32,8 @@ public sealed class GameSession : IDisposable
     private bool _startLevelApplied;
     private bool _restartPending;
     private bool _reloadedContent;
+    // A level came in: collect the young generation once its next level is read and built ahead (CollectionAhead).
+    private bool _collectAhead;
 
     private GameSession(EngineHost host, ContentLibrary content, string dataDirectory, TextWriter output, int? startLevel, string? developmentScene)
     {
@@ -198,6 +200,12 @@ public sealed class GameSession : IDisposable
         Host.RunFrame(deltaTime);
         // The next level's prefab templates, read ahead, are built one a frame while this one plays.
         Content.BuildAhead(PrefabsBuiltAheadPerFrame);
+        // On the level's tap screen, a frame or so after it came in: the next switch starts with an empty young generation.
+        if (_collectAhead && Content.IsAheadDone)
+        {
+            _collectAhead = false;
+            Railhaul.Engine.Scenes.CollectionAhead.Run();
+        }
         // Between frames, where a player's tap would arrive: the level's own loading listeners have all run by then.
         if (_garagePending && LastLoadedLevel is not null)
         {
@@ -344,6 +352,7 @@ public sealed class GameSession : IDisposable
         _output.WriteLine($"Level loaded: {_levelManager.currentLoadedScene} (level id {levelId})");
         // Passing this level loads the next one: read it while this one plays, so the switch only builds it.
         ReadAheadLevel(_levelManager.CurrentLevelId + 1);
+        _collectAhead = true;
     }
 
     /// <summary>Reads ahead the level scene the manager plays for <paramref name="levelId"/> (wrapping round its list, as it does).</summary>

@@ -13,6 +13,8 @@ public sealed partial class ContentLibrary
     private readonly ConcurrentDictionary<string, (DateTime Written, JsonDocument Document)> _readAhead = new(StringComparer.Ordinal);
     // The prefab files among them, in the order they were read, for the templates built ahead (a queue: no garbage a frame).
     private readonly ConcurrentQueue<string> _prefabsAhead = new();
+    // Read-aheads still running on workers.
+    private int _readingAhead;
 
     /// <summary>
     /// Reads the scene <paramref name="sceneName"/> of the build list ahead of its load, on a worker thread: its file
@@ -24,11 +26,13 @@ public sealed partial class ContentLibrary
     {
         var file = SceneFile(sceneName);
         if (file is null) return Task.CompletedTask;
+        Interlocked.Increment(ref _readingAhead);
         return Task.Run(() =>
         {
             try { ReadAheadFrom(file); }
             // Only a head start: the load reads whatever is missing on the main thread and reports any fault itself.
             catch (Exception) { }
+            finally { Interlocked.Decrement(ref _readingAhead); }
         });
     }
 
@@ -57,6 +61,9 @@ public sealed partial class ContentLibrary
         }
         return built;
     }
+
+    /// <summary>No read-ahead is running and every template read ahead is built: the next load has nothing left to wait for ahead.</summary>
+    public bool IsAheadDone => Volatile.Read(ref _readingAhead) == 0 && _prefabsAhead.IsEmpty;
 
     /// <summary>How many parsed files wait for their load.</summary>
     public int ReadAheadCount => _readAhead.Count;

@@ -36,7 +36,18 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
 
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            _tag = value;
+            HierarchyVersion.Changed();
+        }
+    }
+
+    private string _tag = "Untagged";
 
     /// <summary>Layer number 0..31; names come from <see cref="Layers"/>.</summary>
     public int Layer { get; set; }
@@ -63,6 +74,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed || _activeSelf == value) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
+        HierarchyVersion.Changed();
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) World.Lifecycle.OnHierarchyActiveChanged(this, isActive);
     }
@@ -103,7 +115,12 @@ public sealed class GameObject : EngineObject
         return c;
     }
 
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        HierarchyVersion.Changed();
+    }
 
     internal void RemoveComponentEntry(Component c) => ComponentList.Remove(c);
 
@@ -186,13 +203,13 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>First active object with the tag in the loaded scenes, in hierarchy order.</summary>
-    public static GameObject? FindWithTag(string tag) => World.Current.FindWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => TaggedObjects.FindFirst(World.Current, tag);
 
     /// <summary>Clears <paramref name="results"/> and fills it with every active object tagged <paramref name="tag"/>, in hierarchy order.</summary>
     public static void FindGameObjectsWithTag(string tag, List<GameObject> results)
     {
         results.Clear();
-        World.Current.FindAllWithTag(tag, results);
+        TaggedObjects.FindAll(World.Current, tag, results);
     }
 
     /// <summary>First active object with the name in the loaded scenes, in hierarchy order.</summary>

@@ -56,6 +56,7 @@ public sealed class Transform : Component
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        HierarchyVersion.Changed();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -107,6 +108,7 @@ public sealed class Transform : Component
             SetSceneRecursive(parent.GameObject.Scene);
         }
         else GameObject.Scene.AddRoot(GameObject);
+        HierarchyVersion.Changed();
 
         if (worldPositionStays)
         {
@@ -133,6 +135,7 @@ public sealed class Transform : Component
         if ((object?)_parent is not null) _parent._children.Remove(this);
         else GameObject.Scene.RemoveRoot(GameObject);
         _parent = null;
+        HierarchyVersion.Changed();
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

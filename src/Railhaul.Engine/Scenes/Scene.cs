@@ -39,6 +39,7 @@ public sealed class Scene
     {
         go.Scene = this;
         _roots.Add(go);
+        HierarchyVersion.Changed();
     }
 
     internal void RemoveRoot(GameObject go)
@@ -46,6 +47,7 @@ public sealed class Scene
         // Builders and the cloner make each object a root and re-parent it straight away: look from the end.
         int i = _roots.LastIndexOf(go);
         if (i >= 0) _roots.RemoveAt(i);
+        HierarchyVersion.Changed();
     }
 
     internal int IndexOfRoot(GameObject go) => _roots.IndexOf(go);
@@ -54,6 +56,7 @@ public sealed class Scene
     {
         _roots.Remove(go);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+        HierarchyVersion.Changed();
     }
 
     internal List<GameObject> Roots => _roots;

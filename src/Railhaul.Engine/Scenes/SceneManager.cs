@@ -176,6 +176,7 @@ public sealed class SceneManager
         }
         scene.IsLoaded = false;
         _loaded.Remove(scene);
+        HierarchyVersion.Changed();
         if (ActiveScene == scene)
         {
             if (_loaded.Count == 0) _loaded.Add(new Scene("Untitled", -1) { IsLoaded = true });
@@ -215,6 +216,7 @@ public sealed class SceneManager
         scene.IsLoaded = true;
         scene.LoadedAtGameTime = _world.Clock.GameTime;
         _loaded.Add(scene);
+        HierarchyVersion.Changed();
         if (mode == LoadSceneMode.Single || ActiveScene.BuildIndex < 0 && ActiveScene.RootCount == 0 && ActiveScene.Name == "Untitled")
         {
             var old = ActiveScene;

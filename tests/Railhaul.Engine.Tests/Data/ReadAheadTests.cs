@@ -102,6 +102,21 @@ public sealed class ReadAheadTests : IDisposable
     }
 
     [Fact]
+    public void Ahead_is_done_only_once_the_read_ahead_ended_and_every_template_it_queued_is_built()
+    {
+        Assert.True(_library.IsAheadDone);
+        Finish(_library.ReadAhead("Main"));
+        var done = new List<bool> { _library.IsAheadDone };
+        // The box's turn builds the lid with it; the lid's own turn is still queued until the next call takes it.
+        for (int i = 0; i < 2; i++)
+        {
+            _library.BuildAhead(1);
+            done.Add(_library.IsAheadDone);
+        }
+        Assert.Equal(new[] { false, false, true }, done);
+    }
+
+    [Fact]
     public void A_template_that_does_not_build_ahead_is_left_for_the_load_to_report()
     {
         _content.Write("prefabs/Lid.prefab.json", """{ "name": "Lid", "components": [ { "type": "NoSuchComponent" } ] }""");
