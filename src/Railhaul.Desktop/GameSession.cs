@@ -32,8 +32,10 @@ public sealed class GameSession : IDisposable
     private bool _startLevelApplied;
     private bool _restartPending;
     private bool _reloadedContent;
-    // A level came in: collect the young generation once its next level is read and built ahead (CollectionAhead).
+    // A level came in: collect the young generation once its next level is read and built ahead (CollectionAhead)
+    // and the cover has faded off its tap screen, so the pause falls on a still screen, not in the fade.
     private bool _collectAhead;
+    private float _collectAheadWait;
 
     private GameSession(EngineHost host, ContentLibrary content, string dataDirectory, TextWriter output, int? startLevel, string? developmentScene)
     {
@@ -192,6 +194,12 @@ public sealed class GameSession : IDisposable
     /// <summary>Prefab templates built ahead of the next level's load each frame (<see cref="ContentLibrary.BuildAhead"/>).</summary>
     public const int PrefabsBuiltAheadPerFrame = 1;
 
+    /// <summary>
+    /// Seconds of play after a level comes in before the collection ahead of the next switch: a little longer than the
+    /// persistent scene's fade of the cover off the tap screen (0.35 s).
+    /// </summary>
+    public const float CollectAheadAfterSeconds = 0.5f;
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void Frame(float deltaTime)
     {
@@ -200,8 +208,9 @@ public sealed class GameSession : IDisposable
         Host.RunFrame(deltaTime);
         // The next level's prefab templates, read ahead, are built one a frame while this one plays.
         Content.BuildAhead(PrefabsBuiltAheadPerFrame);
-        // On the level's tap screen, a frame or so after it came in: the next switch starts with an empty young generation.
-        if (_collectAhead && Content.IsAheadDone)
+        // On the level's tap screen once the cover is off: the next switch starts with an empty young generation.
+        if (_collectAhead) _collectAheadWait -= deltaTime;
+        if (_collectAhead && _collectAheadWait <= 0f && Content.IsAheadDone)
         {
             _collectAhead = false;
             Railhaul.Engine.Scenes.CollectionAhead.Run();
@@ -353,6 +362,7 @@ public sealed class GameSession : IDisposable
         // Passing this level loads the next one: read it while this one plays, so the switch only builds it.
         ReadAheadLevel(_levelManager.CurrentLevelId + 1);
         _collectAhead = true;
+        _collectAheadWait = CollectAheadAfterSeconds;
     }
 
     /// <summary>Reads ahead the level scene the manager plays for <paramref name="levelId"/> (wrapping round its list, as it does).</summary>

@@ -3,10 +3,10 @@ using System.Diagnostics;
 namespace Railhaul.Engine.Scenes;
 
 /// <summary>
-/// Collects the young generation at a moment the player does not wait for: the game calls it as a level's tap
-/// screen appears, once the next level is read and its templates built ahead. Steady play allocates nothing, so the next
+/// Collects the young generation at a moment the player does not wait for: the game calls it on a level's tap
+/// screen, once the next level is read and its templates built ahead. Steady play allocates nothing, so the next
 /// switch then starts with the young generation empty and its objects fit in it: the collection a switch's objects
-/// used to set off (9 to 26 ms, in the frames the player waits for) is paid here instead, as the tap screen fades in.
+/// used to set off (9 to 26 ms, in the frames the player waits for) is paid here instead, on the still tap screen.
 /// Generation 0 only: the collector goes deeper by itself when an older generation's budget is spent, and forcing
 /// generation 1 each time promoted every loaded level into the old generation, which then filled and was collected
 /// more often.
