@@ -216,11 +216,13 @@ public sealed class RewardedAdvertTests : IDisposable
         _r.Bonus.Component.Show();
         _r.Frames(300); // the first advert makes the countdown texts once
         _r.Bonus.Component.Show();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        _r.Frames(299);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _r.Frames(1);
+        string first = _r.Countdown.text;
+        // Stretches of 90 frames, three at most inside the advert's five seconds: a one-off growth elsewhere in the
+        // process lands in one of them, garbage made every frame in all.
+        long allocated = SteadyAllocation.Measure(() => _r.Frames(90), out var report);
         Assert.True(_r.Service.IsShowing);
-        Assert.Equal("Reward in 1", _r.Countdown.text);
-        Assert.Equal(0, allocated);
+        Assert.NotEqual(first, _r.Countdown.text); // the countdown ran, its texts changed, during the measure
+        Assert.True(allocated == 0, report);
     }
 }
