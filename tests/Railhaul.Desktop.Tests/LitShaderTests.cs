@@ -11,32 +11,35 @@ namespace Railhaul.Desktop.Tests;
 [Collection(WindowCollection.Name)]
 public sealed class LitShaderTests
 {
-    public static TheoryData<bool, bool, int, bool> Variants()
+    [DisplayFact]
+    public void Each_variant_compiles()
     {
-        var data = new TheoryData<bool, bool, int, bool>();
-        foreach (bool textured in new[] { false, true })
-            foreach (bool lit in new[] { false, true })
-                foreach (bool twoSided in new[] { false, true })
-                    for (int fog = 0; fog < LitShader.FogModes; fog++)
-                        data.Add(textured, lit, fog, twoSided);
-        return data;
-    }
-
-    [DisplayTheory]
-    [MemberData(nameof(Variants))]
-    public void Each_variant_compiles(bool textured, bool lit, int fogMode, bool twoSided)
-    {
-        Assert.True(RaylibWindow.Open(32, 32, "lit shader"));
+        // One window for all of them: opening and closing a GL window per variant is not what is under test.
+        Assert.True(RaylibWindow.Open(96, 96, "lit shader"));
+        var failed = new List<string>();
         try
         {
             string shaders = Path.Combine(LevelRun.FindContent(), "shaders");
-            using var shader = new LitShader(File.ReadAllText(Path.Combine(shaders, "lit.vs")), File.ReadAllText(Path.Combine(shaders, "lit.fs")),
-                textured, lit, fogMode, twoSided);
-            Assert.True(shader.Shader.Id > 0);
+            string vs = File.ReadAllText(Path.Combine(shaders, "lit.vs")), fs = File.ReadAllText(Path.Combine(shaders, "lit.fs"));
+            foreach (bool textured in new[] { false, true })
+                foreach (bool lit in new[] { false, true })
+                    foreach (bool twoSided in new[] { false, true })
+                        for (int fog = 0; fog < LitShader.FogModes; fog++)
+                        {
+                            try
+                            {
+                                using var shader = new LitShader(vs, fs, textured, lit, fog, twoSided);
+                            }
+                            catch (InvalidOperationException e)
+                            {
+                                failed.Add(e.Message);
+                            }
+                        }
         }
         finally
         {
             RaylibWindow.Close();
         }
+        Assert.Empty(failed);
     }
 }
