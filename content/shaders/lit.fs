@@ -1,37 +1,37 @@
 #version 330
-// Variants: TEXTURED, LIT and FOG_MODE (0 off, 1 linear, 2 exponential, 3 exponential squared) are defined by the
-// renderer after the version line.
-in vec3 fragFog;
-flat in float fogEndScaled;
-in vec2 fragTexCoord;
+// Variants: TEXTURED, LIT, FOG_MODE (0 off, 1 linear, 2 exponential, 3 exponential squared) and TWO_SIDED are
+// defined by the renderer after the version line. Light and fog come worked out per vertex (see lit.vs).
 in vec3 fragFront;
+#if TWO_SIDED
 in vec3 fragBack;
+#endif
+#if TEXTURED
+in vec2 fragTexCoord;
+#if FOG_MODE != 0
+in vec3 fragFogAdd;
+#endif
+#endif
 
 uniform sampler2D texture0;
 uniform vec4 colDiffuse;
-
-uniform vec3 fogColor;
 
 out vec4 finalColor;
 
 void main()
 {
-    vec4 base = vec4(gl_FrontFacing ? fragFront : fragBack, colDiffuse.a);
-#if TEXTURED
-    base *= texture(texture0, fragTexCoord);
-#endif
-    vec3 rgb = base.rgb;
-#if FOG_MODE != 0
-    // The distance comes scaled by the falloff (see lit.vs).
-    float d = length(fragFog);
-#if FOG_MODE == 1
-    float f = clamp(fogEndScaled - d, 0.0, 1.0);
-#elif FOG_MODE == 2
-    float f = exp(-d);
+#if TWO_SIDED
+    vec3 rgb = gl_FrontFacing ? fragFront : fragBack;
 #else
-    float f = exp(-d * d);
+    vec3 rgb = fragFront;
 #endif
-    rgb = mix(fogColor, rgb, f);
+    float a = colDiffuse.a;
+#if TEXTURED
+    vec4 texel = texture(texture0, fragTexCoord);
+    rgb *= texel.rgb;
+    a *= texel.a;
+#if FOG_MODE != 0
+    rgb += fragFogAdd;
 #endif
-    finalColor = vec4(rgb, base.a);
+#endif
+    finalColor = vec4(rgb, a);
 }

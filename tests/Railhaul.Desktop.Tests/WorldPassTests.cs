@@ -163,6 +163,32 @@ public sealed class WorldPassTests
         Assert.Equal(EColor.Red, drawn.Single().Color);
     }
 
+    [DisplayTheory]
+    // length of the cube at first, after a frame; whether it is then drawn cut finer than its own mesh
+    [InlineData(1f, 1f, false)]
+    [InlineData(1f, 200f, true)]
+    [InlineData(200f, 1f, false)]
+    [InlineData(200f, 400f, true)]
+    public void What_is_stretched_long_is_drawn_cut_finer_and_named_by_its_own_mesh(float first, float then, bool cut)
+    {
+        using var scene = new Scene();
+        // The fog is worked out per vertex: a long face is drawn as pieces no longer than the fog can span.
+        var cube = Cube("verge", new Vector3(0f, -2f, 10f), EColor.Red);
+        cube.Transform.LocalScale = new Vector3(1f, 1f, first);
+        scene.Frame();
+        cube.Transform.LocalScale = new Vector3(1f, 1f, then);
+        var drawn = scene.Frame();
+
+        var (color, triangles, position) = drawn.Single();
+        Assert.Equal(EColor.Red, color);
+        Assert.True(Vector3.Distance(new Vector3(0f, -2f, 10f), position) < 1e-4f, $"drawn at {position}");
+        Assert.Equal(12, triangles);
+        int batch = Enumerable.Range(0, scene.Pass.BatchCount).Single(i => scene.Pass.BatchAt(i, out _, out _).Length > 0);
+        int drawnTriangles = scene.Pass.DrawnTrianglesAt(batch);
+        if (cut) Assert.True(drawnTriangles >= 12 * (int)MathF.Ceiling(then / Slabs.LongestReach), $"drawn with {drawnTriangles} triangles");
+        else Assert.Equal(12, drawnTriangles);
+    }
+
     [DisplayFact]
     public void Collecting_still_and_moving_scenery_allocates_nothing_once_it_was_met()
     {

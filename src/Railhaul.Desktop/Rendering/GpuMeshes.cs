@@ -5,12 +5,17 @@ using EMesh = Railhaul.Engine.Rendering.Mesh;
 
 namespace Railhaul.Desktop.Rendering;
 
-/// <summary>An uploaded mesh and the sphere around it in its own (engine) space, for leaving it out when it is out of view.</summary>
-internal readonly struct GpuMesh(Mesh mesh, Vector3 centre, float radius)
+/// <summary>
+/// An uploaded mesh and the sphere around it in its own (engine) space, for leaving it out when it is out of view; its
+/// bounds' size and the longest reach of a triangle along each axis, for cutting it finer where it is drawn large.
+/// </summary>
+internal readonly struct GpuMesh(Mesh mesh, Vector3 centre, float radius, Vector3 size = default, Vector3 longestEdge = default)
 {
     public readonly Mesh Mesh = mesh;
     public readonly Vector3 Centre = centre;
     public readonly float Radius = radius;
+    public readonly Vector3 Size = size;
+    public readonly Vector3 LongestEdge = longestEdge;
 }
 
 /// <summary>A loaded model file and the sphere around all its meshes, in engine space (mirrored from the file's).</summary>
@@ -30,6 +35,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private sealed class Entry { public GpuMesh Gpu; public int Version; }
 
     private readonly Dictionary<EMesh, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
+    // Meshes cut into slabs for renderers that stretch them far (see MeshSlicer), by mesh and slabs.
+    private readonly Dictionary<(EMesh Mesh, Slabs Slabs), Entry> _sliced = new();
     private readonly Dictionary<string, GpuModel?> _models = new();
     private readonly string _contentRoot;
 
@@ -49,6 +56,30 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
         e = new Entry { Gpu = Upload(mesh), Version = mesh.Version };
         _meshes[mesh] = e;
+        return e.Gpu;
+    }
+
+    /// <summary>
+    /// <paramref name="mesh"/> cut into <paramref name="slabs"/> across its bounds (made once per version of the
+    /// mesh); the mesh itself when it takes no cut or when its pieces would be too many to draw.
+    /// </summary>
+    public GpuMesh GetSliced(EMesh mesh, Slabs slabs)
+    {
+        if (slabs.IsNone) return Get(mesh);
+        if (_sliced.TryGetValue((mesh, slabs), out var e))
+        {
+            if (e.Version == mesh.Version) return e.Gpu;
+            Raylib.UnloadMesh(e.Gpu.Mesh);
+        }
+        else
+        {
+            e = new Entry();
+            _sliced[(mesh, slabs)] = e;
+        }
+        var (min, max) = mesh.Bounds;
+        var cut = MeshSlicer.Slice(new MeshArrays(mesh.Vertices, mesh.Normals, mesh.Uv, mesh.Triangles), min, max, slabs);
+        e.Version = mesh.Version;
+        e.Gpu = cut.Vertices.Length <= ushort.MaxValue ? Upload(mesh.Name, cut, min, max) : Upload(mesh);
         return e.Gpu;
     }
 
@@ -78,12 +109,18 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     private GpuMesh Upload(EMesh src)
     {
+        var (min, max) = src.Bounds;
+        return Upload(src.Name, new MeshArrays(src.Vertices, src.Normals, src.Uv, src.Triangles), min, max);
+    }
+
+    private GpuMesh Upload(string name, MeshArrays src, Vector3 min, Vector3 max)
+    {
         Uploads++;
         var v = src.Vertices;
         var n = src.Normals;
         var uv = src.Uv;
         var tris = src.Triangles;
-        if (v.Length > ushort.MaxValue) throw new InvalidOperationException($"Mesh '{src.Name}' has {v.Length} vertices; at most {ushort.MaxValue} can be drawn");
+        if (v.Length > ushort.MaxValue) throw new InvalidOperationException($"Mesh '{name}' has {v.Length} vertices; at most {ushort.MaxValue} can be drawn");
         var mesh = new Mesh { VertexCount = v.Length, TriangleCount = tris.Length / 3 };
         // raylib frees these with free(): allocate them with its allocator.
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(v.Length * 3 * sizeof(float)));
@@ -107,14 +144,15 @@ internal sealed unsafe class GpuMeshes : IDisposable
             mesh.Indices[i + 2] = (ushort)tris[i + 1];
         }
         Raylib.UploadMesh(ref mesh, false);
-        var (min, max) = src.Bounds;
-        return new GpuMesh(mesh, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f);
+        return new GpuMesh(mesh, (min + max) * 0.5f, Vector3.Distance(min, max) * 0.5f, max - min, MeshSlicer.LongestEdge(v, tris));
     }
 
     public void Dispose()
     {
         foreach (var e in _meshes.Values) Raylib.UnloadMesh(e.Gpu.Mesh);
         _meshes.Clear();
+        foreach (var e in _sliced.Values) Raylib.UnloadMesh(e.Gpu.Mesh);
+        _sliced.Clear();
         foreach (var m in _models.Values)
             if (m is not null) Raylib.UnloadModel(m.Model);
         _models.Clear();

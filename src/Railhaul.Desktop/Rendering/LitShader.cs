@@ -13,7 +13,7 @@ internal struct ViewLighting
 
 /// <summary>
 /// One variant of the lighting shader (content/shaders/lit.*), compiled with or without the texture look-up, the
-/// light and one fog mode. Software GL runs both sides of a branch for every pixel, so what a draw does not need is
+/// light, one fog mode and the back face's colour (only what is drawn without back-face culling shows back faces). Software GL runs both sides of a branch for every pixel, so what a draw does not need is
 /// left out of the program instead of skipped at run time.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
@@ -21,19 +21,20 @@ internal sealed unsafe class LitShader : IDisposable
     public const int FogModes = 4;
 
     public readonly Shader Shader;
-    public readonly bool Textured, Lit;
+    public readonly bool Textured, Lit, TwoSided;
     public readonly int FogMode;
     private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos,
         _locFogColor, _locFogStart, _locFogEnd, _locFogDensity, _locTiling, _locOffset;
     /// <summary>The view whose lighting the program holds (<see cref="Use"/> sets it once per view).</summary>
     private int _view = -1;
 
-    public LitShader(string vertexSource, string fragmentSource, bool textured, bool lit, int fogMode)
+    public LitShader(string vertexSource, string fragmentSource, bool textured, bool lit, int fogMode, bool twoSided)
     {
         Textured = textured;
         Lit = lit;
         FogMode = fogMode;
-        string defines = $"#define TEXTURED {(textured ? 1 : 0)}\n#define LIT {(lit ? 1 : 0)}\n#define FOG_MODE {fogMode}\n";
+        TwoSided = twoSided;
+        string defines = $"#define TEXTURED {(textured ? 1 : 0)}\n#define LIT {(lit ? 1 : 0)}\n#define FOG_MODE {fogMode}\n#define TWO_SIDED {(twoSided ? 1 : 0)}\n";
         Shader = Raylib.LoadShaderFromMemory(WithDefines(vertexSource, defines), WithDefines(fragmentSource, defines));
         if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException($"The lighting shader ({Describe()}) did not compile (see the log above)");
         // The instance-transform attribute: raylib 5.5 reads it from its own slot (29, not in the binding's enum),
@@ -53,7 +54,7 @@ internal sealed unsafe class LitShader : IDisposable
         _locOffset = Raylib.GetShaderLocation(Shader, "tilingOffset");
     }
 
-    private string Describe() => $"{(Textured ? "textured" : "plain")}, {(Lit ? "lit" : "unlit")}, fog mode {FogMode}";
+    private string Describe() => $"{(Textured ? "textured" : "plain")}, {(Lit ? "lit" : "unlit")}, fog mode {FogMode}{(TwoSided ? ", two-sided" : "")}";
 
     /// <summary>The source with the defines put right after its #version line.</summary>
     internal static string WithDefines(string source, string defines)

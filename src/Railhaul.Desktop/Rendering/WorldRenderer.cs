@@ -30,6 +30,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private sealed class Batch
     {
         public RlMesh Mesh;
+        /// <summary>The mesh as it was made, when <see cref="Mesh"/> is a copy cut finer for the fog.</summary>
+        public RlMesh Source;
         public Texture2D Texture;
         public BatchKey Key;
         public Matrix4x4[] Transforms = new Matrix4x4[8]; // raylib convention (transposed)
@@ -52,7 +54,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Transform? Transform;
         public int TransformVersion, MeshVersion, Round;
         public EMesh? Mesh;
-        public Vector3 LocalCentre, Centre, Position;
+        public Vector3 LocalCentre, Centre, Position, LocalSize, LocalLongest;
+        /// <summary>How finely the mesh is cut where this renderer stretches it (see <see cref="MeshSlicer"/>).</summary>
+        public Slabs Slabs;
         public float LocalRadius, Radius, RoundRadius;
         public Matrix4x4 World, Rl;
         public bool RlReady;
@@ -70,6 +74,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Round = round;
             LocalCentre = gpu.Centre;
             LocalRadius = gpu.Radius;
+            LocalSize = gpu.Size;
+            LocalLongest = gpu.LongestEdge;
+            Slabs = Slabs.None;
             Transform = null;
             Release(ref this);
             Full = Medium = Low = null;
@@ -85,6 +92,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             RoundRadius = WorldRenderer.RoundRadius(World);
             Position = World.Translation;
             RlReady = false;
+            // Most renderers are far smaller than a slab: no triangle of theirs can reach further than their diameter.
+            var slabs = Round >= 0 || 2f * Radius <= Slabs.LongestReach ? Slabs.None : Slabs.For(LocalSize, LocalLongest, AxisScales(World));
+            if (slabs == Slabs) return;
+            Slabs = slabs;
+            HasLook = false; // its batch is looked up again, for the mesh cut to the new slabs
         }
 
         /// <summary>The transform in raylib's convention, worked out only once the renderer is in view.</summary>
@@ -159,8 +171,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly GpuMeshes _meshes;
     private readonly GpuTextures _textures;
     private readonly string _vertexSource, _fragmentSource;
-    // Compiled as first needed: textured or not, lit or not, by fog mode.
-    private readonly LitShader?[] _variants = new LitShader?[2 * 2 * LitShader.FogModes];
+    // Compiled as first needed: textured or not, lit or not, two-sided or not, by fog mode.
+    private readonly LitShader?[] _variants = new LitShader?[2 * 2 * 2 * LitShader.FogModes];
     private ViewLighting _lighting;
     private int _viewNumber;
     private RlMaterial _material;
@@ -220,7 +232,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             ref var t = ref _transparent[i];
             var k = t.Batch.Key;
-            SetMaterial(t.Batch.Texture, k.Color, k.Tiling, k.Offset, k.Unlit);
+            SetMaterial(t.Batch.Texture, k.Color, k.Tiling, k.Offset, k.Unlit, twoSided: true);
             _batch[0] = t.Transform;
             Draw(t.Batch.Mesh, _batch, 1, stats);
         }
@@ -270,11 +282,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The batches the last frame drew opaque: how many.</summary>
     internal int BatchCount => _batches.Count;
 
-    /// <summary>One batch of the last frame (its instances may be none): mesh, colour and the transforms in raylib's convention.</summary>
+    /// <summary>The triangles of the mesh batch <paramref name="index"/> draws: more than its renderers' mesh has when it is cut finer for the fog.</summary>
+    internal int DrawnTrianglesAt(int index) => _batches[index].Mesh.TriangleCount;
+
+    /// <summary>
+    /// One batch of the last frame (its instances may be none): mesh, colour and the transforms in raylib's
+    /// convention. The mesh is the one the renderers name, not the finer copy the fog may draw instead.
+    /// </summary>
     internal ReadOnlySpan<Matrix4x4> BatchAt(int index, out RlMesh mesh, out EColor color)
     {
         var b = _batches[index];
-        mesh = b.Mesh;
+        mesh = b.Source;
         color = b.Key.Color;
         return b.Transforms.AsSpan(0, b.Count);
     }
@@ -344,7 +362,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         e.SetLook(mat);
         if (e.Round < 0)
         {
-            Move(ref e.Full, BatchFor(_meshes.Get(e.Mesh!).Mesh, e.Look));
+            var mesh = _meshes.Get(e.Mesh!).Mesh;
+            Move(ref e.Full, e.Slabs.IsNone ? BatchFor(mesh, e.Look) : BatchFor(_meshes.GetSliced(e.Mesh!, e.Slabs).Mesh, e.Look, mesh));
             return;
         }
         var kind = s_round[e.Round];
@@ -388,6 +407,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return pixels < LowBelowPixels ? MeshDetail.Low : pixels < MediumBelowPixels ? MeshDetail.Medium : MeshDetail.Full;
     }
 
+    /// <summary>The stretch of a world matrix along each of its axes.</summary>
+    private static Vector3 AxisScales(in Matrix4x4 m)
+        => new(new Vector3(m.M11, m.M12, m.M13).Length(), new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length());
+
     /// <summary>The largest stretch of a world matrix along any of its axes.</summary>
     private static float MaxScale(in Matrix4x4 m)
     {
@@ -405,13 +428,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return 0.5f * MathF.Sqrt(MathF.Max(x, z));
     }
 
-    private Batch BatchFor(RlMesh mesh, in SurfaceLook look)
+    /// <param name="source">The mesh <paramref name="mesh"/> was cut from, if it is a finer copy.</param>
+    private Batch BatchFor(RlMesh mesh, in SurfaceLook look, RlMesh? source = null)
     {
         var tex = look.Texture.Length > 0 ? _textures.Get(look.Texture) : null;
-        return BatchFor(mesh, tex ?? _white, look);
+        return BatchFor(mesh, tex ?? _white, look, source);
     }
 
-    private Batch BatchFor(RlMesh mesh, Texture2D texture, in SurfaceLook look)
+    private Batch BatchFor(RlMesh mesh, Texture2D texture, in SurfaceLook look, RlMesh? source = null)
     {
         var key = new BatchKey(mesh.VaoId, texture.Id, look.Unlit, look.Color, look.Tiling, look.Offset);
         if (_byKey.TryGetValue(key, out var b))
@@ -419,7 +443,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             b.Used = true;
             return b;
         }
-        b = new Batch { Mesh = mesh, Texture = texture, Key = key, Used = true };
+        b = new Batch { Mesh = mesh, Source = source ?? mesh, Texture = texture, Key = key, Used = true };
         _byKey[key] = b;
         _batches.Add(b);
         return b;
@@ -522,16 +546,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
-    private LitShader Variant(bool textured, bool lit, int fogMode)
+    private LitShader Variant(bool textured, bool lit, int fogMode, bool twoSided = false)
     {
-        int slot = ((textured ? 1 : 0) * 2 + (lit ? 1 : 0)) * LitShader.FogModes + fogMode;
-        return _variants[slot] ??= new LitShader(_vertexSource, _fragmentSource, textured, lit, fogMode);
+        int slot = (((textured ? 1 : 0) * 2 + (lit ? 1 : 0)) * 2 + (twoSided ? 1 : 0)) * LitShader.FogModes + fogMode;
+        return _variants[slot] ??= new LitShader(_vertexSource, _fragmentSource, textured, lit, fogMode, twoSided);
     }
 
-    private void SetMaterial(Texture2D texture, EColor color, Vector2 tiling, Vector2 offset, bool unlit)
+    /// <param name="twoSided">Drawn without back-face culling: the back faces need their own light.</param>
+    private void SetMaterial(Texture2D texture, EColor color, Vector2 tiling, Vector2 offset, bool unlit, bool twoSided = false)
     {
-        // The white texture changes nothing: its look-up is left out.
-        var shader = Variant(texture.Id != _white.Id, !unlit, _lighting.FogMode);
+        // The white texture changes nothing: its look-up is left out; unlit faces look the same from both sides.
+        var shader = Variant(texture.Id != _white.Id, !unlit, _lighting.FogMode, twoSided && !unlit);
         shader.Use(_viewNumber, _lighting);
         shader.SetTiling(tiling, offset);
         _material.Shader = shader.Shader;
