@@ -10,7 +10,8 @@ namespace Railhaul.Desktop.Tests;
 /// The open garage of a real session (shipped content, the first level loaded, the garage button tapped) makes no
 /// garbage frame after frame: while the finger turns the stand, while it swipes the colour carousel to and fro and
 /// the carousel settles, and while the garage just stands open with its turntable spinning. Each gesture runs one
-/// round unmeasured (pools and lists fill, every path runs once), then the same round measured.
+/// round unmeasured (pools and lists fill, every path runs once), then the same round measured
+/// (up to three times: see <see cref="SteadyAllocation"/>).
 /// </summary>
 public sealed class GarageAllocationTests : IDisposable
 {
@@ -59,16 +60,21 @@ public sealed class GarageAllocationTests : IDisposable
         // What the gesture did, read while it runs (the reads allocate nothing either).
         var panels = new int[Frames];
         var positions = new float[Frames];
-        int onStand = 0;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++)
+        int onStand = 0, round = 1;
+        // Rounds of the same gesture (120 frames hold whole rhythms of it), three at most: a one-off growth elsewhere
+        // in the session lands in one, garbage made every frame in all of them.
+        long bytes = SteadyAllocation.Measure(() =>
         {
-            Apply(run, gesture, Frames + i, at);
-            panels[i] = carousel.CurrentPanel;
-            positions[i] = carousel.Position;
-            if (router.PressedObject == turntable && spin.currentConstantRotateSpeed.Y < 1f) onStand++;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            onStand = 0;
+            for (int i = 0; i < Frames; i++)
+            {
+                Apply(run, gesture, round * Frames + i, at);
+                panels[i] = carousel.CurrentPanel;
+                positions[i] = carousel.Position;
+                if (router.PressedObject == turntable && spin.currentConstantRotateSpeed.Y < 1f) onStand++;
+            }
+            round++;
+        }, out string report);
 
         // A gesture that missed its target would measure an idle garage.
         int changes = 0;
@@ -89,7 +95,7 @@ public sealed class GarageAllocationTests : IDisposable
                 Assert.False(moved);
                 break;
         }
-        Assert.True(bytes == 0, $"{gesture}: {bytes} bytes allocated over {Frames} frames");
+        Assert.True(bytes == 0, $"{gesture}: {report} ({Frames} frames each)");
     }
 
     /// <summary>Sets the finger for frame <paramref name="i"/> of the gesture and runs the frame.</summary>
