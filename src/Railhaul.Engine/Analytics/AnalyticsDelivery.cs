@@ -169,8 +169,9 @@ internal sealed class AnalyticsDelivery : IDisposable
                 switch (outcome.Kind)
                 {
                     case Outcome.Accepted:
-                        Advance(next);
+                        // Counted before the cursor moves: a waiter woken by the move reads the count at once.
                         Interlocked.Add(ref _delivered, records.Count);
+                        Advance(next);
                         if (failing) Notice(LogLevel.Info, $"delivery to {Host} works again");
                         failing = false;
                         retry = _options.InitialRetryDelay;
