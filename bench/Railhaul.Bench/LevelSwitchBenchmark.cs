@@ -125,7 +125,7 @@ public sealed class LevelSwitchBenchmark : IBenchmark
                     if (readAhead) CollectionAhead.Run();
                     Switch(host, ref current, level);
                 }
-            });
+            }, freshCodePerCall: true);
             var repeated = new double[levels.Length][];
             var bytes = new long[levels.Length];
             var collected = new double[levels.Length][];

@@ -23,11 +23,13 @@ public static class Measure
     /// <summary>
     /// Calls <paramref name="frame"/> for at least <see cref="MinWarmupSeconds"/> of wall time and until the JIT has
     /// settled: in two windows of <see cref="QuietSeconds"/> in a row it compiled nothing (no tier-1 promotion, no
-    /// on-stack replacement), or, for work that binds fresh delegates on every call (a scene load), the same number of
-    /// methods a call (within a quarter). Every <paramref name="renewEvery"/> calls <paramref name="renew"/> runs (a
-    /// fresh world, before a run gets too far); what it compiles does not count.
+    /// on-stack replacement), or, with <paramref name="freshCodePerCall"/> for work that binds fresh delegates on every
+    /// call (a scene load), the same number of methods a call (within a quarter). Only such work may settle on a
+    /// steady rate: a frame whose code is still being promoted compiles at a steady rate too, and settling on that
+    /// measured frames half at tier 0 (a physics step three times its tier-1 cost). Every <paramref name="renewEvery"/>
+    /// calls <paramref name="renew"/> runs (a fresh world, before a run gets too far); what it compiles does not count.
     /// </summary>
-    public static Warmup Settle(Action frame, Action? renew = null, int renewEvery = 0)
+    public static Warmup Settle(Action frame, Action? renew = null, int renewEvery = 0, bool freshCodePerCall = false)
     {
         long start = Stopwatch.GetTimestamp();
         long compiled = 0, inWindow = 0;
@@ -54,7 +56,8 @@ public static class Measure
             if (Stopwatch.GetElapsedTime(windowStart, now).TotalSeconds >= QuietSeconds)
             {
                 double rate = (double)inWindow / callsInWindow;
-                bool steady = inWindow == 0 ? previousRate == 0 : Math.Abs(rate - previousRate) <= 0.25 * previousRate;
+                bool steady = inWindow == 0 ? previousRate == 0
+                    : freshCodePerCall && Math.Abs(rate - previousRate) <= 0.25 * previousRate;
                 if (elapsed >= MinWarmupSeconds && steady) return new Warmup(elapsed, calls, true, compiled);
                 previousRate = rate;
                 inWindow = 0;
