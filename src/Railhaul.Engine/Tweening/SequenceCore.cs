@@ -16,7 +16,9 @@ internal struct SequenceItem
 /// </summary>
 internal sealed class SequenceCore : TweenBase
 {
-    internal readonly List<SequenceItem> Items = new();
+    // Room for a few items from the start, so a sequence made ahead (TweenManager.Prewarm) takes its first items
+    // without growing in play.
+    internal readonly List<SequenceItem> Items = new(4);
     private float _lastInsertTime;
     private float _lastTime = -1f;
     private bool _silent;

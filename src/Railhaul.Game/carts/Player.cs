@@ -58,27 +58,16 @@ namespace Vantor_Template
         /// <summary>Tweens and sequences kept beyond the train's chases, for the level's own (a piston woken late).</summary>
         public const int SpareTweens = 16;
 
-        private static readonly Action s_nothing = static () => { };
-
         /// <summary>
         /// Each coupled cart starts a chase every frame and drops the one before, which the tweens hold until their
         /// next sweep; at the coupling the tween pools get room for three a cart and some spare, so no later frame
-        /// grows them (a piston that wakes in play and keeps a sequence for good would otherwise do it). The
-        /// sequences are taken at once, given an item and dropped: a sequence keeps the room for its items when it
-        /// goes back to the pool, and one made but never used would still make that room at its first chase.
+        /// grows them (a piston that wakes in play and keeps a sequence for good would otherwise do it).
         /// </summary>
-        private void ReserveChases(int train)
+        private static void ReserveChases(int train)
         {
             int room = 3 * train + SpareTweens;
-            var tweens = TweenManager.Current;
-            tweens.Prewarm(tweens: room, sequences: 0);
-            var taken = _taken;
-            if (taken.Length < room) taken = _taken = new Sequence[room * 2];
-            for (int i = 0; i < room; i++) taken[i] = Tweens.NewSequence().AppendCallback(s_nothing);
-            for (int i = 0; i < room; i++) { taken[i].Kill(); taken[i] = default; }
+            TweenManager.Current.Prewarm(tweens: room, sequences: room);
         }
-
-        [NonSerialized] private Sequence[] _taken = Array.Empty<Sequence>();
 
         /// <summary>Publishes the train's total cargo value through <see cref="onChangeAllCargoCost"/>.</summary>
         public void RefreshAllCargoCost() => onChangeAllCargoCost.Invoke(SetMoney());

@@ -9,7 +9,7 @@ namespace Vantor_Template
 
         protected override void Awake()
         {
-            _countdowns = new CountdownRoutines(tick: null, end: () => delayedEvent.Invoke(), wait: null);
+            _countdowns = MakeCountdowns();
             // One countdown made now and handed back: a hazard's first trip happens in play.
             ((IDisposable)_countdowns.Rent(0f)).Dispose();
         }
@@ -21,8 +21,10 @@ namespace Vantor_Template
         public void StartStopwatch(float time)
         {
             // Started before it awoke (called on a template): made here as before.
-            _countdowns ??= new CountdownRoutines(tick: null, end: () => delayedEvent.Invoke(), wait: null);
+            _countdowns ??= MakeCountdowns();
             StartRoutine(_countdowns.Rent(time));
         }
+
+        private CountdownRoutines MakeCountdowns() => new(tick: null, end: () => delayedEvent.Invoke(), wait: null);
     }
 }
