@@ -204,6 +204,9 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        // At the top of its hierarchy the world pose is the local one: set both at once, so the subtree is marked
+        // changed once instead of twice (a physics body's pose is written this way every step).
+        if ((object?)_parent is null) { SetLocalPositionAndRotation(position, rotation); return; }
         Position = position;
         Rotation = rotation;
     }

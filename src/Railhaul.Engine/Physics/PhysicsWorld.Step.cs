@@ -183,10 +183,7 @@ public sealed partial class PhysicsWorld
             var rot = Quaternion.Normalize(body.Orientation);
             var pos = (Vector3)body.Position - Vector3.Transform(rb.CenterOfMass, rot);
             var t = rb.Transform;
-            // A body at the top of its hierarchy (a cart) has its world pose as its local one: set both at once, so
-            // its subtree is marked changed once a step instead of twice.
-            if ((object?)t.Parent is null) t.SetLocalPositionAndRotation(pos, rot);
-            else t.SetPositionAndRotation(pos, rot);
+            t.SetPositionAndRotation(pos, rot);
             rb.SyncedVersion = t.Version;
         }
         // A body the solver drove to infinity would poison its neighbours from the next step on.
