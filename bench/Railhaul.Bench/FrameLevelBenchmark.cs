@@ -87,6 +87,8 @@ public sealed class FrameLevelBenchmark : IBenchmark
         // frames are counted apart from the steady ones.
         int couplings = 0, sinceCoupling = int.MaxValue, lastTrain = player.carts!.objects.Count;
         long couplingBytes = 0;
+        var stages = new double[(int)Jitter2.World.Timings.Last];
+        var treeStages = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
         var (times, bytes) = Measure.Sample(() =>
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
@@ -99,6 +101,10 @@ public sealed class FrameLevelBenchmark : IBenchmark
             solver += t.Solver; prepare += t.Prepare; poses += t.Poses; contacts += t.Contacts;
             solverBytes += t.SolverBytes; adapterBytes += t.AdapterBytes;
             physicsTotal += t.Prepare + t.Solver + t.Poses + t.Contacts;
+            var jt = physics.Jitter.DebugTimings;
+            for (int k = 0; k < stages.Length; k++) stages[k] += jt[k];
+            var tt = physics.Jitter.DynamicTree.DebugTimings;
+            for (int k = 0; k < treeStages.Length; k++) treeStages[k] += tt[k];
             steps++;
         }, 0, Samples);
 
@@ -115,6 +121,9 @@ public sealed class FrameLevelBenchmark : IBenchmark
                           $"solver {solver / steps * 1000:F0}, poses {poses / steps * 1000:F0}, contacts {contacts / steps * 1000:F0} us");
         Console.WriteLine($"  allocated: {bytes} bytes over {Samples} frames ({perFrameBytes:F1} bytes/frame; physics: solver {solverBytes} B, adapter {adapterBytes} B); " +
                           $"{couplingBytes} B of it on {couplings} couplings and the {CouplingFrames} frames after each, {bytes - couplingBytes} B on the other frames");
+        var stageText = string.Join(", ", Enumerable.Range(0, stages.Length).Select(k => $"{(Jitter2.World.Timings)k} {stages[k] / steps * 1000:F1}"));
+        var treeText = string.Join(", ", Enumerable.Range(0, treeStages.Length).Select(k => $"{(Jitter2.Collision.DynamicTree.Timings)k} {treeStages[k] / steps * 1000:F1}"));
+        Console.WriteLine($"  Jitter's step (us a frame): {stageText}; its tree: {treeText}; {physics.PotentialPairCount} overlapping pairs in the broad phase's table of {physics.PairTableSize} slots");
         return new Result(median, p95, perFrameBytes, bytes - couplingBytes, couplings);
     }
 

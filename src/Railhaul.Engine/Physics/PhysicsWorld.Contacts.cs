@@ -32,11 +32,24 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => List.Add(item);
     }
 
-    /// <summary>Keeps pairs with a trigger out of Jitter's narrow phase altogether (triggers are found by our own pass).</summary>
-    private sealed class TriggerPairFilter : IBroadPhaseFilter
+    /// <summary>
+    /// Keeps pairs with a trigger (found by our own pass) and pairs on layers that ignore each other out of Jitter's
+    /// narrow phase altogether: a pair of ignoring layers used to be tested in full and only then have its contact
+    /// thrown away by the narrow-phase filter. Asked for every candidate pair each step, so a layer change acts at once.
+    /// </summary>
+    private sealed class PairFilter : IBroadPhaseFilter
     {
+        private readonly PhysicsWorld _owner;
+        public PairFilter(PhysicsWorld owner) => _owner = owner;
+
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-            => !(proxyA is ColliderShape a && a.Owner.IsTrigger) && !(proxyB is ColliderShape b && b.Owner.IsTrigger);
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+                return !(proxyA is ColliderShape x && x.Owner.IsTrigger) && !(proxyB is ColliderShape y && y.Owner.IsTrigger);
+            var ca = a.Owner; var cb = b.Owner;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
+            return _owner.LayersCollide(ca.GameObject.Layer, cb.GameObject.Layer);
+        }
     }
 
     /// <summary>Keeps triggers out of the solver and honours the layer matrix (read every step, so a layer change acts at once).</summary>

@@ -146,6 +146,8 @@ public sealed partial class PhysicsWorld
         public static readonly ConstructorInfo NewIsland = Constructor(typeof(Island));
         public static readonly ConstructorInfo NewArbiter = Constructor(typeof(Arbiter));
         public static readonly FieldInfo QueueArray = Field(typeof(Queue<RigidBody>), "_array", Instance);
+        public static readonly FieldInfo PotentialPairs = Field(typeof(DynamicTree), "potentialPairs", Instance);
+        public static readonly FieldInfo PairSlots = Field(PotentialPairs.FieldType, "Slots", Instance);
 
         private static readonly Type IslandHelper = typeof(Island).Assembly.GetType("Jitter2.Collision.IslandHelper")
             ?? throw Missing("type Jitter2.Collision.IslandHelper");

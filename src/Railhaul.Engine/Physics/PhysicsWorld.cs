@@ -42,10 +42,11 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _engine = engine;
         _world = new Jitter2.World { Gravity = new JVector(0f, -9.81f, 0f) };
         _world.NarrowPhaseFilter = new ContactFilter(this);
-        _world.BroadPhaseFilter = new TriggerPairFilter();
+        _world.BroadPhaseFilter = new PairFilter(this);
         InitQueries();
         WarmContactPool();
         WarmJitterWorld();
+        ShrinkPairTable();
     }
 
     /// <summary>The physics world of <paramref name="world"/>, created and plugged into its frame on first use.</summary>

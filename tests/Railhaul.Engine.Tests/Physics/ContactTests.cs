@@ -189,6 +189,55 @@ public sealed class ContactTests : IDisposable
     }
 
     [Fact]
+    public void Ignoring_a_layer_drops_a_sliding_body_at_once_and_collides_again_when_undone()
+    {
+        // The pair stays in the broad phase's table while the box slides: the layer matrix has to be read each step.
+        var physics = PhysicsWorld.Of(_w.World);
+        var ground = PhysicsScene.Ground();
+        ground.Layer = 10;
+        var box = PhysicsScene.Box("Box", new Vector3(0f, 0.5f, 0f));
+        box.GameObject.Layer = 9;
+        void Slide(int steps)
+        {
+            for (int i = 0; i < steps; i++)
+            {
+                box.Velocity = new Vector3(0.5f, box.Velocity.Y, 0f);
+                _w.Steps(1);
+            }
+        }
+        Slide(30);
+        Assert.InRange(box.Position.Y, 0.45f, 0.55f);
+        physics.IgnoreLayerCollision(9, 10);
+        Slide(25);
+        Assert.True(box.Position.Y < -0.5f, $"still on the ground at y {box.Position.Y}");
+        physics.IgnoreLayerCollision(9, 10, false);
+        var ball = PhysicsScene.Ball("Ball", new Vector3(3f, 1f, 0f));
+        ball.GameObject.Layer = 9;
+        _w.Steps(60);
+        Assert.InRange(ball.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void A_crowd_with_more_overlapping_pairs_than_the_first_pair_table_holds_still_collides()
+    {
+        var physics = PhysicsWorld.Of(_w.World);
+        Assert.Equal(PhysicsWorld.PairTableSlots, physics.PairTableSize);
+        PhysicsScene.Ground(size: 400f);
+        // Boxes side by side on the ground, each overlapping the ground and its neighbours' enlarged boxes.
+        const int side = 40;
+        var boxes = new List<Rigidbody>();
+        for (int x = 0; x < side; x++)
+            for (int z = 0; z < side; z++)
+                boxes.Add(PhysicsScene.Box($"Box{x}_{z}", new Vector3(x * 1.02f - 20f, 0.5f, z * 1.02f - 20f)));
+        _w.Steps(20);
+        Assert.True(physics.PotentialPairCount > PhysicsWorld.PairTableSlots / 2, $"only {physics.PotentialPairCount} pairs");
+        Assert.True(physics.PairTableSize > PhysicsWorld.PairTableSlots);
+        _w.Steps(30);
+        Assert.All(boxes, b => Assert.InRange(b.Position.Y, 0.45f, 0.55f));
+        Assert.True(physics.ContactPairCount >= side * side, $"{physics.ContactPairCount} touching pairs");
+    }
+
+    [Fact]
     public void Delivery_order_is_the_same_in_two_identical_worlds()
     {
         static List<string> Run()
