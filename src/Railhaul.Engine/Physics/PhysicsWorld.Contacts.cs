@@ -17,7 +17,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ContactPair> _queuedExits = new();
     private readonly List<ContactPair> _toRelease = new();
     private readonly List<long> _staleKeys = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    // Room for a crowded query up front: queries around colliders placed in play (a hazard woken late) must not grow it.
+    private readonly List<IDynamicTreeProxy> _candidates = new(WarmContactPairs);
     private readonly List<(HingeJoint Joint, float Force)> _brokenJoints = new();
     private readonly Collision _collision = new();
     private long _stamp;
@@ -112,42 +113,94 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private Action<IDynamicTreeProxy, IDynamicTreeProxy>? _triggerPairVisitor;
+
+    /// <summary>Colliders whose shapes the adapter placed or moved since the last contact pass.</summary>
+    private readonly List<Collider> _placedColliders = new(WarmContactPairs);
+
+    /// <summary>
+    /// Finds the triggers' overlaps among the pairs the broad phase keeps, whose boxes the step has just brought up
+    /// to date, rather than asking the tree once for each trigger shape: a train of 60 carts carries 60 detectors,
+    /// and their queries cost several times the walk over the pairs. The broad phase lets go of pairs in which
+    /// nothing is awake, so those come from the contacts already known, and from asking the tree around the
+    /// colliders that were placed or moved while at rest.
+    /// </summary>
     private void DetectTriggers()
+    {
+        if (_triggers.Count > 0)
+        {
+            _world.DynamicTree.EnumerateOverlaps(_triggerPairVisitor ??= VisitTriggerPair, false);
+            QueryPlacedColliders();
+            KeepRestingTriggerPairs();
+        }
+        _placedColliders.Clear();
+    }
+
+    private void QueryPlacedColliders()
     {
         var tree = _world.DynamicTree;
         var sink = new ProxySink { List = _candidates };
-        for (int t = 0; t < _triggers.Count; t++)
+        for (int i = 0; i < _placedColliders.Count; i++)
         {
-            var trigger = _triggers[t];
-            var shapes = trigger.Shapes;
+            var c = _placedColliders[i];
+            // An awake host's pairs are all in the broad phase's table.
+            if (!c.Registered || c.Host is not { } host || host.IsActive) continue;
+            var shapes = c.Shapes;
             for (int s = 0; s < shapes.Count; s++)
             {
                 var shape = shapes[s];
-                var box = shape.WorldBoundingBox;
                 _candidates.Clear();
-                tree.Query(ref sink, box);
+                tree.Query(ref sink, shape.WorldBoundingBox);
                 for (int k = 0; k < _candidates.Count; k++)
                 {
-                    if (_candidates[k] is not ColliderShape other) continue;
-                    var oc = other.Owner;
-                    if (ReferenceEquals(oc, trigger) || !TriggerPairAllowed(trigger, oc)) continue;
-                    var ba = shape.RigidBody; var bb = other.RigidBody;
-                    if (_pairs.TryGetValue(PairKey(trigger, oc), out var known))
-                    {
-                        if (known.Stamp == _stamp) continue;
-                        // Nothing moved since the last step found them overlapping: they still do.
-                        if (!ba.IsActive && !bb.IsActive && trigger.MovedStep < StepCount && oc.MovedStep < StepCount)
-                        {
-                            MarkPair(trigger, oc, isTrigger: true);
-                            continue;
-                        }
-                    }
-                    if (NarrowPhase.Overlap(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
-                        MarkPair(trigger, oc, isTrigger: true);
+                    if (_candidates[k] is not ColliderShape other || ReferenceEquals(other.Owner, c)) continue;
+                    if (c.IsTrigger) TestTriggerPair(shape, other);
+                    else if (other.Owner.IsTrigger) TestTriggerPair(other, shape);
                 }
             }
         }
         _candidates.Clear();
+    }
+
+    /// <summary>Trigger pairs found before in which nothing is awake and nothing was moved: they still overlap.</summary>
+    private void KeepRestingTriggerPairs()
+    {
+        foreach (var kv in _pairs)
+        {
+            var pair = kv.Value;
+            if (!pair.IsTrigger || pair.Stamp == _stamp) continue;
+            var a = pair.A; var b = pair.B;
+            if (a.Host is not { } ha || b.Host is not { } hb || ha.IsActive || hb.IsActive) continue;
+            if (a.MovedStep >= StepCount || b.MovedStep >= StepCount || !TriggerPairAllowed(a, b)) continue;
+            MarkPair(a, b, isTrigger: true);
+        }
+    }
+
+    private void VisitTriggerPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return;
+        if (a.Owner.IsTrigger) TestTriggerPair(a, b);
+        else if (b.Owner.IsTrigger) TestTriggerPair(b, a);
+    }
+
+    private void TestTriggerPair(ColliderShape shape, ColliderShape other)
+    {
+        var trigger = shape.Owner;
+        var oc = other.Owner;
+        if (ReferenceEquals(oc, trigger) || !TriggerPairAllowed(trigger, oc)) return;
+        var ba = shape.RigidBody; var bb = other.RigidBody;
+        if (_pairs.TryGetValue(PairKey(trigger, oc), out var known))
+        {
+            if (known.Stamp == _stamp) return;
+            // Nothing moved since the last step found them overlapping: they still do.
+            if (!ba.IsActive && !bb.IsActive && trigger.MovedStep < StepCount && oc.MovedStep < StepCount)
+            {
+                MarkPair(trigger, oc, isTrigger: true);
+                return;
+            }
+        }
+        if (NarrowPhase.Overlap(shape, other, ba.Orientation, bb.Orientation, ba.Position, bb.Position))
+            MarkPair(trigger, oc, isTrigger: true);
     }
 
     private bool TriggerPairAllowed(Collider a, Collider b)

@@ -134,6 +134,7 @@ public sealed partial class PhysicsWorld
             host.Orientation = t.Rotation;
             c.SyncedVersion = t.Version;
             c.MovedStep = StepCount + 1;
+            _placedColliders.Add(c);
             if (t.LossyScale != c.BuiltScale) RebuildCollider(c, endContacts: false);
         }
     }

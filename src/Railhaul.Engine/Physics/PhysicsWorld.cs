@@ -472,6 +472,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         c.Host = host;
         c.SyncedVersion = t.Version;
         c.MovedStep = StepCount + 1;
+        _placedColliders.Add(c);
         c.BuiltParts.Clear();
         for (int i = 0; i < _parts.Count; i++)
         {
@@ -621,6 +622,7 @@ public sealed partial class PhysicsWorld : IWorldSystem, IDisposable
         _colliders.Clear();
         _triggers.Clear();
         _shapeById.Clear();
+        _placedColliders.Clear();
         _world.Dispose();
         if (ReferenceEquals(_engine.GetService<PhysicsWorld>(), this)) _engine.RemoveSystem(SystemPhase.PhysicsWorld, this);
     }

@@ -114,6 +114,49 @@ public sealed class ContactTests : IDisposable
         Assert.Equal(0, log.Count("TriggerExit"));
     }
 
+    [Theory]
+    [InlineData(true)]  // a static trigger moved against the sleeping box
+    [InlineData(false)] // a static block moved into the sleeping box's sensor
+    public void A_static_collider_crept_against_a_sleeping_body_enters_stays_and_exits(bool movedIsTrigger)
+    {
+        // The mover starts 2 cm clear and creeps 4 cm in: too little to leave the room the broad phase keeps around
+        // it, so nothing there tells that a pair began, and after the long rest nothing awake holds the pair either.
+        PhysicsScene.Ground();
+        var box = PhysicsScene.Box("Box", new Vector3(0f, 0.5f, 0f));
+        var sensor = new GameObject("Sensor");
+        sensor.Transform.SetParent(box.Transform, false);
+        if (!movedIsTrigger)
+        {
+            sensor.Transform.LocalPosition = new Vector3(0f, 0.3f, 0f); // clear of the ground
+            var sensorCollider = sensor.AddComponent<BoxCollider>();
+            sensorCollider.Size = new Vector3(4f, 1f, 4f);
+            sensorCollider.IsTrigger = true;
+        }
+        // Against the box's face at x 0.5 (the trigger) or the sensor's at x 2 (the block, above the box's reach).
+        float face = movedIsTrigger ? 0.5f : 2f, y = movedIsTrigger ? 0.5f : 0.8f;
+        var moved = PhysicsScene.Trigger("Moved", new Vector3(face + 0.52f, y, 0f), new Vector3(1f, 1f, 1f));
+        if (!movedIsTrigger) moved.IsTrigger = false;
+        var log = (movedIsTrigger ? moved.GameObject : sensor).AddComponent<ContactLog>();
+        string other = movedIsTrigger ? "Box" : "Moved";
+        _w.Steps(300);
+        Assert.True(box.IsSleeping);
+        Assert.Empty(log.Entries);
+
+        moved.Transform.Position = new Vector3(face + 0.48f, y, 0f);
+        _w.Steps(1);
+        Assert.Equal(1, log.Count("TriggerEnter " + other));
+        _w.Steps(200);
+        Assert.True(box.IsSleeping);
+        Assert.Equal(200, log.Count("TriggerStay " + other));
+        Assert.Equal(0, log.Count("TriggerExit"));
+
+        moved.Transform.Position = new Vector3(face + 0.52f, y, 0f);
+        _w.Steps(1);
+        Assert.Equal(1, log.Count("TriggerExit " + other));
+        _w.Steps(5);
+        Assert.Equal(200, log.Count("TriggerStay " + other));
+    }
+
     [Fact]
     public void Collision_reports_points_normals_and_the_touching_object()
     {
