@@ -171,9 +171,21 @@ public sealed partial class PhysicsWorld
             if (!pair.IsTrigger || pair.Stamp == _stamp) continue;
             var a = pair.A; var b = pair.B;
             if (a.Host is not { } ha || b.Host is not { } hb || ha.IsActive || hb.IsActive) continue;
-            if (a.MovedStep >= StepCount || b.MovedStep >= StepCount || !TriggerPairAllowed(a, b)) continue;
+            if (a.MovedStep >= StepCount || b.MovedStep >= StepCount || !TriggerPairAllowed(a, b) || !BoxesMeet(a, b)) continue;
             MarkPair(a, b, isTrigger: true);
         }
+    }
+
+    // A body may have moved a little in the step in which it fell asleep.
+    private static bool BoxesMeet(Collider a, Collider b)
+    {
+        for (int i = 0; i < a.Shapes.Count; i++)
+        {
+            var box = a.Shapes[i].WorldBoundingBox;
+            for (int k = 0; k < b.Shapes.Count; k++)
+                if (!JBoundingBox.Disjoint(box, b.Shapes[k].WorldBoundingBox)) return true;
+        }
+        return false;
     }
 
     private void VisitTriggerPair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
