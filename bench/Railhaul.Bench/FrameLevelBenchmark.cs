@@ -89,6 +89,8 @@ public sealed class FrameLevelBenchmark : IBenchmark
         long couplingBytes = 0;
         var stages = new double[(int)Jitter2.World.Timings.Last];
         var treeStages = new double[(int)Jitter2.Collision.DynamicTree.Timings.Last];
+        // Jitter makes its timing tables at their first read: not in the measured frames.
+        _ = physics.Jitter.DebugTimings[0] + physics.Jitter.DynamicTree.DebugTimings[0];
         var (times, bytes) = Measure.Sample(() =>
         {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
