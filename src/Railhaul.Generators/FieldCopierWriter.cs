@@ -24,9 +24,7 @@ internal static class FieldCopierWriter
         {
             if (!IsCopied(compilation, rules, type)) continue;
             if (!TryWriteCopier(compilation, rules, type, index, methods, out var inheritedFrom)) continue;
-            string maker = HasPublicDefaultConstructor(type) && !type.IsAbstract && !rules.DerivesFrom(type, rules.Component)
-                ? $"static () => new {type.ToDisplayString(s_name)}()"
-                : "null";
+            string maker = HasConstructorUsed(compilation, rules, type) ? $"static () => new {type.ToDisplayString(s_name)}()" : "null";
             string baseType = inheritedFrom == null ? "null" : $"typeof({inheritedFrom.ToDisplayString(s_name)})";
             register.Append($"            global::Railhaul.Engine.Objects.FieldCopiers.Register(typeof({type.ToDisplayString(s_name)}), {baseType}, Copy{index}, {maker});\n");
             index++;
@@ -80,10 +78,17 @@ namespace {ns}
         return false;
     }
 
-    private static bool HasPublicDefaultConstructor(INamedTypeSymbol type)
+    /// <summary>
+    /// The parameterless constructor the engine would call by reflection, if this assembly can call it: any for a
+    /// component (added by type), only a public one for a record (one without is copied uninitialised).
+    /// </summary>
+    private static bool HasConstructorUsed(Compilation compilation, SavedFieldRules rules, INamedTypeSymbol type)
     {
+        if (type.IsAbstract) return false;
+        bool component = rules.DerivesFrom(type, rules.Component);
         foreach (var c in type.InstanceConstructors)
-            if (c.Parameters.Length == 0 && c.DeclaredAccessibility == Accessibility.Public) return true;
+            if (c.Parameters.Length == 0)
+                return component ? compilation.IsSymbolAccessibleWithin(c, compilation.Assembly) : c.DeclaredAccessibility == Accessibility.Public;
         return false;
     }
 
@@ -138,6 +143,7 @@ namespace {ns}
                 }
                 string value = rules.IsPlain(f.Type) ? read
                     : IsList(f.Type) ? $"values.CopyList({read})"
+                    : f.Type is INamedTypeSymbol named && (SymbolEqualityComparer.Default.Equals(named, rules.EngineObject) || rules.DerivesFrom(named, rules.EngineObject)) ? $"values.CopyObject({read})"
                     : $"values.Copy({read})";
                 body.Append($"            {write} = {value};\n");
                 fieldIndex++;

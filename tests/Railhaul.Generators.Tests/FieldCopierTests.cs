@@ -65,6 +65,37 @@ public sealed class FieldCopierTests
         }
     }
 
+    /// <summary>
+    /// The constructor written for a class makes what reflection makes: a component through its parameterless
+    /// constructor, a record only through a public one (a record without is copied uninitialised, so none is written).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ClonedClasses))]
+    public void Written_constructor_makes_what_reflection_makes(string typeName)
+    {
+        var type = Type.GetType(typeName, throwOnError: true)!;
+        var make = FieldCopiers.ConstructorOf(type);
+        bool component = typeof(Component).IsAssignableFrom(type);
+        var ctor = component
+            ? type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            : type.GetConstructor(Type.EmptyTypes);
+        // A private constructor cannot be called from outside the class: reflection keeps it.
+        if (ctor is null || ctor.IsPrivate)
+        {
+            Assert.True(make is null || !component, $"{type.Name} has no constructor reflection would call, yet one was written");
+            if (ctor is null) Assert.Null(make);
+            return;
+        }
+        Assert.NotNull(make);
+        var made = make();
+        var reflected = ctor.Invoke(null);
+        Assert.Equal(type, made.GetType());
+        // The engine object's identity (its instance id) differs from one object to the next; the class's own state may not.
+        foreach (var f in AllInstanceFields(type))
+            if (f.DeclaringType != typeof(EngineObject) && f.DeclaringType != typeof(Component))
+                Assert.True(SameCopy(f.GetValue(made), f.GetValue(reflected), 0), $"{type.Name}.{f.Name} differs from the constructor's");
+    }
+
     /// <summary>The fixture's sources fill every saved field with a value unlike a blank one, so a missed field shows.</summary>
     [Fact]
     public void Fixture_fills_every_saved_field_of_the_cloned_classes()

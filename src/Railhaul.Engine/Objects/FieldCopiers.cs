@@ -22,7 +22,7 @@ public static class FieldCopiers
     /// <summary>
     /// Registers the copier of <paramref name="type"/>'s fields declared in its own assembly. The fields of
     /// <paramref name="inheritedFrom"/> (a base class from another assembly, whose private fields that assembly's
-    /// build alone sees) are copied first by that class's copier. <paramref name="make"/> constructs a record.
+    /// build alone sees) are copied first by that class's copier. <paramref name="make"/> calls its parameterless constructor.
     /// </summary>
     public static void Register(Type type, Type? inheritedFrom, Copier copier, Func<object>? make)
         => s_registered[type] = new Entry(inheritedFrom, copier, make);
@@ -34,8 +34,11 @@ public static class FieldCopiers
         return s_resolved.GetOrAdd(type, Resolve(type));
     }
 
-    /// <summary>The constructor the build wrote for a record with a public parameterless one, or null.</summary>
-    internal static Func<object>? MakerOf(Type type) => EntryOf(type) is { } e ? e.Make : null;
+    /// <summary>
+    /// The parameterless constructor the build wrote a call of (a component's, a record's public one), or null: native
+    /// code otherwise finds and calls it by reflection for every object made.
+    /// </summary>
+    internal static Func<object>? ConstructorOf(Type type) => EntryOf(type) is { } e ? e.Make : null;
 
     private static Entry? EntryOf(Type type)
     {
@@ -76,6 +79,9 @@ public readonly struct CloneValues
     internal CloneValues(ObjectCloner cloner) => _cloner = cloner;
 
     public T Copy<T>(T value) => (T)_cloner.CopyValue(value)!;
+
+    /// <summary>A field typed as an engine object: its clone if it is inside the clone, else itself.</summary>
+    public T? CopyObject<T>(T? value) where T : EngineObject => (object?)value is null ? null : (T)_cloner.Remap(value);
 
     /// <summary>A list field: typed here, so that native code makes it without the list factory's reflection.</summary>
     public List<T>? CopyList<T>(List<T>? list)

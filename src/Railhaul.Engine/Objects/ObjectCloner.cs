@@ -192,7 +192,7 @@ internal sealed class ObjectCloner
             {
                 Kind = CopyKind.Record,
                 HasDefaultConstructor = type.GetConstructor(Type.EmptyTypes) is not null,
-                Make = FieldCopiers.MakerOf(type),
+                Make = FieldCopiers.ConstructorOf(type),
             };
         return new CopyPlan { Kind = CopyKind.Keep };
     }
@@ -363,13 +363,15 @@ internal sealed class ObjectCloner
         }
     }
 
+    internal EngineObject Remap(EngineObject value) => _map.TryGetValue(value, out var mapped) ? mapped : value;
+
     internal object? CopyValue(object? value)
     {
         switch (value)
         {
             case null: return null;
             case string: return value;
-            case EngineObject eo: return _map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case EngineObject eo: return Remap(eo);
         }
         var type = value.GetType();
         var plan = PlanOf(type);
