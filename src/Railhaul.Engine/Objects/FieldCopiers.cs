@@ -17,7 +17,7 @@ public static class FieldCopiers
 
     private static readonly ConcurrentDictionary<Type, Entry> s_registered = new();
     private static readonly ConcurrentDictionary<Type, Copier?> s_resolved = new();
-    private static readonly ConcurrentDictionary<System.Reflection.Module, byte> s_loadedModules = new();
+    private static readonly ConcurrentDictionary<Type, Func<object>?> s_constructors = new();
 
     /// <summary>
     /// Registers the copier of <paramref name="type"/>'s fields declared in its own assembly. The fields of
@@ -38,13 +38,18 @@ public static class FieldCopiers
     /// The parameterless constructor the build wrote a call of (a component's, a record's public one), or null: native
     /// code otherwise finds and calls it by reflection for every object made.
     /// </summary>
-    internal static Func<object>? ConstructorOf(Type type) => EntryOf(type) is { } e ? e.Make : null;
+    internal static Func<object>? ConstructorOf(Type type)
+    {
+        if (s_constructors.TryGetValue(type, out var known)) return known;
+        return s_constructors.GetOrAdd(type, EntryOf(type) is { } e ? e.Make : null);
+    }
 
     private static Entry? EntryOf(Type type)
     {
         if (s_registered.TryGetValue(type, out var entry)) return entry;
-        // An assembly's registrations run with its module initializer, which a type found by name alone has not run.
-        if (s_loadedModules.TryAdd(type.Module, 0)) RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
+        // An assembly's registrations run with its module initializer, which a type found by name alone has not run
+        // (this waits for one another thread is running; once run, it returns at once).
+        RuntimeHelpers.RunModuleConstructor(type.Module.ModuleHandle);
         return s_registered.TryGetValue(type, out entry) ? entry : null;
     }
 
