@@ -240,6 +240,7 @@ internal sealed partial class DocumentReader
     private static object Create(Type type)
     {
         if (type.IsValueType) return Activator.CreateInstance(type)!;
+        if (Objects.FieldCopiers.ConstructorOf(type) is { } make) return make();
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return ctor is not null ? ctor.Invoke(null) : RuntimeHelpers.GetUninitializedObject(type);
     }

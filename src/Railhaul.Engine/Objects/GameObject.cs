@@ -109,7 +109,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Adds a component without lifecycle callbacks; the loader and the cloner call <see cref="Lifecycle.Awaken"/> for the whole tree afterwards.</summary>
     internal Component AddComponentSilently(Type type)
     {
-        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        var c = (Component)(FieldCopiers.ConstructorOf(type) is { } make ? make() : Activator.CreateInstance(type, nonPublic: true)!);
         c.Attach(this);
         ComponentList.Add(c);
         return c;

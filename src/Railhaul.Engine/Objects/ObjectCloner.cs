@@ -150,6 +150,8 @@ internal sealed class ObjectCloner
         public Func<object, object>? CopyPlainList;
         public Func<int, System.Collections.IList>? NewList;
         public bool HasDefaultConstructor;
+        /// <summary>A record's constructor written by the build, which native code calls without reflection.</summary>
+        public Func<object>? Make;
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CopyPlan> s_plans = new();
@@ -186,12 +188,22 @@ internal sealed class ObjectCloner
             return plan;
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type))
-            return new CopyPlan { Kind = CopyKind.Record, HasDefaultConstructor = type.GetConstructor(Type.EmptyTypes) is not null };
+            return new CopyPlan
+            {
+                Kind = CopyKind.Record,
+                HasDefaultConstructor = type.GetConstructor(Type.EmptyTypes) is not null,
+                Make = FieldCopiers.ConstructorOf(type),
+            };
         return new CopyPlan { Kind = CopyKind.Keep };
     }
 
     /// <summary>Values of the type are copied as they are: numbers, enums, strings, structs that hold no reference.</summary>
     private static bool IsPlain(Type type) => type == typeof(string) || (type.IsValueType && !HoldsReferences(type));
+
+    internal static class IsPlainValue<T>
+    {
+        public static readonly bool Value = IsPlain(typeof(T));
+    }
 
     private static object CopyList<T>(object list) => new List<T>((List<T>)list);
 
@@ -229,6 +241,12 @@ internal sealed class ObjectCloner
         var type = src.GetType();
         if (!type.IsValueType)
         {
+            var written = FieldCopiers.Find(type);
+            if (written != null)
+            {
+                written(src, dst, new CloneValues(this));
+                return;
+            }
             if (s_copiers.TryGetValue(type, out var copier))
             {
                 copier(src, dst, this);
@@ -239,7 +257,13 @@ internal sealed class ObjectCloner
             // Ahead-of-time code cannot make one, and reflection is the way there.
             if (RuntimeFeature.IsDynamicCodeSupported) RequestCopier(type);
         }
-        foreach (var f in SavedFields.Of(type))
+        CopyFieldsByReflection(src, dst);
+    }
+
+    /// <summary>The way every class without a copier goes, and what a copier has to match.</summary>
+    internal void CopyFieldsByReflection(object src, object dst)
+    {
+        foreach (var f in SavedFields.Of(src.GetType()))
             f.SetValue(dst, CopyValue(f.GetValue(src)));
     }
 
@@ -315,10 +339,16 @@ internal sealed class ObjectCloner
 
     private static void PrepareCopier(Type type, HashSet<Type> done, ObjectCloner blank)
     {
-        if (!RuntimeFeature.IsDynamicCodeSupported) return;
         if (type.IsValueType || type.IsAbstract || type.ContainsGenericParameters || !done.Add(type)) return;
-        var copier = CopierOf(type);
-        copier(RuntimeHelpers.GetUninitializedObject(type), RuntimeHelpers.GetUninitializedObject(type), blank);
+        var written = FieldCopiers.Find(type);
+        if (written != null)
+            written(RuntimeHelpers.GetUninitializedObject(type), RuntimeHelpers.GetUninitializedObject(type), new CloneValues(blank));
+        else if (RuntimeFeature.IsDynamicCodeSupported)
+        {
+            var copier = CopierOf(type);
+            copier(RuntimeHelpers.GetUninitializedObject(type), RuntimeHelpers.GetUninitializedObject(type), blank);
+        }
+        else return;
         foreach (var f in SavedFields.Of(type))
         {
             var plan = PlanOf(f.FieldType);
@@ -333,13 +363,15 @@ internal sealed class ObjectCloner
         }
     }
 
-    private object? CopyValue(object? value)
+    internal EngineObject Remap(EngineObject value) => _map.TryGetValue(value, out var mapped) ? mapped : value;
+
+    internal object? CopyValue(object? value)
     {
         switch (value)
         {
             case null: return null;
             case string: return value;
-            case EngineObject eo: return _map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case EngineObject eo: return Remap(eo);
         }
         var type = value.GetType();
         var plan = PlanOf(type);
@@ -381,7 +413,8 @@ internal sealed class ObjectCloner
             case CopyKind.Record:
             {
                 // Run field initialisers for non-saved state (caches) by constructing when possible.
-                var copy = plan.HasDefaultConstructor ? Activator.CreateInstance(type)! : RuntimeHelpers.GetUninitializedObject(type);
+                var copy = plan.Make != null ? plan.Make()
+                    : plan.HasDefaultConstructor ? Activator.CreateInstance(type)! : RuntimeHelpers.GetUninitializedObject(type);
                 CopyFields(value, copy);
                 if (copy is ICloneRemapped r) r.OnCloned();
                 return copy;
