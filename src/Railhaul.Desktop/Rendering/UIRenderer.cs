@@ -100,8 +100,12 @@ internal sealed class UIRenderer : ITextMeasure
             switch (q.Step)
             {
                 case Step.Image:
-                    if (HiddenLater(i)) _stats.HiddenImages++;
-                    else DrawImage((Image)q.Source!, q.Px, q.Alpha);
+                    var img = (Image)q.Source!;
+                    bool plain = !img.sprite;
+                    var area = q.Area;
+                    if (!Uncovered(i, plain, ref area)) _stats.HiddenImages++;
+                    else if (area.Equals(q.Area)) DrawImage(img, q.Px, q.Alpha);
+                    else DrawRect(area, RlConvert.ToRl(img.DrawColor, q.Alpha));
                     break;
                 case Step.Text:
                     var txt = (Text)q.Source!;
@@ -119,16 +123,25 @@ internal sealed class UIRenderer : ITextMeasure
         }
     }
 
-    /// <summary>Whether a plain opaque image queued after image <paramref name="index"/> covers every pixel it would fill.</summary>
-    private bool HiddenLater(int index)
+    /// <summary>
+    /// False when the plain opaque images queued after image <paramref name="index"/> cover every pixel it would fill.
+    /// A <paramref name="plain"/> one (a flat colour) also loses the bands across its whole width or height that one
+    /// of them covers at its edge: <paramref name="area"/> becomes what is left.
+    /// </summary>
+    private bool Uncovered(int index, bool plain, ref UIRect area)
     {
-        var area = _queue[index].Area;
         for (int k = _coverCount - 1; k >= 0 && _covers[k] > index; k--)
         {
             var c = _queue[_covers[k]].Area;
-            if (c.X <= area.X && c.Y <= area.Y && c.XMax >= area.XMax && c.YMax >= area.YMax) return true;
+            bool wide = c.X <= area.X && c.XMax >= area.XMax, tall = c.Y <= area.Y && c.YMax >= area.YMax;
+            if (wide && tall) return false;
+            if (!plain) continue;
+            if (wide && c.Y <= area.Y && c.YMax > area.Y) area = new UIRect(area.X, c.YMax, area.Width, area.YMax - c.YMax);
+            else if (wide && c.YMax >= area.YMax && c.Y < area.YMax) area = new UIRect(area.X, area.Y, area.Width, c.Y - area.Y);
+            else if (tall && c.X <= area.X && c.XMax > area.X) area = new UIRect(c.XMax, area.Y, area.XMax - c.XMax, area.Height);
+            else if (tall && c.XMax >= area.XMax && c.X < area.XMax) area = new UIRect(area.X, area.Y, c.X - area.X, area.Height);
         }
-        return false;
+        return true;
     }
 
     private ref Queued Queue(Step step, Component? source, UIRect px, float alpha)
@@ -239,11 +252,14 @@ internal sealed class UIRenderer : ITextMeasure
             UseTexture(t.Id);
             Raylib.DrawTexturePro(t, new Rectangle(r.X, r.Y, r.Z * fill, r.W), dst, Vector2.Zero, 0f, tint);
         }
-        else
-        {
-            UseTexture(_shapes);
-            Raylib.DrawRectangleRec(dst, tint);
-        }
+        else DrawRect(new UIRect(px.X, px.Y, px.Width * fill, px.Height), tint);
+    }
+
+    private void DrawRect(UIRect px, Raylib_cs.Color tint)
+    {
+        if (Invisible(tint)) return;
+        UseTexture(_shapes);
+        Raylib.DrawRectangleRec(ToRl(px), tint);
     }
 
     private void DrawSlider(Slider sl, UIRect px, float alpha)
