@@ -16,7 +16,8 @@ namespace Railhaul.Desktop.Rendering;
 /// Draws the screen-space UI of a world over the 3D view: canvases by sorting order, each in hierarchy order
 /// (children over parents, later siblings over earlier ones), with canvas-group alpha and rectangle clipping.
 /// raylib batches the 2D shapes; a texture or clip change starts a new draw call. What the hierarchy draws is queued
-/// first and then played: a plain opaque panel hides the images wholly under it, which are then not filled at all.
+/// first and then played: a plain opaque panel hides the images wholly under it, which are then not filled at all, and
+/// the bands of a flat panel it covers edge to edge.
 /// </summary>
 internal sealed class UIRenderer : ITextMeasure
 {
