@@ -11,11 +11,13 @@ internal sealed class FrameStats
     public int Triangles;
     /// <summary>2D batch breaks: texture or clipping changes in the UI and overlay pass, each a draw call of raylib's batch.</summary>
     public int BatchCalls;
+    /// <summary>UI images left out for lying wholly under a plain opaque panel drawn after them.</summary>
+    public int HiddenImages;
 
     public int DrawCalls => MeshCalls + BatchCalls;
 
     public void Reset()
     {
-        MeshCalls = MeshInstances = Triangles = BatchCalls = 0;
+        MeshCalls = MeshInstances = Triangles = BatchCalls = HiddenImages = 0;
     }
 }

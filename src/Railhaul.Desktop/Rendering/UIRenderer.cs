@@ -15,7 +15,9 @@ namespace Railhaul.Desktop.Rendering;
 /// <summary>
 /// Draws the screen-space UI of a world over the 3D view: canvases by sorting order, each in hierarchy order
 /// (children over parents, later siblings over earlier ones), with canvas-group alpha and rectangle clipping.
-/// raylib batches the 2D shapes; a texture or clip change starts a new draw call.
+/// raylib batches the 2D shapes; a texture or clip change starts a new draw call. What the hierarchy draws is queued
+/// first and then played: a plain opaque panel hides the images wholly under it, which are then not filled at all, and
+/// the bands of a flat panel it covers edge to edge.
 /// </summary>
 internal sealed class UIRenderer : ITextMeasure
 {
@@ -27,6 +29,26 @@ internal sealed class UIRenderer : ITextMeasure
     private int _screenH;
     private float _scale = 1f;
     private uint _shapes;
+
+    private enum Step : byte { Image, Text, RichText, Slider, Clip, Unclip }
+
+    /// <summary>One thing to draw, in the order the hierarchy draws it.</summary>
+    private struct Queued
+    {
+        public Step Step;
+        public Component? Source;
+        public UIRect Px;
+        public float Alpha, Scale;
+        /// <summary>Of an image: the pixels it can touch (its filled part, clipped).</summary>
+        public UIRect Area;
+    }
+
+    // Grown to the largest screen and reused, so a frame allocates nothing.
+    private Queued[] _queue = new Queued[64];
+    private int _queued;
+    /// <summary>Indices into the queue of the plain opaque images, ascending.</summary>
+    private int[] _covers = new int[16];
+    private int _coverCount;
 
     public UIRenderer(FontSet fonts, GpuTextures textures)
     {
@@ -56,18 +78,82 @@ internal sealed class UIRenderer : ITextMeasure
             while (j >= 0 && _canvases[j].sortingOrder > c.sortingOrder) { _canvases[j + 1] = _canvases[j]; j--; }
             _canvases[j + 1] = c;
         }
+        _queued = 0;
+        _coverCount = 0;
         foreach (var canvas in _canvases)
         {
             float s = canvas.ScaleFactor;
             var rect = canvas.CanvasRect;
             float alpha = GroupAlpha(canvas.GameObject);
-            DrawGraphics(canvas.GameObject, rect, s, alpha);
-            DrawChildren(canvas.Transform, rect, s, alpha, default, clipped: false);
+            QueueGraphics(canvas.GameObject, rect, s, alpha, default, clipped: false);
+            QueueChildren(canvas.Transform, rect, s, alpha, default, clipped: false);
         }
+        Play();
         Raylib.SetShapesTexture(shapesTex, shapesRec);
     }
 
-    private void DrawChildren(Transform parent, UIRect parentRect, float s, float alpha, UIRect clip, bool clipped)
+    private void Play()
+    {
+        for (int i = 0; i < _queued; i++)
+        {
+            ref var q = ref _queue[i];
+            _scale = q.Scale;
+            switch (q.Step)
+            {
+                case Step.Image:
+                    var img = (Image)q.Source!;
+                    bool plain = !img.sprite;
+                    var area = q.Area;
+                    if (!Uncovered(i, plain, ref area)) _stats.HiddenImages++;
+                    else if (area.Equals(q.Area)) DrawImage(img, q.Px, q.Alpha);
+                    else DrawRect(area, RlConvert.ToRl(img.DrawColor, q.Alpha));
+                    break;
+                case Step.Text:
+                    var txt = (Text)q.Source!;
+                    DrawText(txt.text, txt.fontSize * q.Scale, txt.DrawColor, txt.alignment, q.Px, q.Alpha, rich: false);
+                    break;
+                case Step.RichText:
+                    var rtx = (RichText)q.Source!;
+                    DrawText(rtx.text, rtx.fontSize * q.Scale, rtx.DrawColor, rtx.alignment, q.Px, q.Alpha, rtx.richText);
+                    break;
+                case Step.Slider: DrawSlider((Slider)q.Source!, q.Px, q.Alpha); break;
+                case Step.Clip: SetClip(q.Px); break;
+                case Step.Unclip: Raylib.EndScissorMode(); _stats.BatchCalls++; break;
+            }
+            q.Source = null;
+        }
+    }
+
+    /// <summary>
+    /// False when the plain opaque images queued after image <paramref name="index"/> cover every pixel it would fill.
+    /// A <paramref name="plain"/> one (a flat colour) also loses the bands across its whole width or height that one
+    /// of them covers at its edge: <paramref name="area"/> becomes what is left.
+    /// </summary>
+    private bool Uncovered(int index, bool plain, ref UIRect area)
+    {
+        for (int k = _coverCount - 1; k >= 0 && _covers[k] > index; k--)
+        {
+            var c = _queue[_covers[k]].Area;
+            bool wide = c.X <= area.X && c.XMax >= area.XMax, tall = c.Y <= area.Y && c.YMax >= area.YMax;
+            if (wide && tall) return false;
+            if (!plain) continue;
+            if (wide && c.Y <= area.Y && c.YMax > area.Y) area = new UIRect(area.X, c.YMax, area.Width, area.YMax - c.YMax);
+            else if (wide && c.YMax >= area.YMax && c.Y < area.YMax) area = new UIRect(area.X, area.Y, area.Width, c.Y - area.Y);
+            else if (tall && c.X <= area.X && c.XMax > area.X) area = new UIRect(c.XMax, area.Y, area.XMax - c.XMax, area.Height);
+            else if (tall && c.XMax >= area.XMax && c.X < area.XMax) area = new UIRect(area.X, area.Y, c.X - area.X, area.Height);
+        }
+        return true;
+    }
+
+    private ref Queued Queue(Step step, Component? source, UIRect px, float alpha)
+    {
+        if (_queued == _queue.Length) Array.Resize(ref _queue, _queue.Length * 2);
+        ref var q = ref _queue[_queued++];
+        q = new Queued { Step = step, Source = source, Px = px, Alpha = alpha, Scale = _scale };
+        return ref q;
+    }
+
+    private void QueueChildren(Transform parent, UIRect parentRect, float s, float alpha, UIRect clip, bool clipped)
     {
         for (int i = 0; i < parent.ChildCount; i++)
         {
@@ -86,13 +172,13 @@ internal sealed class UIRenderer : ITextMeasure
                 innerClip = clipped ? clip.Intersect(px) : px;
                 innerClipped = true;
             }
-            DrawGraphics(go, rect, s, a);
-            if (masks) SetClip(innerClip);
-            DrawChildren(go.Transform, rect, s, a, innerClip, innerClipped);
+            QueueGraphics(go, rect, s, a, clip, clipped);
+            if (masks) Queue(Step.Clip, null, innerClip, a);
+            QueueChildren(go.Transform, rect, s, a, innerClip, innerClipped);
             if (masks)
             {
-                if (clipped) SetClip(clip);
-                else { Raylib.EndScissorMode(); _stats.BatchCalls++; }
+                if (clipped) Queue(Step.Clip, null, clip, a);
+                else Queue(Step.Unclip, null, default, a);
             }
         }
     }
@@ -111,7 +197,7 @@ internal sealed class UIRenderer : ITextMeasure
         return a;
     }
 
-    private void DrawGraphics(GameObject go, UIRect rect, float s, float alpha)
+    private void QueueGraphics(GameObject go, UIRect rect, float s, float alpha, UIRect clip, bool clipped)
     {
         _scale = s;
         for (int i = 0; i < go.ComponentCount; i++)
@@ -120,12 +206,25 @@ internal sealed class UIRenderer : ITextMeasure
             if (!c.Enabled || c.IsDestroyed) continue;
             switch (c)
             {
-                case Image img: DrawImage(img, rect.Scaled(s), alpha); break;
-                case Text txt: DrawText(txt.text, txt.fontSize * s, txt.DrawColor, txt.alignment, rect.Scaled(s), alpha, rich: false); break;
-                case RichText rtx: DrawText(rtx.text, rtx.fontSize * s, rtx.DrawColor, rtx.alignment, rect.Scaled(s), alpha, rtx.richText); break;
-                case Slider sl: DrawSlider(sl, rect.Scaled(s), alpha); break;
+                case Image img: QueueImage(img, rect.Scaled(s), alpha, clip, clipped); break;
+                case Text: Queue(Step.Text, c, rect.Scaled(s), alpha); break;
+                case RichText: Queue(Step.RichText, c, rect.Scaled(s), alpha); break;
+                case Slider: Queue(Step.Slider, c, rect.Scaled(s), alpha); break;
             }
         }
+    }
+
+    private void QueueImage(Image img, UIRect px, float alpha, UIRect clip, bool clipped)
+    {
+        float fill = img.FillAmount;
+        var area = new UIRect(px.X, px.Y, px.Width * Math.Max(fill, 0f), px.Height);
+        if (clipped) area = clip.Intersect(area);
+        ref var q = ref Queue(Step.Image, img, px, alpha);
+        q.Area = area;
+        // A plain panel at full opacity leaves nothing of what lies under it to be seen; a sprite may have see-through texels.
+        if (img.sprite || fill < 1f || RlConvert.ToRl(img.DrawColor, alpha).A < 255) return;
+        if (_coverCount == _covers.Length) Array.Resize(ref _covers, _covers.Length * 2);
+        _covers[_coverCount++] = _queued - 1;
     }
 
     // A tint at most 1/255 opaque moves no pixel by more than one level: the full-screen tap catchers are such images,
@@ -154,11 +253,14 @@ internal sealed class UIRenderer : ITextMeasure
             UseTexture(t.Id);
             Raylib.DrawTexturePro(t, new Rectangle(r.X, r.Y, r.Z * fill, r.W), dst, Vector2.Zero, 0f, tint);
         }
-        else
-        {
-            UseTexture(_shapes);
-            Raylib.DrawRectangleRec(dst, tint);
-        }
+        else DrawRect(new UIRect(px.X, px.Y, px.Width * fill, px.Height), tint);
+    }
+
+    private void DrawRect(UIRect px, Raylib_cs.Color tint)
+    {
+        if (Invisible(tint)) return;
+        UseTexture(_shapes);
+        Raylib.DrawRectangleRec(ToRl(px), tint);
     }
 
     private void DrawSlider(Slider sl, UIRect px, float alpha)

@@ -189,6 +189,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private RlMesh _quad;
     private ViewVolume _view;
     private readonly WorldTextPass? _texts;
+    private readonly ParticlePass _particles;
 
     /// <param name="fonts">The fonts for world texts; without them (icon pictures) texts are not drawn.</param>
     public WorldRenderer(string contentRoot, GpuMeshes meshes, GpuTextures textures, FontSet? fonts = null)
@@ -203,6 +204,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _fragmentSource = File.ReadAllText(fsPath);
         _material = Raylib.LoadMaterialDefault();
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _particles = new ParticlePass(_textures, _white);
         // The plain lit variant is what most meshes need; a shader that does not compile shows at once.
         _material.Shader = Variant(textured: false, lit: true, fogMode: 0).Shader;
         _quad = _meshes.Get(BuiltInMeshes.Get(BuiltInMesh.Quad)).Mesh;
@@ -236,7 +238,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             _batch[0] = t.Transform;
             Draw(t.Batch.Mesh, _batch, 1, stats);
         }
-        DrawParticles(registry, cam, camRot, stats);
+        _particles.Draw(registry, cam, camRot, _lighting, stats);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -523,29 +525,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _transparent[_transparentCount++] = new Transparent { Batch = batch, Distance = distance, Order = order, Transform = transform };
     }
 
-    private void DrawParticles(RenderRegistry registry, ECamera cam, Quaternion camRot, FrameStats stats)
-    {
-        var systems = registry.ParticleSystems;
-        var rot = Matrix4x4.CreateFromQuaternion(camRot);
-        for (int s = 0; s < systems.Count; s++)
-        {
-            var ps = systems[s];
-            if (!ps || !ps.IsActiveAndEnabled || ps.ParticleCount == 0 || (cam.cullingMask & (1 << ps.GameObject.Layer)) == 0) continue;
-            var parts = ps.Particles;
-            if (_batch.Length < parts.Length) _batch = new Matrix4x4[Math.Max(parts.Length, _batch.Length * 2)];
-            for (int i = 0; i < parts.Length; i++)
-            {
-                float life = 1f - parts[i].Age / parts[i].Lifetime;
-                float size = parts[i].Size * (0.4f + 0.6f * life);
-                var world = Matrix4x4.CreateScale(size) * rot * Matrix4x4.CreateTranslation(parts[i].Position);
-                _batch[i] = RlConvert.WorldToRl(world);
-            }
-            var tex = ps.sprite ? _textures.Get(ps.sprite!.TexturePath) : null;
-            SetMaterial(tex ?? _white, ps.startColor, Vector2.One, Vector2.Zero, unlit: true);
-            Draw(_quad, _batch, parts.Length, stats);
-        }
-    }
-
     private LitShader Variant(bool textured, bool lit, int fogMode, bool twoSided = false)
     {
         int slot = (((textured ? 1 : 0) * 2 + (lit ? 1 : 0)) * 2 + (twoSided ? 1 : 0)) * LitShader.FogModes + fogMode;
@@ -595,5 +574,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         // The material's maps belong to raylib's default material; only the shaders are ours.
         foreach (var v in _variants) v?.Dispose();
+        _particles.Dispose();
     }
 }
