@@ -10,7 +10,6 @@ using EColor = Railhaul.Engine.Rendering.Color;
 using EMaterial = Railhaul.Engine.Rendering.Material;
 using EMesh = Railhaul.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Railhaul.Desktop.Rendering;
 
@@ -35,6 +34,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Texture2D Texture;
         public BatchKey Key;
         public Matrix4x4[] Transforms = new Matrix4x4[8]; // raylib convention (transposed)
+        /// <summary>Where its transforms go for drawing, kept while the batch is.</summary>
+        public readonly InstanceBuffer Buffer = new();
         public int Count;
         /// <summary>How many renderers were seen to draw into it (counted again when one is met anew): the room it keeps.</summary>
         public int Met;
@@ -175,8 +176,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitShader?[] _variants = new LitShader?[2 * 2 * 2 * LitShader.FogModes];
     private ViewLighting _lighting;
     private int _viewNumber;
-    private RlMaterial _material;
     private readonly Texture2D _white;
+    // The view-projection of the view being drawn.
+    private Matrix4x4 _mvp;
+    // The transforms of one draw in the vertex shader's layout, on their way to its buffer.
+    private Matrix4x4[] _staging = new Matrix4x4[256];
+    // Buffers for the draws of one instance set each frame (transparent meshes, particle systems): one per draw, so no
+    // draw refills a buffer that an earlier draw of the same frame reads.
+    private readonly List<InstanceBuffer> _oneOffs = new();
+    private int _oneOffsUsed;
 
     private readonly Dictionary<BatchKey, Batch> _byKey = new();
     // What each mesh renderer came to last frame, by its place in the registry's list.
@@ -201,10 +209,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!File.Exists(vsPath) || !File.Exists(fsPath)) throw new FileNotFoundException($"The lighting shader is missing ({vsPath}, {fsPath})");
         _vertexSource = File.ReadAllText(vsPath);
         _fragmentSource = File.ReadAllText(fsPath);
-        _material = Raylib.LoadMaterialDefault();
-        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // The plain lit variant is what most meshes need; a shader that does not compile shows at once.
-        _material.Shader = Variant(textured: false, lit: true, fogMode: 0).Shader;
+        Variant(textured: false, lit: true, fogMode: 0);
         _quad = _meshes.Get(BuiltInMeshes.Get(BuiltInMesh.Quad)).Mesh;
     }
 
@@ -216,13 +223,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Collect(world, cam);
 
         BeginView(cam);
+        // As raylib's own mesh drawing works it out: its transform stack, then the view, then the projection.
+        _mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        _oneOffsUsed = 0;
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
             if (b.Count == 0) continue;
             SetMaterial(b.Texture, b.Key.Color, b.Key.Tiling, b.Key.Offset, b.Key.Unlit);
-            Draw(b.Mesh, b.Transforms, b.Count, stats);
+            Draw(b.Mesh, b.Transforms.AsSpan(0, b.Count), b.Buffer, stats);
         }
+        EndDraws();
 
         _transparent.AsSpan(0, _transparentCount).Sort(s_backToFront);
         Rlgl.DisableDepthMask();
@@ -233,21 +244,56 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ref var t = ref _transparent[i];
             var k = t.Batch.Key;
             SetMaterial(t.Batch.Texture, k.Color, k.Tiling, k.Offset, k.Unlit, twoSided: true);
-            _batch[0] = t.Transform;
-            Draw(t.Batch.Mesh, _batch, 1, stats);
+            Draw(t.Batch.Mesh, new ReadOnlySpan<Matrix4x4>(in t.Transform), OneOff(), stats);
         }
         DrawParticles(registry, cam, camRot, stats);
+        EndDraws();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
 
-    private void Draw(RlMesh mesh, Matrix4x4[] transforms, int count, FrameStats stats)
+    /// <summary>One instanced draw of <paramref name="mesh"/> with the shader and look <see cref="SetMaterial"/> set.</summary>
+    /// <param name="transforms">In raylib's convention.</param>
+    /// <param name="buffer">Where the transforms go: refilled in place, grown when too small.</param>
+    private void Draw(RlMesh mesh, ReadOnlySpan<Matrix4x4> transforms, InstanceBuffer buffer, FrameStats stats)
     {
-        fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(mesh, _material, p, count);
+        int count = transforms.Length;
+        if (_staging.Length < count) _staging = new Matrix4x4[Math.Max(count, _staging.Length * 2)];
+        // raylib's matrices are stored row by row; the shader's attribute reads a column at a time.
+        for (int i = 0; i < count; i++) _staging[i] = Matrix4x4.Transpose(transforms[i]);
+        buffer.Fill(_staging.AsSpan(0, count));
+        // The attribute's binding is part of the mesh's vertex-array state, which batches of one mesh share.
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(buffer.Id);
+        for (uint c = 0; c < 4; c++)
+        {
+            Rlgl.EnableVertexAttribute(LitShader.InstanceSlot + c);
+            Rlgl.SetVertexAttribute(LitShader.InstanceSlot + c, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)c * sizeof(Vector4));
+            Rlgl.SetVertexAttributeDivisor(LitShader.InstanceSlot + c, 1);
+        }
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         stats.MeshCalls++;
         stats.MeshInstances += count;
         stats.Triangles += mesh.TriangleCount * count;
+    }
+
+    /// <summary>Leaves GL as raylib's own drawing expects it (no program, vertex array or texture bound).</summary>
+    private static void EndDraws()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>A buffer for one draw of this frame that no other draw of it uses.</summary>
+    private InstanceBuffer OneOff()
+    {
+        if (_oneOffsUsed == _oneOffs.Count) _oneOffs.Add(new InstanceBuffer());
+        return _oneOffs[_oneOffsUsed++];
     }
 
     /// <summary>Begins raylib's 3D mode with the view and clip planes of <paramref name="cam"/>.</summary>
@@ -464,6 +510,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (_batches[i].IdleFrames <= BatchIdleLimit) continue;
             _byKey.Remove(_batches[i].Key);
             _batches[i].Dropped = true;
+            _batches[i].Buffer.Dispose();
             _batches.RemoveAt(i);
         }
     }
@@ -542,7 +589,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             var tex = ps.sprite ? _textures.Get(ps.sprite!.TexturePath) : null;
             SetMaterial(tex ?? _white, ps.startColor, Vector2.One, Vector2.Zero, unlit: true);
-            Draw(_quad, _batch, parts.Length, stats);
+            Draw(_quad, _batch.AsSpan(0, parts.Length), OneOff(), stats);
         }
     }
 
@@ -557,11 +604,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         // The white texture changes nothing: its look-up is left out; unlit faces look the same from both sides.
         var shader = Variant(texture.Id != _white.Id, !unlit, _lighting.FogMode, twoSided && !unlit);
-        shader.Use(_viewNumber, _lighting);
-        shader.SetTiling(tiling, offset);
-        _material.Shader = shader.Shader;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRl(color);
+        shader.Use(_viewNumber, _lighting, _mvp);
+        // In steps of 1/255, as raylib's material colour would give it.
+        var c = RlConvert.ToRl(color);
+        shader.SetLook(new Vector4(c.R, c.G, c.B, c.A) / 255f, tiling, offset);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
     }
 
     private void SetFrameUniforms(RenderRegistry registry, RenderSettingsData settings, Vector3 camPos)
@@ -593,7 +641,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        // The material's maps belong to raylib's default material; only the shaders are ours.
         foreach (var v in _variants) v?.Dispose();
+        foreach (var b in _batches) b.Buffer.Dispose();
+        foreach (var b in _oneOffs) b.Dispose();
     }
 }
