@@ -212,4 +212,44 @@ public sealed class WorldPassTests
 
         Assert.Equal(0, allocated);
     }
+
+    [DisplayFact]
+    public void Each_frame_draws_its_own_instances_though_their_buffers_are_kept_and_grown()
+    {
+        using var scene = new Scene();
+        // Twelve red cubes of one batch on a 4 x 3 grid in view; each frame switches on some of them. The batch's buffer
+        // is refilled every frame and grown past its first room in the second: a stale or short upload shows as a cube
+        // drawn where none is on, or one missing.
+        var cubes = new List<MeshRenderer>();
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 4; x++) cubes.Add(Cube($"cube {x},{y}", new Vector3(2f * x - 3f, 2f - 2f * y, 10f), EColor.Red));
+        int[][] frames = [[0, 1], [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11], [10, 11], [5]];
+        var stats = new FrameStats();
+        foreach (var on in frames)
+        {
+            for (int k = 0; k < cubes.Count; k++) cubes[k].Enabled = on.Contains(k);
+            scene.World.Frames(1);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            scene.Pass.Render(scene.World.World, scene.Camera, stats);
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            try
+            {
+                for (int k = 0; k < cubes.Count; k++)
+                {
+                    // Engine +X is screen right; 60 degrees of view over 96 pixels put a unit at 10 away at about 8 pixels.
+                    var p = cubes[k].Transform.Position;
+                    float perUnit = 48f / (10f * MathF.Tan(MathF.PI / 6f));
+                    var c = Raylib.GetImageColor(image, (int)(48f + p.X * perUnit), (int)(48f - p.Y * perUnit));
+                    bool red = c.R > 60 && c.G < c.R / 2 && c.B < c.R / 2;
+                    Assert.True(red == on.Contains(k), $"frame of cubes {string.Join(",", on)}: cube {k} is {(red ? "drawn" : "not drawn")} ({c.R},{c.G},{c.B})");
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
 }
