@@ -37,12 +37,25 @@ internal sealed unsafe class WorldRenderer : IDisposable
         /// <summary>Where its transforms go for drawing, kept while the batch is.</summary>
         public readonly InstanceBuffer Buffer = new();
         public int Count;
-        /// <summary>How many renderers were seen to draw into it (counted again when one is met anew): the room it keeps.</summary>
+        /// <summary>How many renderers hold it (counted again when one is met anew): the room it keeps; it is not let go while any does.</summary>
         public int Met;
+        /// <summary>Drawn into this frame by what holds no place in it (model files, sprites).</summary>
         public bool Used;
         public int IdleFrames;
-        /// <summary>Let go for being idle: whoever kept it must look its batch up again.</summary>
-        public bool Dropped;
+    }
+
+    /// <summary>
+    /// What tells whether a mesh renderer changed since the last frame: read for every renderer every frame, so kept
+    /// apart from the rest of its placement, which is read only when it is in view or changed.
+    /// </summary>
+    private struct Watch
+    {
+        public Renderer? Renderer;
+        public Transform? Transform;
+        public EMesh? Mesh;
+        public int TransformVersion, MeshVersion;
+        /// <summary>Frames it has stood still while in no cell.</summary>
+        public int StillFrames;
     }
 
     /// <summary>
@@ -51,9 +64,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     private struct Placed
     {
-        public MeshRenderer? Renderer;
-        public Transform? Transform;
-        public int TransformVersion, MeshVersion, Round;
+        public int Round;
         public EMesh? Mesh;
         public Vector3 LocalCentre, Centre, Position, LocalSize, LocalLongest;
         /// <summary>How finely the mesh is cut where this renderer stretches it (see <see cref="MeshSlicer"/>).</summary>
@@ -71,14 +82,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public void SetMesh(EMesh mesh, in GpuMesh gpu, int round)
         {
             Mesh = mesh;
-            MeshVersion = mesh.Version;
             Round = round;
             LocalCentre = gpu.Centre;
             LocalRadius = gpu.Radius;
             LocalSize = gpu.Size;
             LocalLongest = gpu.LongestEdge;
             Slabs = Slabs.None;
-            Transform = null;
             Release(ref this);
             Full = Medium = Low = null;
         }
@@ -86,8 +95,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public void Place(Transform tr)
         {
             World = tr.LocalToWorldMatrix;
-            Transform = tr;
-            TransformVersion = tr.Version;
             Centre = Vector3.Transform(LocalCentre, World);
             Radius = LocalRadius * MaxScale(World);
             RoundRadius = WorldRenderer.RoundRadius(World);
@@ -126,13 +133,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             LiveMaterial = EngineObject.IsAlive(mat);
             Shader = LiveMaterial ? mat!.shader : null;
             Look = SurfaceLook.Of(mat);
-        }
-
-        public readonly void MarkUsed()
-        {
-            Full!.Used = true;
-            if (Medium != null) Medium.Used = true;
-            if (Low != null) Low.Used = true;
         }
 
         public static ref Batch? BatchOf(ref Placed e, MeshDetail detail)
@@ -187,8 +187,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private int _oneOffsUsed;
 
     private readonly Dictionary<BatchKey, Batch> _byKey = new();
-    // What each mesh renderer came to last frame, by its place in the registry's list.
+    // What each mesh renderer came to last frame, by its place in the registry's list, and how many places were filled.
     private Placed[] _entries = new Placed[256];
+    private Watch[] _watch = new Watch[256];
+    private int _entryCount;
+    // Renderers that stood still this long are tested by their cell (one that moves leaves it at once).
+    internal const int StillFramesToJoin = 30;
+    private readonly StillCells _cells = new();
     private readonly List<Batch> _batches = new();
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
@@ -354,43 +359,70 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int k = 0; k < s_round.Length; k++) _roundShapes[k] = BuiltInMeshes.Get(s_round[k]);
         var camPos = cam.Transform.Position;
         var renderers = registry.Renderers;
-        if (_entries.Length < renderers.Count) Array.Resize(ref _entries, Math.Max(renderers.Count, _entries.Length * 2));
-        for (int i = 0; i < renderers.Count; i++)
+        int count = renderers.Count;
+        if (_entries.Length < count)
         {
-            if (renderers[i] is not MeshRenderer mr || !mr) continue;
-            ref var e = ref _entries[i];
-            if (!ReferenceEquals(e.Renderer, mr))
+            Array.Resize(ref _entries, Math.Max(count, _entries.Length * 2));
+            Array.Resize(ref _watch, _entries.Length);
+        }
+        _cells.EnsureEntries(_entries.Length);
+        // Places past the end of the list were left by renderers that left it.
+        for (int i = count; i < _entryCount; i++) Forget(i);
+        _entryCount = count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = renderers[i];
+            ref var w = ref _watch[i];
+            if (!ReferenceEquals(w.Renderer, r))
             {
-                Release(ref e);
-                e = new Placed { Renderer = mr };
+                Forget(i);
+                w.Renderer = r;
+                w.Transform = r.Transform;
+            }
+            if (r is not MeshRenderer mr || !mr)
+            {
+                _cells.Leave(i);
+                continue;
             }
             var mesh = mr.SharedMesh;
             if (mesh == null)
             {
+                _cells.Leave(i);
                 if (mr.IsActiveAndEnabled && (cam.cullingMask & (1 << mr.GameObject.Layer)) != 0) AddModel(mr, camPos);
                 continue;
             }
-            // Scenery that has not moved keeps its placement from the last frame: only what moved is worked out again.
-            var tr = mr.Transform;
-            if (!ReferenceEquals(e.Mesh, mesh) || e.MeshVersion != mesh.Version) e.SetMesh(mesh, _meshes.Get(mesh), RoundIndex(mesh));
-            if (!ReferenceEquals(e.Transform, tr) || e.TransformVersion != tr.Version) e.Place(tr);
-            // A renderer's batches are made when it is first met (the level's loading frame), not when it first comes
-            // into view, and are kept while it is there: scrolling into new scenery allocates nothing.
-            if (e.Full == null) LookUp(ref e, mr.sharedMaterial);
-            else e.MarkUsed();
-            if (!_view.Sees(e.Centre, e.Radius)) continue;
-            if (!mr.IsActiveAndEnabled || (cam.cullingMask & (1 << mr.GameObject.Layer)) == 0) continue;
-            var mat = mr.sharedMaterial;
-            if (!e.SameLook(mat)) LookUp(ref e, mat);
-            var detail = e.Round >= 0 ? DetailFor(e.RoundRadius, e.Centre, e.Radius) : MeshDetail.Full;
-            var batch = Placed.BatchOf(ref e, detail)!;
-            if (batch.Dropped)
+            var tr = w.Transform!;
+            bool sameMesh = ReferenceEquals(w.Mesh, mesh) && w.MeshVersion == mesh.Version;
+            // Still scenery in a cell is drawn with its cell; only what moved is worked out again.
+            if (sameMesh && w.TransformVersion == tr.Version)
             {
-                LookUp(ref e, mat);
-                batch = Placed.BatchOf(ref e, detail)!;
+                if (_cells.Holds(i)) continue;
+                if (++w.StillFrames >= StillFramesToJoin && _cells.Join(i, _entries[i].Centre, _entries[i].Radius)) continue;
             }
-            if (e.Look.Transparent) PushTransparent(batch, Vector3.DistanceSquared(e.Position, camPos), mr.sortingOrder, Placed.RlTransform(ref e));
-            else Push(ref batch.Transforms, ref batch.Count, Placed.RlTransform(ref e));
+            else
+            {
+                _cells.Leave(i);
+                w.StillFrames = 0;
+                ref var moved = ref _entries[i];
+                if (!sameMesh)
+                {
+                    moved.SetMesh(mesh, _meshes.Get(mesh), RoundIndex(mesh));
+                    w.Mesh = mesh;
+                    w.MeshVersion = mesh.Version;
+                }
+                moved.Place(tr);
+                w.TransformVersion = tr.Version;
+                // A renderer's batches are made when it is first met (the level's loading frame), not when it first
+                // comes into view, and are kept while it is there: scrolling into new scenery allocates nothing.
+                if (moved.Full == null) LookUp(ref moved, mr.sharedMaterial);
+            }
+            Submit(i, mr, testView: true, cam, camPos);
+        }
+        for (int c = 0; c < _cells.CellCount; c++)
+        {
+            if (!_cells.Bounds(c, out var centre, out float radius) || !_view.Sees(centre, radius)) continue;
+            bool whole = _view.Contains(centre, radius);
+            for (int i = _cells.First(c); i >= 0; i = _cells.Next(i)) Submit(i, (MeshRenderer)_watch[i].Renderer!, !whole, cam, camPos);
         }
         var sprites = registry.SpriteRenderers;
         for (int i = 0; i < sprites.Count; i++)
@@ -400,6 +432,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
             AddSprite(sr, camPos, cam.Transform.Rotation);
         }
         DropIdleBatches();
+    }
+
+    /// <summary>Adds renderer <paramref name="i"/> to this frame's batches if it is to be drawn.</summary>
+    /// <param name="testView">False when it is known to lie in view (its cell does).</param>
+    private void Submit(int i, MeshRenderer mr, bool testView, ECamera cam, Vector3 camPos)
+    {
+        ref var e = ref _entries[i];
+        if (testView && !_view.Sees(e.Centre, e.Radius)) return;
+        if (!mr.IsActiveAndEnabled || (cam.cullingMask & (1 << mr.GameObject.Layer)) == 0) return;
+        var mat = mr.sharedMaterial;
+        if (!e.SameLook(mat)) LookUp(ref e, mat);
+        var detail = e.Round >= 0 ? DetailFor(e.RoundRadius, e.Centre, e.Radius) : MeshDetail.Full;
+        var batch = Placed.BatchOf(ref e, detail)!;
+        if (e.Look.Transparent) PushTransparent(batch, Vector3.DistanceSquared(e.Position, camPos), mr.sortingOrder, Placed.RlTransform(ref e));
+        else Push(ref batch.Transforms, ref batch.Count, Placed.RlTransform(ref e));
+    }
+
+    /// <summary>Place <paramref name="i"/> is given to another renderer or left empty: its places in batches and its cell are freed.</summary>
+    private void Forget(int i)
+    {
+        _cells.Leave(i);
+        Release(ref _entries[i]);
+        _entries[i] = default;
+        _watch[i] = default;
     }
 
     /// <summary>The look of <paramref name="mat"/> and the batch of each detail the renderer's mesh is drawn at.</summary>
@@ -500,7 +556,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool any = false;
         foreach (var b in _batches)
         {
-            b.IdleFrames = b.Used ? 0 : b.IdleFrames + 1;
+            b.IdleFrames = b.Used || b.Met > 0 ? 0 : b.IdleFrames + 1;
             b.Used = false;
             any |= b.IdleFrames > BatchIdleLimit;
         }
@@ -509,7 +565,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (_batches[i].IdleFrames <= BatchIdleLimit) continue;
             _byKey.Remove(_batches[i].Key);
-            _batches[i].Dropped = true;
             _batches[i].Buffer.Dispose();
             _batches.RemoveAt(i);
         }
