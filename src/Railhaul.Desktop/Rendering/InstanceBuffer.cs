@@ -6,7 +6,7 @@ namespace Railhaul.Desktop.Rendering;
 /// <summary>
 /// A vertex buffer of instance transforms kept from frame to frame and refilled in place, grown when a draw needs more
 /// room. raylib's own instanced draw makes and deletes a buffer on every call. Each buffer is filled at most once a
-/// frame: refilling one that a draw of the same frame still reads would make software GL finish that draw first.
+/// frame: the driver may have to finish a draw that still reads a buffer before it can refill it.
 /// </summary>
 internal sealed unsafe class InstanceBuffer : IDisposable
 {
