@@ -27,6 +27,23 @@ public sealed class ViewVolumeTests
         Assert.Equal(seen, View(Quaternion.Identity).Sees(new Vector3(x, y, z), radius));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 10f, 1f, true)]        // straight ahead
+    [InlineData(2.5f, 0f, 10f, 0.5f, true)]    // near the right side, 0.71 clear of it
+    [InlineData(2.5f, 0f, 10f, 1f, false)]     // the same, large enough to cross it
+    [InlineData(-2.5f, 0f, 10f, 1f, false)]    // and on the left
+    [InlineData(0f, 5f, 10f, 0.5f, true)]      // near the top, 0.67 clear of it
+    [InlineData(0f, -5f, 10f, 1f, false)]      // near the bottom, crossing it
+    [InlineData(0f, 0f, 0.5f, 0.5f, false)]    // reaching past the near plane
+    [InlineData(0f, 0f, 85f, 10f, true)]       // deep in the view
+    [InlineData(0f, 0f, 95f, 10f, false)]      // reaching past the far plane
+    [InlineData(0f, 0f, -5f, 1f, false)]       // behind the eye
+    [InlineData(4f, 0f, 10f, 0.5f, false)]     // wholly outside
+    public void A_sphere_is_taken_as_wholly_inside_only_when_it_crosses_no_side(float x, float y, float z, float radius, bool inside)
+    {
+        Assert.Equal(inside, View(Quaternion.Identity).Contains(new Vector3(x, y, z), radius));
+    }
+
     [Fact]
     public void A_turned_camera_sees_along_its_own_forward()
     {

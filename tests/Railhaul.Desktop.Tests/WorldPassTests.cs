@@ -63,6 +63,13 @@ public sealed class WorldPassTests
             return drawn;
         }
 
+        /// <summary>Plays <paramref name="count"/> frames and lists the last one's instances.</summary>
+        public List<(EColor Color, int Triangles, Vector3 Position)> Frames(int count)
+        {
+            for (int i = 1; i < count; i++) Frame();
+            return Frame();
+        }
+
         public void Dispose()
         {
             Pass.Dispose();
@@ -84,23 +91,33 @@ public sealed class WorldPassTests
 
     public enum Change { MovedAway, MovedIn, ParentMovedAway, Recoloured, MaterialSwapped, MeshSwapped, SwitchedOff, ObjectHidden, MadeSeeThrough }
 
+    // What changes, how many instances the next frame draws and of what colour.
+    private static readonly (Change Change, int Expected, string Colour)[] s_changes =
+    [
+        (Change.MovedAway, 0, ""), (Change.MovedIn, 1, "red"), (Change.ParentMovedAway, 0, ""), (Change.Recoloured, 1, "blue"),
+        (Change.MaterialSwapped, 1, "green"), (Change.MeshSwapped, 1, "red"), (Change.SwitchedOff, 0, ""),
+        (Change.ObjectHidden, 0, ""), (Change.MadeSeeThrough, 0, ""),
+    ];
+
+    // Each change right after the first frame, and after the cube stood still long enough to be drawn with its cell.
+    public static TheoryData<Change, int, string, bool> Changes()
+    {
+        var data = new TheoryData<Change, int, string, bool>();
+        foreach (bool settled in new[] { false, true })
+            foreach (var (change, expected, colour) in s_changes) data.Add(change, expected, colour, settled);
+        return data;
+    }
+
     [DisplayTheory]
-    [InlineData(Change.MovedAway, 0, "")]
-    [InlineData(Change.MovedIn, 1, "red")]
-    [InlineData(Change.ParentMovedAway, 0, "")]
-    [InlineData(Change.Recoloured, 1, "blue")]
-    [InlineData(Change.MaterialSwapped, 1, "green")]
-    [InlineData(Change.MeshSwapped, 1, "red")]
-    [InlineData(Change.SwitchedOff, 0, "")]
-    [InlineData(Change.ObjectHidden, 0, "")]
-    [InlineData(Change.MadeSeeThrough, 0, "")]
-    public void A_change_between_frames_shows_in_the_next_frame(Change change, int expected, string colour)
+    [MemberData(nameof(Changes))]
+    public void A_change_between_frames_shows_in_the_next_frame(Change change, int expected, string colour, bool settled)
     {
         using var scene = new Scene();
         var parent = new GameObject("parent").Transform;
         var cube = Cube("cube", change == Change.MovedIn ? Behind : InView, EColor.Red);
         cube.Transform.SetParent(parent, true);
         var first = scene.Frame();
+        if (settled) first = scene.Frames(WorldRenderer.StillFramesToJoin + 1);
         Assert.Equal(change == Change.MovedIn ? 0 : 1, first.Count);
         int cubeTriangles = first.Count > 0 ? first[0].Triangles : 0;
 
@@ -211,5 +228,69 @@ public sealed class WorldPassTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
+    }
+
+    [DisplayFact]
+    public void Each_frame_draws_its_own_instances_though_their_buffers_are_kept_and_grown()
+    {
+        using var scene = new Scene();
+        // Twelve red cubes of one batch on a 4 x 3 grid in view; each frame switches on some of them. The batch's buffer
+        // is refilled every frame and grown past its first room in the second: a stale or short upload shows as a cube
+        // drawn where none is on, or one missing.
+        var cubes = new List<MeshRenderer>();
+        for (int y = 0; y < 3; y++)
+            for (int x = 0; x < 4; x++) cubes.Add(Cube($"cube {x},{y}", new Vector3(2f * x - 3f, 2f - 2f * y, 10f), EColor.Red));
+        int[][] frames = [[0, 1], [0, 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11], [10, 11], [5]];
+        var stats = new FrameStats();
+        foreach (var on in frames)
+        {
+            for (int k = 0; k < cubes.Count; k++) cubes[k].Enabled = on.Contains(k);
+            scene.World.Frames(1);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            scene.Pass.Render(scene.World.World, scene.Camera, stats);
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+            try
+            {
+                for (int k = 0; k < cubes.Count; k++)
+                {
+                    // Engine +X is screen right; 60 degrees of view over 96 pixels put a unit at 10 away at about 8 pixels.
+                    var p = cubes[k].Transform.Position;
+                    float perUnit = 48f / (10f * MathF.Tan(MathF.PI / 6f));
+                    var c = Raylib.GetImageColor(image, (int)(48f + p.X * perUnit), (int)(48f - p.Y * perUnit));
+                    bool red = c.R > 60 && c.G < c.R / 2 && c.B < c.R / 2;
+                    Assert.True(red == on.Contains(k), $"frame of cubes {string.Join(",", on)}: cube {k} is {(red ? "drawn" : "not drawn")} ({c.R},{c.G},{c.B})");
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+    }
+
+    [DisplayTheory]
+    [InlineData(0f, 0f)]
+    [InlineData(90f, 0f)]
+    [InlineData(30f, 20f)]
+    [InlineData(200f, -35f)]
+    public void Still_scenery_drawn_by_its_cells_is_what_each_renderer_tested_alone_draws(float yaw, float pitch)
+    {
+        using var scene = new Scene();
+        // Cubes all round the eye, many in cells that the view's sides cut through: once they stood still long enough
+        // to be drawn by their cells, the frame must draw the same cubes as when each was tested alone.
+        for (int x = -20; x <= 20; x += 4)
+            for (int y = -12; y <= 12; y += 4)
+                for (int z = -20; z <= 20; z += 4)
+                    Cube($"cube {x},{y},{z}", new Vector3(x, y, z), EColor.Red);
+        scene.Camera.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw * MathF.PI / 180f, pitch * MathF.PI / 180f, 0f);
+        scene.Camera.farClipPlane = 25f;
+
+        var alone = scene.Frame().Select(d => d.Position).OrderBy(p => (p.X, p.Y, p.Z)).ToList();
+        var byCells = scene.Frames(WorldRenderer.StillFramesToJoin + 1).Select(d => d.Position).OrderBy(p => (p.X, p.Y, p.Z)).ToList();
+
+        Assert.InRange(alone.Count, 20, 1500);
+        Assert.Equal(alone, byCells);
     }
 }

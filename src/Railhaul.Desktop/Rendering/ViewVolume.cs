@@ -40,6 +40,16 @@ internal readonly struct ViewVolume
         return (x - z * _tanX) <= radius * _secX && (y - z * _tanY) <= radius * _secY;
     }
 
+    /// <summary>True only when the sphere lies wholly inside the view: whatever it holds needs no test of its own.</summary>
+    public bool Contains(Vector3 centre, float radius)
+    {
+        var v = centre - _position;
+        float z = Vector3.Dot(v, _forward);
+        if (z - radius < _near || z + radius > _far) return false;
+        float x = MathF.Abs(Vector3.Dot(v, _right)), y = MathF.Abs(Vector3.Dot(v, _up));
+        return (x - z * _tanX) <= -radius * _secX && (y - z * _tanY) <= -radius * _secY;
+    }
+
     /// <summary>
     /// How many pixels <paramref name="size"/> world units come to at the near side of a sphere around
     /// <paramref name="centre"/> of <paramref name="radius"/>; infinite when the eye is inside it.

@@ -10,7 +10,6 @@ using EColor = Railhaul.Engine.Rendering.Color;
 using EMaterial = Railhaul.Engine.Rendering.Material;
 using EMesh = Railhaul.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Railhaul.Desktop.Rendering;
 
@@ -35,13 +34,28 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public Texture2D Texture;
         public BatchKey Key;
         public Matrix4x4[] Transforms = new Matrix4x4[8]; // raylib convention (transposed)
+        /// <summary>Where its transforms go for drawing, kept while the batch is.</summary>
+        public readonly InstanceBuffer Buffer = new();
         public int Count;
-        /// <summary>How many renderers were seen to draw into it (counted again when one is met anew): the room it keeps.</summary>
+        /// <summary>How many renderers hold it (counted again when one is met anew): the room it keeps; it is not let go while any does.</summary>
         public int Met;
+        /// <summary>Drawn into this frame by what holds no place in it (model files, sprites).</summary>
         public bool Used;
         public int IdleFrames;
-        /// <summary>Let go for being idle: whoever kept it must look its batch up again.</summary>
-        public bool Dropped;
+    }
+
+    /// <summary>
+    /// What tells whether a mesh renderer changed since the last frame: read for every renderer every frame, so kept
+    /// apart from the rest of its placement, which is read only when it is in view or changed.
+    /// </summary>
+    private struct Watch
+    {
+        public Renderer? Renderer;
+        public Transform? Transform;
+        public EMesh? Mesh;
+        public int TransformVersion, MeshVersion;
+        /// <summary>Frames it has stood still while in no cell.</summary>
+        public int StillFrames;
     }
 
     /// <summary>
@@ -50,9 +64,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     private struct Placed
     {
-        public MeshRenderer? Renderer;
-        public Transform? Transform;
-        public int TransformVersion, MeshVersion, Round;
+        public int Round;
         public EMesh? Mesh;
         public Vector3 LocalCentre, Centre, Position, LocalSize, LocalLongest;
         /// <summary>How finely the mesh is cut where this renderer stretches it (see <see cref="MeshSlicer"/>).</summary>
@@ -70,14 +82,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public void SetMesh(EMesh mesh, in GpuMesh gpu, int round)
         {
             Mesh = mesh;
-            MeshVersion = mesh.Version;
             Round = round;
             LocalCentre = gpu.Centre;
             LocalRadius = gpu.Radius;
             LocalSize = gpu.Size;
             LocalLongest = gpu.LongestEdge;
             Slabs = Slabs.None;
-            Transform = null;
             Release(ref this);
             Full = Medium = Low = null;
         }
@@ -85,8 +95,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public void Place(Transform tr)
         {
             World = tr.LocalToWorldMatrix;
-            Transform = tr;
-            TransformVersion = tr.Version;
             Centre = Vector3.Transform(LocalCentre, World);
             Radius = LocalRadius * MaxScale(World);
             RoundRadius = WorldRenderer.RoundRadius(World);
@@ -125,13 +133,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             LiveMaterial = EngineObject.IsAlive(mat);
             Shader = LiveMaterial ? mat!.shader : null;
             Look = SurfaceLook.Of(mat);
-        }
-
-        public readonly void MarkUsed()
-        {
-            Full!.Used = true;
-            if (Medium != null) Medium.Used = true;
-            if (Low != null) Low.Used = true;
         }
 
         public static ref Batch? BatchOf(ref Placed e, MeshDetail detail)
@@ -175,16 +176,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly LitShader?[] _variants = new LitShader?[2 * 2 * 2 * LitShader.FogModes];
     private ViewLighting _lighting;
     private int _viewNumber;
-    private RlMaterial _material;
     private readonly Texture2D _white;
+    // The view-projection of the view being drawn.
+    private Matrix4x4 _mvp;
+    // The transforms of one draw in the vertex shader's layout, on their way to its buffer.
+    private Matrix4x4[] _staging = new Matrix4x4[256];
+    // Buffers for the draws of one instance set each frame (transparent meshes, particle systems): one per draw, so no
+    // draw refills a buffer that an earlier draw of the same frame reads.
+    private readonly List<InstanceBuffer> _oneOffs = new();
+    private int _oneOffsUsed;
 
     private readonly Dictionary<BatchKey, Batch> _byKey = new();
-    // What each mesh renderer came to last frame, by its place in the registry's list.
+    // What each mesh renderer came to last frame, by its place in the registry's list, and how many places were filled.
     private Placed[] _entries = new Placed[256];
+    private Watch[] _watch = new Watch[256];
+    private int _entryCount;
+    // Renderers that stood still this long are tested by their cell (one that moves leaves it at once).
+    internal const int StillFramesToJoin = 30;
+    private readonly StillCells _cells = new();
     private readonly List<Batch> _batches = new();
     private Transparent[] _transparent = new Transparent[64];
     private int _transparentCount;
-    private Matrix4x4[] _batch = new Matrix4x4[256];
     private readonly EMesh?[] _roundShapes = new EMesh?[4];
     private RlMesh _quad;
     private ViewVolume _view;
@@ -202,11 +214,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!File.Exists(vsPath) || !File.Exists(fsPath)) throw new FileNotFoundException($"The lighting shader is missing ({vsPath}, {fsPath})");
         _vertexSource = File.ReadAllText(vsPath);
         _fragmentSource = File.ReadAllText(fsPath);
-        _material = Raylib.LoadMaterialDefault();
-        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _particles = new ParticlePass(_textures, _white);
         // The plain lit variant is what most meshes need; a shader that does not compile shows at once.
-        _material.Shader = Variant(textured: false, lit: true, fogMode: 0).Shader;
+        Variant(textured: false, lit: true, fogMode: 0);
         _quad = _meshes.Get(BuiltInMeshes.Get(BuiltInMesh.Quad)).Mesh;
     }
 
@@ -218,13 +229,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Collect(world, cam);
 
         BeginView(cam);
+        // As raylib's own mesh drawing works it out: its transform stack, then the view, then the projection.
+        _mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()), Rlgl.GetMatrixProjection());
+        _oneOffsUsed = 0;
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
             if (b.Count == 0) continue;
             SetMaterial(b.Texture, b.Key.Color, b.Key.Tiling, b.Key.Offset, b.Key.Unlit);
-            Draw(b.Mesh, b.Transforms, b.Count, stats);
+            Draw(b.Mesh, b.Transforms.AsSpan(0, b.Count), b.Buffer, stats);
         }
+        EndDraws();
 
         _transparent.AsSpan(0, _transparentCount).Sort(s_backToFront);
         Rlgl.DisableDepthMask();
@@ -235,21 +250,56 @@ internal sealed unsafe class WorldRenderer : IDisposable
             ref var t = ref _transparent[i];
             var k = t.Batch.Key;
             SetMaterial(t.Batch.Texture, k.Color, k.Tiling, k.Offset, k.Unlit, twoSided: true);
-            _batch[0] = t.Transform;
-            Draw(t.Batch.Mesh, _batch, 1, stats);
+            Draw(t.Batch.Mesh, new ReadOnlySpan<Matrix4x4>(in t.Transform), OneOff(), stats);
         }
+        EndDraws();
         _particles.Draw(registry, cam, camRot, _lighting, stats);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
 
-    private void Draw(RlMesh mesh, Matrix4x4[] transforms, int count, FrameStats stats)
+    /// <summary>One instanced draw of <paramref name="mesh"/> with the shader and look <see cref="SetMaterial"/> set.</summary>
+    /// <param name="transforms">In raylib's convention.</param>
+    /// <param name="buffer">Where the transforms go: refilled in place, grown when too small.</param>
+    private void Draw(RlMesh mesh, ReadOnlySpan<Matrix4x4> transforms, InstanceBuffer buffer, FrameStats stats)
     {
-        fixed (Matrix4x4* p = transforms) Raylib.DrawMeshInstanced(mesh, _material, p, count);
+        int count = transforms.Length;
+        if (_staging.Length < count) _staging = new Matrix4x4[Math.Max(count, _staging.Length * 2)];
+        // raylib's matrices are stored row by row; the shader's attribute reads a column at a time.
+        for (int i = 0; i < count; i++) _staging[i] = Matrix4x4.Transpose(transforms[i]);
+        buffer.Fill(_staging.AsSpan(0, count));
+        // The attribute's binding is part of the mesh's vertex-array state, which batches of one mesh share.
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(buffer.Id);
+        for (uint c = 0; c < 4; c++)
+        {
+            Rlgl.EnableVertexAttribute(LitShader.InstanceSlot + c);
+            Rlgl.SetVertexAttribute(LitShader.InstanceSlot + c, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)c * sizeof(Vector4));
+            Rlgl.SetVertexAttributeDivisor(LitShader.InstanceSlot + c, 1);
+        }
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
         stats.MeshCalls++;
         stats.MeshInstances += count;
         stats.Triangles += mesh.TriangleCount * count;
+    }
+
+    /// <summary>Leaves GL as raylib's own drawing expects it (no program, vertex array or texture bound).</summary>
+    private static void EndDraws()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>A buffer for one draw of this frame that no other draw of it uses.</summary>
+    private InstanceBuffer OneOff()
+    {
+        if (_oneOffsUsed == _oneOffs.Count) _oneOffs.Add(new InstanceBuffer());
+        return _oneOffs[_oneOffsUsed++];
     }
 
     /// <summary>Begins raylib's 3D mode with the view and clip planes of <paramref name="cam"/>.</summary>
@@ -310,43 +360,70 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int k = 0; k < s_round.Length; k++) _roundShapes[k] = BuiltInMeshes.Get(s_round[k]);
         var camPos = cam.Transform.Position;
         var renderers = registry.Renderers;
-        if (_entries.Length < renderers.Count) Array.Resize(ref _entries, Math.Max(renderers.Count, _entries.Length * 2));
-        for (int i = 0; i < renderers.Count; i++)
+        int count = renderers.Count;
+        if (_entries.Length < count)
         {
-            if (renderers[i] is not MeshRenderer mr || !mr) continue;
-            ref var e = ref _entries[i];
-            if (!ReferenceEquals(e.Renderer, mr))
+            Array.Resize(ref _entries, Math.Max(count, _entries.Length * 2));
+            Array.Resize(ref _watch, _entries.Length);
+        }
+        _cells.EnsureEntries(_entries.Length);
+        // Places past the end of the list were left by renderers that left it.
+        for (int i = count; i < _entryCount; i++) Forget(i);
+        _entryCount = count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = renderers[i];
+            ref var w = ref _watch[i];
+            if (!ReferenceEquals(w.Renderer, r))
             {
-                Release(ref e);
-                e = new Placed { Renderer = mr };
+                Forget(i);
+                w.Renderer = r;
+                w.Transform = r.Transform;
+            }
+            if (r is not MeshRenderer mr || !mr)
+            {
+                _cells.Leave(i);
+                continue;
             }
             var mesh = mr.SharedMesh;
             if (mesh == null)
             {
+                _cells.Leave(i);
                 if (mr.IsActiveAndEnabled && (cam.cullingMask & (1 << mr.GameObject.Layer)) != 0) AddModel(mr, camPos);
                 continue;
             }
-            // Scenery that has not moved keeps its placement from the last frame: only what moved is worked out again.
-            var tr = mr.Transform;
-            if (!ReferenceEquals(e.Mesh, mesh) || e.MeshVersion != mesh.Version) e.SetMesh(mesh, _meshes.Get(mesh), RoundIndex(mesh));
-            if (!ReferenceEquals(e.Transform, tr) || e.TransformVersion != tr.Version) e.Place(tr);
-            // A renderer's batches are made when it is first met (the level's loading frame), not when it first comes
-            // into view, and are kept while it is there: scrolling into new scenery allocates nothing.
-            if (e.Full == null) LookUp(ref e, mr.sharedMaterial);
-            else e.MarkUsed();
-            if (!_view.Sees(e.Centre, e.Radius)) continue;
-            if (!mr.IsActiveAndEnabled || (cam.cullingMask & (1 << mr.GameObject.Layer)) == 0) continue;
-            var mat = mr.sharedMaterial;
-            if (!e.SameLook(mat)) LookUp(ref e, mat);
-            var detail = e.Round >= 0 ? DetailFor(e.RoundRadius, e.Centre, e.Radius) : MeshDetail.Full;
-            var batch = Placed.BatchOf(ref e, detail)!;
-            if (batch.Dropped)
+            var tr = w.Transform!;
+            bool sameMesh = ReferenceEquals(w.Mesh, mesh) && w.MeshVersion == mesh.Version;
+            // Still scenery in a cell is drawn with its cell; only what moved is worked out again.
+            if (sameMesh && w.TransformVersion == tr.Version)
             {
-                LookUp(ref e, mat);
-                batch = Placed.BatchOf(ref e, detail)!;
+                if (_cells.Holds(i)) continue;
+                if (++w.StillFrames >= StillFramesToJoin && _cells.Join(i, _entries[i].Centre, _entries[i].Radius)) continue;
             }
-            if (e.Look.Transparent) PushTransparent(batch, Vector3.DistanceSquared(e.Position, camPos), mr.sortingOrder, Placed.RlTransform(ref e));
-            else Push(ref batch.Transforms, ref batch.Count, Placed.RlTransform(ref e));
+            else
+            {
+                _cells.Leave(i);
+                w.StillFrames = 0;
+                ref var moved = ref _entries[i];
+                if (!sameMesh)
+                {
+                    moved.SetMesh(mesh, _meshes.Get(mesh), RoundIndex(mesh));
+                    w.Mesh = mesh;
+                    w.MeshVersion = mesh.Version;
+                }
+                moved.Place(tr);
+                w.TransformVersion = tr.Version;
+                // A renderer's batches are made when it is first met (the level's loading frame), not when it first
+                // comes into view, and are kept while it is there: scrolling into new scenery allocates nothing.
+                if (moved.Full == null) LookUp(ref moved, mr.sharedMaterial);
+            }
+            Submit(i, mr, testView: true, cam, camPos);
+        }
+        for (int c = 0; c < _cells.CellCount; c++)
+        {
+            if (!_cells.Bounds(c, out var centre, out float radius) || !_view.Sees(centre, radius)) continue;
+            bool whole = _view.Contains(centre, radius);
+            for (int i = _cells.First(c); i >= 0; i = _cells.Next(i)) Submit(i, (MeshRenderer)_watch[i].Renderer!, !whole, cam, camPos);
         }
         var sprites = registry.SpriteRenderers;
         for (int i = 0; i < sprites.Count; i++)
@@ -356,6 +433,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
             AddSprite(sr, camPos, cam.Transform.Rotation);
         }
         DropIdleBatches();
+    }
+
+    /// <summary>Adds renderer <paramref name="i"/> to this frame's batches if it is to be drawn.</summary>
+    /// <param name="testView">False when it is known to lie in view (its cell does).</param>
+    private void Submit(int i, MeshRenderer mr, bool testView, ECamera cam, Vector3 camPos)
+    {
+        ref var e = ref _entries[i];
+        if (testView && !_view.Sees(e.Centre, e.Radius)) return;
+        if (!mr.IsActiveAndEnabled || (cam.cullingMask & (1 << mr.GameObject.Layer)) == 0) return;
+        var mat = mr.sharedMaterial;
+        if (!e.SameLook(mat)) LookUp(ref e, mat);
+        var detail = e.Round >= 0 ? DetailFor(e.RoundRadius, e.Centre, e.Radius) : MeshDetail.Full;
+        var batch = Placed.BatchOf(ref e, detail)!;
+        if (e.Look.Transparent) PushTransparent(batch, Vector3.DistanceSquared(e.Position, camPos), mr.sortingOrder, Placed.RlTransform(ref e));
+        else Push(ref batch.Transforms, ref batch.Count, Placed.RlTransform(ref e));
+    }
+
+    /// <summary>Place <paramref name="i"/> is given to another renderer or left empty: its places in batches and its cell are freed.</summary>
+    private void Forget(int i)
+    {
+        _cells.Leave(i);
+        Release(ref _entries[i]);
+        _entries[i] = default;
+        _watch[i] = default;
     }
 
     /// <summary>The look of <paramref name="mat"/> and the batch of each detail the renderer's mesh is drawn at.</summary>
@@ -456,7 +557,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bool any = false;
         foreach (var b in _batches)
         {
-            b.IdleFrames = b.Used ? 0 : b.IdleFrames + 1;
+            b.IdleFrames = b.Used || b.Met > 0 ? 0 : b.IdleFrames + 1;
             b.Used = false;
             any |= b.IdleFrames > BatchIdleLimit;
         }
@@ -465,7 +566,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             if (_batches[i].IdleFrames <= BatchIdleLimit) continue;
             _byKey.Remove(_batches[i].Key);
-            _batches[i].Dropped = true;
+            _batches[i].Buffer.Dispose();
             _batches.RemoveAt(i);
         }
     }
@@ -536,11 +637,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         // The white texture changes nothing: its look-up is left out; unlit faces look the same from both sides.
         var shader = Variant(texture.Id != _white.Id, !unlit, _lighting.FogMode, twoSided && !unlit);
-        shader.Use(_viewNumber, _lighting);
-        shader.SetTiling(tiling, offset);
-        _material.Shader = shader.Shader;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlConvert.ToRl(color);
+        shader.Use(_viewNumber, _lighting, _mvp);
+        // In steps of 1/255, as raylib's material colour would give it.
+        var c = RlConvert.ToRl(color);
+        shader.SetLook(new Vector4(c.R, c.G, c.B, c.A) / 255f, tiling, offset);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
     }
 
     private void SetFrameUniforms(RenderRegistry registry, RenderSettingsData settings, Vector3 camPos)
@@ -572,8 +674,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        // The material's maps belong to raylib's default material; only the shaders are ours.
         foreach (var v in _variants) v?.Dispose();
+        foreach (var b in _batches) b.Buffer.Dispose();
+        foreach (var b in _oneOffs) b.Dispose();
         _particles.Dispose();
     }
 }
