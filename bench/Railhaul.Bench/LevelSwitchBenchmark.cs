@@ -50,6 +50,8 @@ public sealed class LevelSwitchBenchmark : IBenchmark
             // The game runs the physics warm-up in the persistent scene's load, before the first level is asked for.
             long w0 = Stopwatch.GetTimestamp();
             if (!args.Contains("nowarmup")) PhysicsWarmup.Run();
+            // And, right after it, the level-load warm-up.
+            if (!args.Contains("nowarmup")) LevelLoadWarmup.Run();
             double warmupMs = Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
             // So does the compiling of the persistent scene's component code, on a worker (waited for here, as the read-ahead is).
             long c0 = Stopwatch.GetTimestamp();
@@ -147,7 +149,7 @@ public sealed class LevelSwitchBenchmark : IBenchmark
             gen2 = GC.CollectionCount(2) - gen2;
             paused = GC.GetTotalPauseDuration() - paused;
 
-            Console.WriteLine(args.Contains("nowarmup") ? "no physics warm-up" : $"physics warm-up before the first level (not waited for by the player): {warmupMs:F1} ms");
+            Console.WriteLine(args.Contains("nowarmup") ? "no physics or level-load warm-up" : $"physics and level-load warm-ups before the first level (not waited for by the player): {warmupMs:F1} ms");
             if (readAhead) Console.WriteLine($"persistent scene's component code compiled on a worker (not waited for by the player): {componentsMs:F1} ms");
             Console.WriteLine(readAhead
                 ? "first loads: each level read ahead on a worker thread before its switch (not waited for by the player)"

@@ -351,6 +351,9 @@ public sealed class GameSession : IDisposable
         // Its switch would compile the physics engine's code while the player waits: run that code now, in the
         // persistent scene's load (on the start-up worker while the window opens), on a world of its own.
         Railhaul.Engine.Physics.PhysicsWarmup.Run();
+        // And the code every level's load runs (cloning, activating, starting, destroying, building trigger hulls),
+        // run often enough here that the first loads find it recompiled.
+        Railhaul.Engine.Scenes.LevelLoadWarmup.Run();
         // The persistent scene's own components run code of their own on a level's load: compile it on a worker now.
         _ = ContentLibrary.WarmLoadedComponents(World);
     }
