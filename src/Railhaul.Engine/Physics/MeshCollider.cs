@@ -61,8 +61,11 @@ public sealed class MeshCollider : Collider
         }
         if (asHull)
         {
-            if (verts.Length < 4 || IsFlat(scaled)) return;
-            into.Add(new ShapePart(new PointCloudShape(scaled), offset, Quaternion.Identity));
+            // A mesh repeats a corner for each face it shades apart (a cone's 96 vertices are 34 points); the hull's
+            // mass and every support query walk all of them, so it gets each point once, in first-met order.
+            var points = DistinctPoints(scaled);
+            if (points.Length < 4 || IsFlat(points)) return;
+            into.Add(new ShapePart(new PointCloudShape(points), offset, Quaternion.Identity));
             return;
         }
         if (mesh.Triangles.Length < 3) return;
@@ -75,6 +78,15 @@ public sealed class MeshCollider : Collider
         }
         for (int i = 0; i < tm.Indices.Length; i++)
             into.Add(new ShapePart(new TriangleShape(tm, i), offset, Quaternion.Identity));
+    }
+
+    internal static JVector[] DistinctPoints(JVector[] points)
+    {
+        var seen = new HashSet<JVector>(points.Length);
+        var kept = new List<JVector>(points.Length);
+        foreach (var p in points)
+            if (seen.Add(p)) kept.Add(p);
+        return kept.Count == points.Length ? points : kept.ToArray();
     }
 
     private static bool IsFlat(JVector[] v)

@@ -56,4 +56,27 @@ public sealed class MeshColliderTests : IDisposable
         mc.SharedMesh = null;
         Assert.False(physics.Raycast(new Vector3(0.5f, 5f, 0f), -Vector3.UnitY, out _, 10f));
     }
+
+    [Fact]
+    public void A_hull_from_each_point_once_has_the_mass_and_inertia_of_one_from_every_repeated_corner()
+    {
+        var cone = BuiltInMeshes.Get(BuiltInMesh.Cone);
+        var all = cone.Vertices.Select(v => (Jitter2.LinearMath.JVector)v).ToArray();
+        var points = MeshCollider.DistinctPoints(all);
+        Assert.True(points.Length < all.Length);
+        Assert.Equal(all.Distinct(), points); // first-met order kept
+
+        new Jitter2.Collision.Shapes.PointCloudShape(all).CalculateMassInertia(out var inertiaAll, out var centerAll, out var massAll);
+        new Jitter2.Collision.Shapes.PointCloudShape(points).CalculateMassInertia(out var inertia, out var center, out var mass);
+        Assert.Equal(massAll, mass);
+        Assert.Equal(centerAll, center);
+        Assert.Equal(inertiaAll, inertia);
+    }
+
+    [Fact]
+    public void Points_that_do_not_repeat_are_kept_as_they_are()
+    {
+        var tetra = Tetrahedron(1f).Vertices.Select(v => (Jitter2.LinearMath.JVector)v).ToArray();
+        Assert.Same(tetra, MeshCollider.DistinctPoints(tetra));
+    }
 }
