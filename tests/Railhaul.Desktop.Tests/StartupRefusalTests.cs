@@ -20,7 +20,7 @@ public sealed class StartupRefusalTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     /// <summary>A display number nothing serves: no X socket of that number on this machine.</summary>
-    private static string UnservedDisplay()
+    internal static string UnservedDisplay()
     {
         for (int n = 180; ; n++)
             if (!File.Exists($"/tmp/.X{n}-lock") && !Path.Exists($"/tmp/.X11-unix/X{n}")) return $":{n}";

@@ -22,8 +22,7 @@ public sealed class WindowClickTests : IClassFixture<WindowClickTests.ProbeWindo
         {
             if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
-            Raylib.InitWindow(240, 240, Title);
-            Open = Raylib.IsWindowReady();
+            Open = RaylibWindow.Open(240, 240, Title);
             // raylib keeps config flags from windows opened before in this process; this one must be shown to take clicks.
             if (Open && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
@@ -32,7 +31,7 @@ public sealed class WindowClickTests : IClassFixture<WindowClickTests.ProbeWindo
 
         public void Dispose()
         {
-            if (Open) Raylib.CloseWindow();
+            if (Open) RaylibWindow.Close();
         }
     }
 

@@ -9,15 +9,13 @@ namespace Railhaul.Desktop.Platform;
 /// scripted click) leave no trace there. The hook puts its own button callback in front of raylib's (which it
 /// still calls) and records every change with the pointer position of that moment.
 /// <para>
-/// Raylib's library does not export the window system's functions, but keeps them in its symbol table: on Linux
-/// the hook looks the callback setter up there and checks the lookup against an exported function before using
-/// it. Where neither works, <see cref="Install"/> says why and the window falls back to raylib's sampled state.
+/// The callback setter is found through <see cref="GlfwEntry"/>; where it is not, <see cref="Install"/> says why
+/// and the window falls back to raylib's sampled state.
 /// </para>
 /// </summary>
 internal static unsafe class GlfwButtonHook
 {
     private const string SetterName = "glfwSetMouseButtonCallback";
-    private const string CheckName = "InitWindow";
     private const int Capacity = 64;
 
     private static delegate* unmanaged<IntPtr, int, int, int, void> s_previous;
@@ -52,79 +50,7 @@ internal static unsafe class GlfwButtonHook
     }
 
     /// <summary>The address of the window system's button-callback setter inside raylib's library, or zero with the reason.</summary>
-    internal static IntPtr FindSetter(out string? why)
-    {
-        why = null;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library))
-        {
-            why = "raylib's native library is not loaded";
-            return IntPtr.Zero;
-        }
-        if (NativeLibrary.TryGetExport(library, SetterName, out var exported)) return exported;
-        if (!OperatingSystem.IsLinux())
-        {
-            why = $"raylib's library does not export {SetterName} on this system";
-            return IntPtr.Zero;
-        }
-        if (!NativeLibrary.TryGetExport(library, CheckName, out var check))
-        {
-            why = $"raylib's library exports no {CheckName}";
-            return IntPtr.Zero;
-        }
-        if (!MappedFile((ulong)check, out string path, out ulong loadBase))
-        {
-            why = "raylib's library is not found among the process's mapped files";
-            return IntPtr.Zero;
-        }
-        Dictionary<string, ulong> symbols;
-        try { symbols = ElfSymbols.Find(path, SetterName, CheckName); }
-        catch (IOException e)
-        {
-            why = $"cannot read {path}: {e.Message}";
-            return IntPtr.Zero;
-        }
-        if (!symbols.TryGetValue(SetterName, out ulong setter) || !symbols.TryGetValue(CheckName, out ulong checkValue))
-        {
-            why = $"{path} keeps no symbol table entry for {SetterName}";
-            return IntPtr.Zero;
-        }
-        // The table is right for the mapped library only if it puts the exported function where the loader did.
-        if (loadBase + checkValue != (ulong)check)
-        {
-            why = $"the symbol table of {path} does not match the loaded library";
-            return IntPtr.Zero;
-        }
-        return (IntPtr)(long)(loadBase + setter);
-    }
-
-    /// <summary>The file mapped at <paramref name="address"/> and the address at which its first page is mapped.</summary>
-    private static bool MappedFile(ulong address, out string path, out ulong loadBase)
-    {
-        path = "";
-        loadBase = 0;
-        string[] lines;
-        try { lines = File.ReadAllLines("/proc/self/maps"); }
-        catch (IOException) { return false; }
-        foreach (var line in lines)
-        {
-            var f = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (f.Length < 6) continue;
-            var range = f[0].Split('-');
-            ulong start = Convert.ToUInt64(range[0], 16), end = Convert.ToUInt64(range[1], 16);
-            if (address < start || address >= end) continue;
-            path = f[5].Trim();
-            break;
-        }
-        if (path.Length == 0 || path[0] != '/') return false;
-        foreach (var line in lines)
-        {
-            var f = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
-            if (f.Length < 6 || f[5].Trim() != path || Convert.ToUInt64(f[2], 16) != 0) continue;
-            loadBase = Convert.ToUInt64(f[0].Split('-')[0], 16);
-            return true;
-        }
-        return false;
-    }
+    internal static IntPtr FindSetter(out string? why) => GlfwEntry.Find(SetterName, out why);
 
     [UnmanagedCallersOnly]
     private static void OnButton(IntPtr window, int button, int action, int mods)
