@@ -53,8 +53,7 @@ internal sealed unsafe class IconRenderer : IDisposable
             throw new InvalidOperationException($"Rendering icons needs a display ({why}); a virtual one will do: DISPLAY=:99, or xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(size, size, "Railhaul icons");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("Rendering icons needs a window, and raylib could not open one");
+        if (!Railhaul.Desktop.Platform.RaylibWindow.Open(size, size, "Railhaul icons")) throw new InvalidOperationException("Rendering icons needs a window, and raylib could not open one");
         try
         {
             return new IconRenderer(library, size);
